@@ -1,0 +1,157 @@
+using Cadvane.Engine.Logging;
+using Cadvane.Engine.Routines;
+using Cadvane.Engine.Time;
+
+namespace Cadvane.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls the lifecycle steps at fixed moments:
+/// creation, activation, before the first frame, every frame, late in the frame, deactivation,
+/// destruction and application quit.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? m_Owner;
+    private bool m_Created;
+    private bool m_Activated;
+    private bool m_Started;
+
+    public SceneObject Owner => m_Owner ?? throw new InvalidOperationException("The component is not attached.");
+
+    public override string Name
+    {
+        get => m_Owner?.Name ?? string.Empty;
+        set
+        {
+            if (m_Owner is not null)
+            {
+                m_Owner.Name = value;
+            }
+        }
+    }
+
+    public Placement Placement => Owner.Placement;
+
+    public World World => Owner.World;
+
+    public FrameTime Time => Owner.World.Time;
+
+    public GameLog Log => Owner.World.Log;
+
+    internal bool IsCreated => m_Created;
+
+    internal bool NeedsFirstFrame => m_Created && !m_Started && m_Activated && IsAlive;
+
+    internal bool RunsFrames => m_Started && m_Activated && IsAlive;
+
+    /// <summary>Starts a frame routine; its first step runs now, up to its first wait.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle)
+    {
+        if (handle is not null)
+        {
+            World.Routines.Stop(handle);
+        }
+    }
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    protected virtual void OnCreated()
+    {
+    }
+
+    protected virtual void OnActivated()
+    {
+    }
+
+    protected virtual void OnFirstFrame()
+    {
+    }
+
+    protected virtual void OnFrame()
+    {
+    }
+
+    protected virtual void OnLateFrame()
+    {
+    }
+
+    protected virtual void OnDeactivated()
+    {
+    }
+
+    protected virtual void OnDestroyed()
+    {
+    }
+
+    protected virtual void OnQuit()
+    {
+    }
+
+    internal void Attach(SceneObject owner) => m_Owner = owner;
+
+    internal void RunCreated()
+    {
+        if (m_Created || !IsAlive)
+        {
+            return;
+        }
+
+        m_Created = true;
+        OnCreated();
+        if (IsAlive && Owner.IsActive)
+        {
+            RunActivated();
+        }
+    }
+
+    internal void RunActivated()
+    {
+        if (!m_Created || m_Activated || !IsAlive)
+        {
+            return;
+        }
+
+        m_Activated = true;
+        OnActivated();
+    }
+
+    internal void RunDeactivated()
+    {
+        if (!m_Activated)
+        {
+            return;
+        }
+
+        m_Activated = false;
+        World.Routines.StopAll(this);
+        OnDeactivated();
+    }
+
+    internal void RunFirstFrame()
+    {
+        m_Started = true;
+        OnFirstFrame();
+    }
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunLateFrame() => OnLateFrame();
+
+    internal void RunDestroyed()
+    {
+        if (m_Created)
+        {
+            OnDestroyed();
+        }
+    }
+
+    internal void RunQuit()
+    {
+        if (m_Created)
+        {
+            OnQuit();
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Cadvane.Engine.Core;
+
+/// <summary>
+/// Where a scene object sits: local position and rotation relative to its parent, and the
+/// world values derived from them. Re-parenting keeps the world placement.
+/// </summary>
+public sealed class Placement
+{
+    private readonly List<Placement> m_Children = new();
+    private Vector3 m_LocalPosition;
+    private Quaternion m_LocalRotation = Quaternion.Identity;
+
+    internal Placement(SceneObject owner)
+    {
+        Owner = owner;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Placement? Parent { get; private set; }
+
+    public IReadOnlyList<Placement> Children => m_Children;
+
+    public Vector3 LocalPosition
+    {
+        get => m_LocalPosition;
+        set => m_LocalPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_LocalRotation;
+        set => m_LocalRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? m_LocalPosition : Parent.TransformPoint(m_LocalPosition);
+        set => m_LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? m_LocalRotation : Parent.Rotation * m_LocalRotation;
+        set => m_LocalRotation = Parent is null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>The object's right-hand axis (local +X) in world space.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+
+    /// <summary>Turns the object so that its right-hand axis points along <paramref name="direction"/>.</summary>
+    public void PointRightAxis(Vector3 direction) => Rotation = FromTo(Vector3.UnitX, direction);
+
+    /// <summary>Moves this placement under <paramref name="parent"/> (or to the root), keeping its world placement.</summary>
+    public void SetParent(Placement? parent)
+    {
+        if (ReferenceEquals(parent, Parent))
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, this))
+            {
+                throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under its own child.");
+            }
+        }
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        Parent?.m_Children.Remove(this);
+        Parent = parent;
+        parent?.m_Children.Add(this);
+        Position = worldPosition;
+        Rotation = worldRotation;
+        Owner.OnParentChanged();
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?.m_Children.Remove(this);
+        Parent = null;
+    }
+
+    internal static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var f = Vector3.Normalize(from);
+        var t = Vector3.Normalize(to);
+        var dot = Math.Clamp(Vector3.Dot(f, t), -1f, 1f);
+        if (dot > 0.999999f)
+        {
+            return Quaternion.Identity;
+        }
+
+        if (dot < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitY, f);
+            if (axis.LengthSquared() < 1e-6f)
+            {
+                axis = Vector3.Cross(Vector3.UnitZ, f);
+            }
+
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+
+        var cross = Vector3.Cross(f, t);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+    }
+}

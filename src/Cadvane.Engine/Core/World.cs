@@ -1,0 +1,456 @@
+using System.Numerics;
+using System.Reflection;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Input;
+using Cadvane.Engine.Logging;
+using Cadvane.Engine.Physics;
+using Cadvane.Engine.Routines;
+using Cadvane.Engine.Scenes;
+using Cadvane.Engine.Settings;
+using Cadvane.Engine.Time;
+
+namespace Cadvane.Engine.Core;
+
+/// <summary>
+/// The root of a running game: the loaded scene and its objects, the objects kept across scene
+/// loads, time, frame routines, the log and stored settings. A new world is the start of an
+/// application: it becomes <see cref="Current"/> and puts every class's shared state back.
+///
+/// A frame (<see cref="RunFrame"/>) runs, in this order: frame time from the clock; a requested
+/// scene load; systems of <see cref="FramePhase.BeforeComponents"/> (audio devices); first-frame
+/// steps; per-frame steps; frame routines; systems of <see cref="FramePhase.AfterRoutines"/>
+/// (timeline players); late steps; last, the input snapshot's per-frame edges are cleared.
+/// </summary>
+public sealed class World
+{
+    private static readonly HashSet<Assembly> s_ScannedAssemblies = new();
+    private static readonly List<MethodInfo> s_ResetRoutines = new();
+    private static World? s_Current;
+
+    private readonly List<Component> m_Components = new();
+    private readonly List<SceneObject> m_Objects = new();
+    private readonly List<Component> m_PendingCreation = new();
+    private readonly List<IFrameSystem> m_EarlySystems = new();
+    private readonly List<IFrameSystem> m_LateSystems = new();
+    private Component[] m_Snapshot = new Component[64];
+    private IFrameSystem[] m_SystemSnapshot = new IFrameSystem[8];
+    private int m_BuildDepth;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = options.Clock ?? new ManualClock();
+        RethrowFailures = options.RethrowFailures;
+        Log = new GameLog();
+        Time = new FrameTime(Clock);
+        Routines = new RoutineRunner(Time);
+        Scenes = new SceneCatalog(this);
+        Settings = new StoredSettings(options.SettingsFolder, Log);
+        Input = new InputSnapshot(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
+        s_Current = this;
+        RunResetRoutines();
+    }
+
+    /// <summary>The world of the running application (the one made last).</summary>
+    public static World Current => s_Current ?? throw new InvalidOperationException("No world has been created.");
+
+    public static bool HasCurrent => s_Current is not null;
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; }
+
+    public GameLog Log { get; }
+
+    public StoredSettings Settings { get; }
+
+    public SceneCatalog Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public InputSnapshot Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioSystem Audio { get; }
+
+    public bool RethrowFailures { get; }
+
+    /// <summary>True while the game runs (always, for a world); false once it has quit.</summary>
+    public bool IsPlaying { get; private set; } = true;
+
+    public bool IsQuitting { get; private set; }
+
+    public int ObjectCount => m_Objects.Count;
+
+    /// <summary>Creates an active scene object in the active scene, or under <paramref name="parent"/>.</summary>
+    public SceneObject Create(string name, Placement? parent = null)
+    {
+        var obj = new SceneObject(this, name, Scenes.Active, parent?.Owner.IsTemplate ?? false);
+        m_Objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Placement.SetParent(parent);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Creates a template: an inert object that is only ever copied.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        var obj = new SceneObject(this, name, Scenes.Active, isTemplate: true);
+        m_Objects.Add(obj);
+        obj.KeepAcrossSceneLoads();
+        return obj;
+    }
+
+    /// <summary>Copies a template (or any object) with the engine's copy operation.</summary>
+    public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, Placement? parent = null) =>
+        ObjectCopier.Copy(this, original, position, rotation, parent);
+
+    /// <summary>Destroys a scene object (with its children) or a single component, at once.</summary>
+    public void Destroy(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case SceneObject o:
+                DestroyObject(o);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    /// <summary>Scene-wide lookup: the first live component of type T (or derived) on an active object.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var c in m_Components)
+        {
+            if (c is T t && c.IsAlive && c.Owner.IsActive)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Defers creation steps of components added until the outermost scope ends.</summary>
+    public BuildScope BeginBuild()
+    {
+        m_BuildDepth++;
+        return new BuildScope(this);
+    }
+
+    public void AddSystem(FramePhase phase, IFrameSystem system)
+    {
+        var list = phase == FramePhase.BeforeComponents ? m_EarlySystems : m_LateSystems;
+        if (!list.Contains(system))
+        {
+            list.Add(system);
+        }
+    }
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        m_EarlySystems.Remove(system);
+        m_LateSystems.Remove(system);
+    }
+
+    /// <summary>Runs one frame at the clock's current time.</summary>
+    public void RunFrame()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        Time.BeginFrame();
+        Scenes.ApplyPendingLoad();
+        RunSystems(m_EarlySystems);
+
+        var count = TakeSnapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var c = m_Snapshot[i];
+            if (c.NeedsFirstFrame)
+            {
+                Guard(c, 0);
+            }
+        }
+
+        count = TakeSnapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var c = m_Snapshot[i];
+            if (c.RunsFrames)
+            {
+                Guard(c, 1);
+            }
+        }
+
+        Routines.RunFrame();
+        RunSystems(m_LateSystems);
+
+        count = TakeSnapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var c = m_Snapshot[i];
+            if (c.RunsFrames)
+            {
+                Guard(c, 2);
+            }
+        }
+
+        Array.Clear(m_Snapshot, 0, count);
+        Input.EndFrame();
+    }
+
+    /// <summary>Quits the application: every component hears it, then everything is destroyed.</summary>
+    public void Quit()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        foreach (var c in m_Components.ToArray())
+        {
+            if (c.IsAlive)
+            {
+                c.RunQuit();
+            }
+        }
+
+        foreach (var obj in m_Objects.ToArray())
+        {
+            if (obj.IsAlive && obj.Placement.Parent is null)
+            {
+                DestroyObject(obj);
+            }
+        }
+
+        IsPlaying = false;
+    }
+
+    internal void Register(Component component)
+    {
+        m_Components.Add(component);
+        if (m_BuildDepth > 0)
+        {
+            m_PendingCreation.Add(component);
+        }
+        else
+        {
+            component.RunCreated();
+        }
+    }
+
+    internal SceneObject CreateInert(string name, SceneObject? parent)
+    {
+        var obj = new SceneObject(this, name, Scenes.Active, isTemplate: false);
+        m_Objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Placement.SetParent(parent.Placement);
+        }
+
+        return obj;
+    }
+
+    internal void EndBuild()
+    {
+        if (--m_BuildDepth > 0)
+        {
+            return;
+        }
+
+        // Creation steps may add components themselves; those run in this same pass.
+        for (var i = 0; i < m_PendingCreation.Count; i++)
+        {
+            m_PendingCreation[i].RunCreated();
+        }
+
+        m_PendingCreation.Clear();
+    }
+
+    internal void DestroyObject(SceneObject obj)
+    {
+        if (!obj.IsAlive)
+        {
+            return;
+        }
+
+        NotifyInactive(obj);
+        NotifyDestroyed(obj);
+        obj.Placement.DetachFromParent();
+    }
+
+    internal void DestroyComponent(Component component)
+    {
+        if (!component.IsAlive)
+        {
+            return;
+        }
+
+        component.RunDeactivated();
+        component.RunDestroyed();
+        component.MarkDestroyed();
+        m_Components.Remove(component);
+        component.Owner.RemoveComponent(component);
+    }
+
+    internal void DestroySceneObjects(Scene scene)
+    {
+        foreach (var obj in m_Objects.ToArray())
+        {
+            if (obj.IsAlive && obj.Placement.Parent is null && ReferenceEquals(obj.Scene, scene))
+            {
+                DestroyObject(obj);
+            }
+        }
+    }
+
+    private static void NotifyInactive(SceneObject obj)
+    {
+        obj.ForceInactive();
+        foreach (var child in obj.Placement.Children)
+        {
+            NotifyInactive(child.Owner);
+        }
+    }
+
+    private void NotifyDestroyed(SceneObject obj)
+    {
+        foreach (var child in obj.Placement.Children.ToArray())
+        {
+            NotifyDestroyed(child.Owner);
+        }
+
+        foreach (var c in obj.Components)
+        {
+            Routines.StopAll(c);
+            c.RunDestroyed();
+            c.MarkDestroyed();
+            m_Components.Remove(c);
+        }
+
+        obj.MarkDestroyed();
+        m_Objects.Remove(obj);
+    }
+
+    private void Guard(Component c, int step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case 0:
+                    c.RunFirstFrame();
+                    break;
+                case 1:
+                    c.RunFrame();
+                    break;
+                default:
+                    c.RunLateFrame();
+                    break;
+            }
+        }
+        catch (Exception ex) when (!RethrowFailures)
+        {
+            Log.Error($"{c} failed: {ex.Message}", c);
+        }
+    }
+
+    private int TakeSnapshot()
+    {
+        var count = m_Components.Count;
+        if (m_Snapshot.Length < count)
+        {
+            m_Snapshot = new Component[Math.Max(count, m_Snapshot.Length * 2)];
+        }
+
+        m_Components.CopyTo(m_Snapshot);
+        return count;
+    }
+
+    private void RunSystems(List<IFrameSystem> systems)
+    {
+        var count = systems.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (m_SystemSnapshot.Length < count)
+        {
+            m_SystemSnapshot = new IFrameSystem[count * 2];
+        }
+
+        systems.CopyTo(m_SystemSnapshot);
+        for (var i = 0; i < count; i++)
+        {
+            m_SystemSnapshot[i].RunFrame(this);
+        }
+    }
+
+    private static void RunResetRoutines()
+    {
+        lock (s_ScannedAssemblies)
+        {
+            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (assembly.IsDynamic || !s_ScannedAssemblies.Add(assembly) || !References(assembly))
+                {
+                    continue;
+                }
+
+                foreach (var type in SafeTypes(assembly))
+                {
+                    foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        if (m.IsDefined(typeof(ResetOnWorldStartAttribute)) && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+                        {
+                            s_ResetRoutines.Add(m);
+                        }
+                    }
+                }
+            }
+
+            foreach (var m in s_ResetRoutines)
+            {
+                m.Invoke(null, null);
+            }
+        }
+    }
+
+    private static bool References(Assembly assembly)
+    {
+        var engine = typeof(World).Assembly;
+        if (assembly == engine)
+        {
+            return true;
+        }
+
+        var engineName = engine.GetName().Name;
+        return assembly.GetReferencedAssemblies().Any(a => a.Name == engineName);
+    }
+
+    private static Type[] SafeTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return ex.Types.Where(t => t is not null).ToArray()!;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Cadvane.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

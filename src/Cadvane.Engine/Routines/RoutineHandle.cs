@@ -1,0 +1,26 @@
+using Cadvane.Engine.Core;
+
+namespace Cadvane.Engine.Routines;
+
+/// <summary>A running frame routine; pass it to <see cref="Component.StopRoutine"/> to stop it.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True until the routine finishes or is stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+
+    internal IEnumerator<Wait> Body { get; }
+
+    internal Wait Waiting { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal int StartedFrame { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Cadvane.Engine.Routines;
+
+public enum WaitKind
+{
+    Frame,
+    ScaledSeconds,
+    RealSeconds,
+}
