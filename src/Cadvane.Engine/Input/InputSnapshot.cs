@@ -1,10 +1,32 @@
+using System.Numerics;
 using Cadvane.Engine.Core;
 
 namespace Cadvane.Engine.Input;
 
-/// <summary>What the player does this frame: keys, the primary mouse button, the pointer and touches.</summary>
+/// <summary>
+/// What the player does this frame: keys, the primary mouse button, the pointer and touches.
+///
+/// Screen convention, the same for the pointer, touches and every screen point the engine takes:
+/// positions are in pixels with the origin at the bottom-left corner of the window, x to the right
+/// and y up. A movement up the screen is thus (0, 1) and to the right (1, 0), the same directions
+/// that keyboard swipes use. The desktop backend converts its window coordinates into this.
+///
+/// Writers (the desktop backend, tests) record input between frames. A press written before a
+/// frame reads as went-down and held in that frame, and stays held in later frames until its
+/// release, which reads as went-up in its frame. A press and a release written before the same
+/// frame both show: went-down and went-up are true and the key is no longer held. Touches are
+/// written anew for every frame. At the end of each frame the world clears the edges and touches.
+/// </summary>
 public sealed class InputSnapshot
 {
+    private static readonly int s_KeySlots = MaxKey() + 1;
+
+    private readonly bool[] m_Held = new bool[s_KeySlots];
+    private readonly bool[] m_WentDown = new bool[s_KeySlots];
+    private readonly bool[] m_WentUp = new bool[s_KeySlots];
+    private readonly List<Touch> m_Touches = new(16);
+    private bool m_AnyKeyEdge;
+
     internal InputSnapshot(World world)
     {
         World = world;
@@ -12,8 +34,118 @@ public sealed class InputSnapshot
 
     public World World { get; }
 
+    public bool PrimaryWentDown { get; private set; }
+
+    public bool PrimaryHeld { get; private set; }
+
+    public bool PrimaryWentUp { get; private set; }
+
+    /// <summary>The pointer's latest position in screen pixels (bottom-left origin, y up); kept across frames.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>This frame's touches in the order the platform listed them. Index it; it is reused every frame.</summary>
+    public IReadOnlyList<Touch> Touches => m_Touches;
+
+    public bool WentDown(Key key) => IsKnown(key) && m_WentDown[(int)key];
+
+    public bool WentUp(Key key) => IsKnown(key) && m_WentUp[(int)key];
+
+    public bool IsHeld(Key key) => IsKnown(key) && m_Held[(int)key];
+
+    /// <summary>Records a key press; a press of a key already held (key repeat) is no new edge.</summary>
+    public void PressKey(Key key)
+    {
+        if (!IsKnown(key) || m_Held[(int)key])
+        {
+            return;
+        }
+
+        m_Held[(int)key] = true;
+        m_WentDown[(int)key] = true;
+        m_AnyKeyEdge = true;
+    }
+
+    /// <summary>Records a key release; releasing a key that is not held does nothing.</summary>
+    public void ReleaseKey(Key key)
+    {
+        if (!IsKnown(key) || !m_Held[(int)key])
+        {
+            return;
+        }
+
+        m_Held[(int)key] = false;
+        m_WentUp[(int)key] = true;
+        m_AnyKeyEdge = true;
+    }
+
+    public void PressPrimary()
+    {
+        if (PrimaryHeld)
+        {
+            return;
+        }
+
+        PrimaryHeld = true;
+        PrimaryWentDown = true;
+    }
+
+    public void ReleasePrimary()
+    {
+        if (!PrimaryHeld)
+        {
+            return;
+        }
+
+        PrimaryHeld = false;
+        PrimaryWentUp = true;
+    }
+
+    /// <summary>Moves the pointer to a screen position (bottom-left origin, y up).</summary>
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Adds one touch to this frame's list (screen position, bottom-left origin, y up).</summary>
+    public void AddTouch(int fingerId, Vector2 position, TouchPhase phase) =>
+        m_Touches.Add(new Touch(fingerId, position, phase));
+
+    /// <summary>Releases every held key and the primary button, as when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        for (var i = 0; i < m_Held.Length; i++)
+        {
+            if (m_Held[i])
+            {
+                ReleaseKey((Key)i);
+            }
+        }
+
+        ReleasePrimary();
+    }
+
     /// <summary>Clears this frame's edges and touches; the world calls it at the end of every frame.</summary>
     internal void EndFrame()
     {
+        if (m_AnyKeyEdge)
+        {
+            Array.Clear(m_WentDown);
+            Array.Clear(m_WentUp);
+            m_AnyKeyEdge = false;
+        }
+
+        PrimaryWentDown = false;
+        PrimaryWentUp = false;
+        m_Touches.Clear();
+    }
+
+    private static bool IsKnown(Key key) => key > Key.None && (int)key < s_KeySlots;
+
+    private static int MaxKey()
+    {
+        var max = 0;
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            max = Math.Max(max, (int)key);
+        }
+
+        return max;
     }
 }
