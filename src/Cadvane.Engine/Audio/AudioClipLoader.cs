@@ -1,0 +1,75 @@
+using System.Diagnostics.CodeAnalysis;
+using Cadvane.Engine.Audio.Decoding;
+using Cadvane.Engine.Logging;
+
+namespace Cadvane.Engine.Audio;
+
+/// <summary>
+/// Loads WAV, Ogg Vorbis and MP3 files into clips. The format is told by the file's content, so a
+/// misnamed file still loads. Any failure is one error line naming the file and the reason.
+/// </summary>
+public static class AudioClipLoader
+{
+    /// <summary>
+    /// Decodes the file at <paramref name="path"/> into a clip named after the file. On failure
+    /// (missing file, unknown format, corrupt or truncated data) logs one error and returns false.
+    /// </summary>
+    public static bool TryLoad(string path, GameLog log, [NotNullWhen(true)] out AudioClip? clip)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        clip = null;
+        try
+        {
+            clip = Load(path);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Could not load audio '{path}': {Reason(ex)}.");
+            return false;
+        }
+    }
+
+    private static AudioClip Load(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new AudioFormatException("no file was named");
+        }
+
+        if (!File.Exists(path))
+        {
+            throw new AudioFormatException("the file does not exist");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        Span<byte> head = stackalloc byte[AudioFormatSniffer.c_HeaderBytes];
+        var headLength = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        stream.Position = 0;
+        if (headLength == 0)
+        {
+            throw new AudioFormatException("the file is empty");
+        }
+
+        var name = Path.GetFileNameWithoutExtension(path);
+        return AudioFormatSniffer.Detect(head[..headLength], path) switch
+        {
+            AudioFileFormat.Wav => WavDecoder.Decode(stream, name),
+            AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(stream, name),
+            AudioFileFormat.Mp3 => Mp3Decoder.Decode(stream, name),
+            _ => throw new AudioFormatException("the content is not a known audio format (WAV, Ogg Vorbis or MP3)"),
+        };
+    }
+
+    private static string Reason(Exception ex)
+    {
+        var reason = ex switch
+        {
+            AudioFormatException => ex.Message,
+            EndOfStreamException => "the file is truncated",
+            UnauthorizedAccessException or IOException => $"the file cannot be read ({ex.Message})",
+            _ => $"the data is corrupt ({ex.Message})",
+        };
+        return reason.TrimEnd('.', ' ');
+    }
+}
