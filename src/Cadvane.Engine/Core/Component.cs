@@ -1,6 +1,5 @@
 using Cadvane.Engine.Logging;
 using Cadvane.Engine.Routines;
-using Cadvane.Engine.Time;
 
 namespace Cadvane.Engine.Core;
 
@@ -33,8 +32,6 @@ public abstract class Component : EngineObject
     public Placement Placement => Owner.Placement;
 
     public World World => Owner.World;
-
-    public FrameTime Time => Owner.World.Time;
 
     public GameLog Log => Owner.World.Log;
 

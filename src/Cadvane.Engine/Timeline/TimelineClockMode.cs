@@ -1,0 +1,17 @@
+namespace Cadvane.Engine.Timeline;
+
+/// <summary>What moves a timeline player's time forward.</summary>
+public enum TimelineClockMode
+{
+    /// <summary>Scaled frame time.</summary>
+    GameTime,
+
+    /// <summary>Frame time ignoring the time scale.</summary>
+    UnscaledGameTime,
+
+    /// <summary>The audio clock: samples consumed by the audio device. Moves in buffer steps.</summary>
+    AudioClock,
+
+    /// <summary>Only set by hand.</summary>
+    Manual,
+}

@@ -1,0 +1,8 @@
+namespace Cadvane.Engine.Timeline;
+
+public enum TimelinePlayState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

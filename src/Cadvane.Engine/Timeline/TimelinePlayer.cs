@@ -1,0 +1,219 @@
+using Cadvane.Engine.Core;
+
+namespace Cadvane.Engine.Timeline;
+
+/// <summary>
+/// Plays a timeline asset. Its time moves with its clock (the audio clock for songs) times the
+/// speed of the graph's root node, and the graph is evaluated once per frame after the frame
+/// routines (<see cref="FramePhase.AfterRoutines"/>), so components that update the clocks run
+/// first. Within that evaluation the order is: advance the time; if it reached the asset's end,
+/// clamp it there; call the clips' start and pause hooks (track output order, clip order); run
+/// every track's mixer frame (output order); at the end, stop and raise <see cref="Stopped"/>.
+/// </summary>
+public sealed class TimelinePlayer : Component, IFrameSystem
+{
+    [Authored]
+    private Timeline? m_Asset;
+
+    [Authored]
+    private TimelineClockMode m_ClockMode = TimelineClockMode.GameTime;
+
+    private readonly Dictionary<TimelineTrack, object> m_Bindings = new();
+    private TimelineGraph? m_Graph;
+    private double m_Time;
+    private double m_LastClock;
+    private float m_LastDelta;
+    private bool m_ClockTaken;
+
+    /// <summary>Raised when the time reaches the end of the asset, and when the player is stopped while playing or paused.</summary>
+    public event Action<TimelinePlayer>? Stopped;
+
+    public Timeline? Asset
+    {
+        get => m_Asset;
+        set => m_Asset = value;
+    }
+
+    public TimelineClockMode ClockMode
+    {
+        get => m_ClockMode;
+        set
+        {
+            m_ClockMode = value;
+            m_ClockTaken = false;
+            if (State == TimelinePlayState.Playing)
+            {
+                TakeClock();
+            }
+        }
+    }
+
+    public TimelinePlayState State { get; private set; }
+
+    /// <summary>The current time in seconds from the asset's start.</summary>
+    public double Time
+    {
+        get => m_Time;
+        set => m_Time = double.IsFinite(value) ? value : 0;
+    }
+
+    /// <summary>Seconds by which audio tracks run ahead of the timeline (output latency compensation).</summary>
+    public double AudioLead { get; set; }
+
+    public TimelineGraph? Graph => m_Graph;
+
+    public void SetBinding(TimelineTrack track, object? target)
+    {
+        if (target is null)
+        {
+            m_Bindings.Remove(track);
+        }
+        else
+        {
+            m_Bindings[track] = target;
+        }
+    }
+
+    public object? GetBinding(TimelineTrack track) => m_Bindings.TryGetValue(track, out var b) ? b : null;
+
+    /// <summary>Destroys the current graph (its nodes hear it) and builds a new one from the asset.</summary>
+    public void RebuildGraph()
+    {
+        m_Graph?.Destroy();
+        m_Graph = null;
+        if (m_Asset is null)
+        {
+            return;
+        }
+
+        m_Graph = TimelineGraph.Build(this, m_Asset);
+        if (State == TimelinePlayState.Playing)
+        {
+            m_Graph.Start();
+        }
+    }
+
+    public void Play()
+    {
+        if (State == TimelinePlayState.Playing)
+        {
+            return;
+        }
+
+        if (m_Graph is null || m_Graph.IsDestroyed)
+        {
+            RebuildGraph();
+        }
+
+        State = TimelinePlayState.Playing;
+        TakeClock();
+        m_Graph?.Start();
+    }
+
+    public void Pause()
+    {
+        if (State != TimelinePlayState.Playing)
+        {
+            return;
+        }
+
+        State = TimelinePlayState.Paused;
+        m_Graph?.PauseClips(m_LastDelta);
+        HoldAudio();
+    }
+
+    public void Resume()
+    {
+        if (State != TimelinePlayState.Paused)
+        {
+            return;
+        }
+
+        State = TimelinePlayState.Playing;
+        TakeClock();
+    }
+
+    public void Stop()
+    {
+        if (State == TimelinePlayState.Stopped)
+        {
+            return;
+        }
+
+        if (State == TimelinePlayState.Playing)
+        {
+            m_Graph?.PauseClips(m_LastDelta);
+        }
+
+        State = TimelinePlayState.Stopped;
+        m_Graph?.Destroy();
+        m_Graph = null;
+        Stopped?.Invoke(this);
+    }
+
+    void IFrameSystem.RunFrame(World world)
+    {
+        if (State != TimelinePlayState.Playing || m_Graph is null)
+        {
+            return;
+        }
+
+        var clock = ReadClock();
+        var delta = m_ClockTaken ? (clock - m_LastClock) * m_Graph.RootSpeed : 0;
+        TakeClock(clock);
+        m_Time += delta;
+        m_LastDelta = (float)delta;
+
+        var reachedEnd = m_Time >= m_Graph.Duration;
+        if (reachedEnd)
+        {
+            m_Time = m_Graph.Duration;
+        }
+
+        m_Graph.Evaluate(m_Time, m_LastDelta);
+        if (reachedEnd && State == TimelinePlayState.Playing)
+        {
+            Stop();
+        }
+    }
+
+    protected override void OnActivated() => World.AddSystem(FramePhase.AfterRoutines, this);
+
+    protected override void OnDeactivated() => World.RemoveSystem(this);
+
+    protected override void OnDestroyed()
+    {
+        m_Graph?.Destroy();
+        m_Graph = null;
+    }
+
+    private void HoldAudio()
+    {
+        if (m_Graph is null)
+        {
+            return;
+        }
+
+        foreach (var mixer in m_Graph.Mixers)
+        {
+            (mixer.Behaviour as AudioTrackMixer)?.Hold();
+        }
+    }
+
+    // The time advances by how far the clock moved since it was last read (at play, resume or the last frame).
+    private void TakeClock() => TakeClock(ReadClock());
+
+    private void TakeClock(double clock)
+    {
+        m_LastClock = clock;
+        m_ClockTaken = true;
+    }
+
+    private double ReadClock() => m_ClockMode switch
+    {
+        TimelineClockMode.AudioClock => World.Audio.DspTime,
+        TimelineClockMode.UnscaledGameTime => World.Time.UnscaledTime,
+        TimelineClockMode.GameTime => World.Time.ScaledTime,
+        _ => m_LastClock,
+    };
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Cadvane.Engine.Core;
+using Cadvane.Rhythm.Input;
+using Cadvane.Rhythm.Services;
+using Cadvane.Rhythm.Timeline;
+
+namespace Cadvane.Rhythm.Notes;
+
+/// <summary>
+/// Makes notes for clips from the pool, hands them back, routes each lane input to the lane's
+/// current note, and relays every note's events as its own.
+/// </summary>
+public class RhythmProcessor : Component
+{
+    [Authored]
+    private RhythmDirector? m_RhythmDirector;
+
+    private List<Note> m_PooledNotes = new();
+    private int m_LastBadTrackID = int.MinValue;
+
+    public event Action<InputEventData>? OnTriggerInputEvent;
+
+    public event Action<NoteTriggerEventData>? OnNoteTriggerEvent;
+
+    public event Action<Note>? OnNoteInitializeEvent;
+
+    public event Action<Note>? OnNoteResetEvent;
+
+    public event Action<Note>? OnNoteActivateEvent;
+
+    public event Action<Note>? OnNoteDeactivateEvent;
+
+    public RhythmDirector? RhythmDirector => m_RhythmDirector;
+
+    /// <summary>Every note object subscribed to so far, in order of first registration.</summary>
+    public IReadOnlyList<Note> PooledNotes => m_PooledNotes;
+
+    /// <summary>Raises the input event, then hands the input to the current note of its lane only.</summary>
+    public virtual void TriggerInput(InputEventData inputEventData)
+    {
+        InvokeNoteInitializeEventInternal(inputEventData);
+        var lanes = m_RhythmDirector?.TrackObjects;
+        var id = inputEventData.TrackID;
+        if (lanes is null || id < 0 || id >= lanes.Length)
+        {
+            if (id != m_LastBadTrackID)
+            {
+                m_LastBadTrackID = id;
+                Log.Warning($"An input names the track ID {id}, which has no lane; it is ignored.", this);
+            }
+
+            return;
+        }
+
+        var note = lanes[id]?.CurrentNote;
+        if (IsLive(note))
+        {
+            note.OnTriggerInput(inputEventData);
+        }
+    }
+
+    /// <summary>Takes a note object for the definition's template from the pool and initialises it from the clip.</summary>
+    public Note? CreateNewNote(NoteDefinition noteDefinition, RhythmClip rhythmClip)
+    {
+        var template = noteDefinition.NoteTemplate;
+        if (template is null)
+        {
+            return null;
+        }
+
+        var obj = World.IsPlaying
+            ? PoolManager.Instantiate(template)
+            : World.Copy(template, Vector3.Zero, Quaternion.Identity);
+        var note = obj.Get<Note>();
+        if (note is null)
+        {
+            return null;
+        }
+
+        note.Initialize(rhythmClip.RhythmClipData);
+        obj.Activate();
+        if (World.IsPlaying)
+        {
+            RegisterToNoteEvents(note);
+        }
+
+        return note;
+    }
+
+    public void DestroyNote(Note? note)
+    {
+        if (!IsLive(note))
+        {
+            return;
+        }
+
+        if (World.IsPlaying)
+        {
+            PoolManager.Destroy(note.Owner);
+        }
+        else
+        {
+            note.Owner.Destroy();
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (!IsLive(m_RhythmDirector))
+        {
+            m_RhythmDirector = Owner.Get<RhythmDirector>();
+        }
+
+        m_PooledNotes = new List<Note>();
+    }
+
+    protected virtual void HandleNoteInitializeEvent(Note note) => InvokeNoteInitializeEventInternal(note);
+
+    protected virtual void HandleNoteResetEvent(Note note) => InvokeNoteResetEventInternal(note);
+
+    protected virtual void HandleNoteActivateEvent(Note note) => InvokeNotActivateEventInternal(note);
+
+    protected virtual void HandleNoteDeactivateEvent(Note note) => InvokeNoteDeactivateEventInternal(note);
+
+    protected virtual void HandleNoteTriggerEvent(NoteTriggerEventData noteTriggerEventData) =>
+        InvokeNoteTriggerEventInternal(noteTriggerEventData);
+
+    protected void InvokeNoteInitializeEventInternal(InputEventData inputEventData) => OnTriggerInputEvent?.Invoke(inputEventData);
+
+    protected void InvokeNoteInitializeEventInternal(Note note) => OnNoteInitializeEvent?.Invoke(note);
+
+    protected void InvokeNoteResetEventInternal(Note note) => OnNoteResetEvent?.Invoke(note);
+
+    protected void InvokeNotActivateEventInternal(Note note) => OnNoteActivateEvent?.Invoke(note);
+
+    protected void InvokeNoteDeactivateEventInternal(Note note) => OnNoteDeactivateEvent?.Invoke(note);
+
+    protected void InvokeNoteTriggerEventInternal(NoteTriggerEventData noteTriggerEventData) =>
+        OnNoteTriggerEvent?.Invoke(noteTriggerEventData);
+
+    private void RegisterToNoteEvents(Note note)
+    {
+        if (m_PooledNotes.Contains(note))
+        {
+            return;
+        }
+
+        m_PooledNotes.Add(note);
+        note.OnNoteTriggerEvent += HandleNoteTriggerEvent;
+        note.OnInitialize += HandleNoteInitializeEvent;
+        note.OnReset += HandleNoteResetEvent;
+        note.OnActivate += HandleNoteActivateEvent;
+        note.OnDeactivate += HandleNoteDeactivateEvent;
+    }
+}

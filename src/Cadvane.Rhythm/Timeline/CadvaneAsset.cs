@@ -1,0 +1,122 @@
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Timeline;
+using Cadvane.Rhythm.Scoring;
+
+namespace Cadvane.Rhythm.Timeline;
+
+/// <summary>
+/// One song: its timeline (audio tracks, one rhythm track per lane, optional tempo track), tempo,
+/// texts, difficulty, preview clip and, at run time, its best score.
+/// </summary>
+public class CadvaneAsset : Engine.Timeline.Timeline
+{
+    [Authored]
+    private float m_Bpm = 120;
+
+    [Authored]
+    private bool m_OverrideNoteSpeed;
+
+    [Authored]
+    private float m_NoteSpeed = 3;
+
+    [Authored]
+    private string? m_FullName;
+
+    [Authored]
+    private string? m_Authour;
+
+    [Authored]
+    private string? m_Description;
+
+    [Authored]
+    private int m_Dificulty;
+
+    [Authored]
+    private AudioClip? m_AudioClip;
+
+    [Authored]
+    private ScoreData? m_HighScore;
+
+    private IReadOnlyList<IReadOnlyList<TrackClip>>? m_Beats;
+
+    public float Bpm => m_Bpm;
+
+    public bool OverrideNoteSpeed => m_OverrideNoteSpeed;
+
+    public float NoteSpeed => m_NoteSpeed;
+
+    public string? FullName => m_FullName;
+
+    public string? Authour => m_Authour;
+
+    public string? Description => m_Description;
+
+    public int Dificulty => m_Dificulty;
+
+    public AudioClip? AudioClip => m_AudioClip;
+
+    public ScoreData? HighScore => m_HighScore;
+
+    public float Crochet => 60f / m_Bpm;
+
+    public float HalfCrochet => 30f / m_Bpm;
+
+    public float QuarterCrochet => 15f / m_Bpm;
+
+    /// <summary>Per rhythm track in output order, its note clips sorted by start. Built once and kept.</summary>
+    public IReadOnlyList<IReadOnlyList<TrackClip>> RhythmClips
+    {
+        get
+        {
+            if (m_Beats is null)
+            {
+                var lists = new List<IReadOnlyList<TrackClip>>();
+                foreach (var track in Tracks)
+                {
+                    if (track is RhythmTrack rhythmTrack)
+                    {
+                        lists.Add(GetClipsInTrack(rhythmTrack));
+                    }
+                }
+
+                m_Beats = lists.AsReadOnly();
+            }
+
+            return m_Beats;
+        }
+    }
+
+    public int RhythmTrackCount => RhythmClips.Count;
+
+    public int RhythmClipCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var list in RhythmClips)
+            {
+                count += list.Count;
+            }
+
+            return count;
+        }
+    }
+
+    public void SetHighScore(ScoreData score) => m_HighScore = score;
+
+    protected IReadOnlyList<TrackClip> GetClipsInTrack(RhythmTrack beatTrack)
+    {
+        var clips = new List<TrackClip>();
+        foreach (var clip in beatTrack.Clips)
+        {
+            if (clip.Content is RhythmClip)
+            {
+                clips.Add(clip);
+            }
+        }
+
+        clips.Sort(static (a, b) => a.Start.CompareTo(b.Start));
+        return clips.AsReadOnly();
+    }
+}

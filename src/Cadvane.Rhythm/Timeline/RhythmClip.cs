@@ -1,0 +1,48 @@
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Timeline;
+
+namespace Cadvane.Rhythm.Timeline;
+
+/// <summary>The content of one note's clip: its behaviour template (with the note definition), parameters and run-time data.</summary>
+public class RhythmClip : ClipContent
+{
+    [Authored]
+    private RhythmBehaviour m_BehaviourTemplate = new();
+
+    [Authored]
+    private RhythmClipParameters m_ClipParameters = new();
+
+    private RhythmClipData m_RhythmClipData;
+
+    public RhythmClip()
+    {
+    }
+
+    public RhythmClip(NoteDefinition? definition, RhythmClipParameters? parameters = null)
+    {
+        m_BehaviourTemplate = new RhythmBehaviour(definition);
+        m_ClipParameters = parameters ?? new RhythmClipParameters();
+    }
+
+    public RhythmClipData RhythmClipData
+    {
+        get => m_RhythmClipData;
+        set => m_RhythmClipData = value;
+    }
+
+    public RhythmBehaviour BehaviourTemplate => m_BehaviourTemplate;
+
+    public RhythmClipParameters ClipParameters => m_ClipParameters;
+
+    /// <summary>Duplicating a clip copies nothing beyond what the authoring copy already did.</summary>
+    public virtual void Copy(RhythmClip? otherClip)
+    {
+    }
+
+    /// <summary>Points the template at this clip, then gives the node a member-wise copy of it.</summary>
+    public override NodeBehaviour CreateBehaviour(TimelineGraph graph, SceneObject playerOwner, TrackClip clip)
+    {
+        m_BehaviourTemplate.RhythmClip = this;
+        return m_BehaviourTemplate.CloneForNode();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Timeline;
+using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Services;
+
+namespace Cadvane.Rhythm.Timeline;
+
+/// <summary>
+/// Plays one song at a time on the timeline player (which runs on the audio clock), binds the
+/// song's audio tracks, keeps the BPM and the effective note speed, owns the lanes and the
+/// processor, records when the song started and raises <see cref="OnSongPlay"/> and <see cref="OnSongEnd"/>.
+/// </summary>
+public class RhythmDirector : Component
+{
+    [Authored]
+    private RhythmProcessor? m_RhythmProcessor;
+
+    [Authored]
+    private TimelinePlayer? m_TimelinePlayer;
+
+    [Authored]
+    private Vector2 m_SpawnTimeRange = new(9, 3);
+
+    [Authored]
+    private float m_Bpm = 120;
+
+    [Authored]
+    private float m_NoteSpeed = 2;
+
+    [Authored]
+    private bool m_ScaleNoteSpeedToBpm;
+
+    [Authored]
+    private float m_LatencyCompensation;
+
+    [Authored]
+    private bool m_PlayOnStart;
+
+    [Authored]
+    private AudioSource[]? m_AudioSources;
+
+    [Authored]
+    private TrackObject[]? m_TrackObjects;
+
+    private int m_AudioTracksCount;
+    private CadvaneAsset? m_SongAsset;
+    private bool m_IsPlaying;
+    private double m_PausedTime;
+    private double m_DspSongStartTime;
+    private float m_RealNoteSpeed;
+    private bool m_IsEnding;
+
+    public event Action? OnSongPlay;
+
+    public event Action? OnSongEnd;
+
+    public RhythmProcessor? RhythmProcessor => m_RhythmProcessor;
+
+    public CadvaneAsset? SongAsset =>
+        World.IsPlaying && IsLive(m_SongAsset) ? m_SongAsset : m_TimelinePlayer?.Asset as CadvaneAsset;
+
+    public TimelinePlayer? TimelinePlayer => m_TimelinePlayer;
+
+    public float NoteSpeed => m_RealNoteSpeed;
+
+    /// <summary>Seconds by which the song's audio runs ahead of its notes, to make up for output latency.</summary>
+    public virtual double AudioDelay => m_LatencyCompensation;
+
+    public float Bpm => m_Bpm;
+
+    public float Crochet => 60f / m_Bpm;
+
+    public float HalfCrochet => 30f / m_Bpm;
+
+    public float QuarterCrochet => 15f / m_Bpm;
+
+    public TrackObject[]? TrackObjects => m_TrackObjects;
+
+    public Vector2 SpawnTimeRange => m_SpawnTimeRange;
+
+    public double DspSongStartTime => m_DspSongStartTime;
+
+    public bool IsPlaying => m_IsPlaying;
+
+    /// <summary>Starts <paramref name="songTimeLine"/> from its beginning, even during another song.</summary>
+    public void PlaySong(CadvaneAsset? songTimeLine)
+    {
+        if (songTimeLine is null || m_TimelinePlayer is null)
+        {
+            Log.Warning(songTimeLine is null ? "PlaySong was given no song." : "The Rhythm Director has no timeline player to play the song.", this);
+            return;
+        }
+
+        m_SongAsset = songTimeLine;
+        m_TimelinePlayer.Asset = songTimeLine;
+        RefreshBpm();
+        SetupTrackBindings();
+        m_TimelinePlayer.AudioLead = AudioDelay;
+        m_TimelinePlayer.RebuildGraph();
+        m_TimelinePlayer.Time = 0;
+        m_TimelinePlayer.Play();
+        m_DspSongStartTime = DspTime.AdaptiveTime;
+        m_IsPlaying = true;
+        OnSongPlay?.Invoke();
+    }
+
+    /// <summary>Ends the current song; does nothing unless one is playing.</summary>
+    public void EndSong()
+    {
+        // A stop notification delivered while ending must not end the song a second time.
+        if (!m_IsPlaying || m_IsEnding)
+        {
+            return;
+        }
+
+        m_IsEnding = true;
+        try
+        {
+            m_TimelinePlayer?.Stop();
+            m_AudioTracksCount = 0;
+            m_TimelinePlayer?.RebuildGraph();
+            m_IsPlaying = false;
+        }
+        finally
+        {
+            m_IsEnding = false;
+        }
+
+        OnSongEnd?.Invoke();
+    }
+
+    /// <summary>Freezes the timeline graph: every root node's speed goes to 0.</summary>
+    public void Pause()
+    {
+        if (m_TimelinePlayer is null || m_TimelinePlayer.State == TimelinePlayState.Paused)
+        {
+            return;
+        }
+
+        m_PausedTime = m_TimelinePlayer.Time;
+        SetRootSpeeds(0);
+    }
+
+    public void UnPause()
+    {
+        if (m_TimelinePlayer is null || m_TimelinePlayer.State == TimelinePlayState.Playing)
+        {
+            return;
+        }
+
+        m_TimelinePlayer.Time = m_PausedTime;
+        SetRootSpeeds(1);
+    }
+
+    public void RefreshBpm()
+    {
+        var song = SongAsset;
+        if (song is not null)
+        {
+            m_Bpm = song.Bpm;
+        }
+
+        RecomputeNoteSpeed();
+    }
+
+    public void SetBpm(float newBpm)
+    {
+        m_Bpm = newBpm;
+        RecomputeNoteSpeed();
+    }
+
+    public void ChangeNoteSpeed(float speed) => m_NoteSpeed = speed;
+
+    protected override void OnCreated()
+    {
+        Toolbox.Set(this, 0);
+        if (m_TimelinePlayer is not null)
+        {
+            m_TimelinePlayer.ClockMode = TimelineClockMode.AudioClock;
+            m_TimelinePlayer.Stopped += HandleSongEnded;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (m_PlayOnStart)
+        {
+            PlaySong(m_TimelinePlayer?.Asset as CadvaneAsset);
+        }
+    }
+
+    protected virtual void SetupTrackBindings()
+    {
+        var song = SongAsset;
+        if (song is null)
+        {
+            return;
+        }
+
+        foreach (var track in song.Tracks)
+        {
+            if (track is AudioTrack audioTrack)
+            {
+                SetUpAudioTrackBinding(audioTrack);
+            }
+        }
+    }
+
+    protected void SetUpAudioTrackBinding(AudioTrack audioTrack)
+    {
+        if (m_AudioSources is null || m_AudioTracksCount >= m_AudioSources.Length)
+        {
+            Log.Warning($"The Rhythm Director has no audio source left for the audio track '{audioTrack.Name}'; it stays silent.", this);
+            return;
+        }
+
+        m_TimelinePlayer?.SetBinding(audioTrack, m_AudioSources[m_AudioTracksCount]);
+        m_AudioTracksCount++;
+    }
+
+    protected void HandleSongEnded(TimelinePlayer player) => EndSong();
+
+    private void SetRootSpeeds(double speed)
+    {
+        var graph = m_TimelinePlayer?.Graph;
+        if (graph is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < graph.RootCount; i++)
+        {
+            graph.GetRoot(i).Speed = speed;
+        }
+    }
+
+    private void RecomputeNoteSpeed() => m_RealNoteSpeed = m_ScaleNoteSpeedToBpm ? m_Bpm * m_NoteSpeed : m_NoteSpeed;
+}

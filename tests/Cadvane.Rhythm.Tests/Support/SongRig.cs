@@ -1,0 +1,143 @@
+using System.Numerics;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Hosting;
+using Cadvane.Engine.Time;
+using Cadvane.Engine.Timeline;
+using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Timeline;
+
+namespace Cadvane.Rhythm.Tests.Support;
+
+/// <summary>
+/// A game scene in miniature: a director with its timeline player and processor, a clock,
+/// lanes along -Z towards z = 0, a probe note template and a definition, on a manual audio
+/// device whose buffers are exactly 1/16 s so that times add up without rounding.
+/// </summary>
+internal sealed class SongRig
+{
+    public const int Rate = 1024;
+    public const int BufferFrames = 64;
+    public const double Buffer = BufferFrames / (double)Rate;
+
+    public SongRig(int lanes = 4, Action<RhythmDirector>? authorDirector = null, int audioSources = 2)
+    {
+        World = new World(new WorldOptions { Clock = new ManualClock(), RethrowFailures = true });
+        Runner = new HeadlessRunner(World);
+        Device = new ManualAudioDevice(Rate, BufferFrames);
+        World.Audio.UseDevice(Device);
+
+        using (World.BeginBuild())
+        {
+            World.Create("Clock").Add<DspTime>();
+            Lanes = new TrackObject[lanes];
+            for (var i = 0; i < lanes; i++)
+            {
+                var lane = World.Create($"Lane {i}");
+                var start = World.Create("Start", lane.Placement);
+                start.Placement.Position = new Vector3(i, 0, -10);
+                var end = World.Create("End", lane.Placement);
+                end.Placement.Position = new Vector3(i, 0, 0);
+                Lanes[i] = lane.Add<TrackObject>(t =>
+                {
+                    AuthoredFields.Set(t, "m_StartPoint", start.Placement);
+                    AuthoredFields.Set(t, "m_EndPoint", end.Placement);
+                });
+            }
+
+            Sources = new AudioSource[audioSources];
+            for (var i = 0; i < audioSources; i++)
+            {
+                Sources[i] = World.Create($"Source {i}").Add<AudioSource>();
+            }
+
+            var directorObject = World.Create("Director");
+            Player = directorObject.Add<TimelinePlayer>();
+            Director = directorObject.Add<RhythmDirector>(d =>
+            {
+                AuthoredFields.Set(d, "m_TimelinePlayer", Player);
+                AuthoredFields.Set(d, "m_TrackObjects", Lanes);
+                AuthoredFields.Set(d, "m_AudioSources", Sources);
+                authorDirector?.Invoke(d);
+            });
+            Processor = directorObject.Add<RhythmProcessor>();
+            AuthoredFields.Set(Director, "m_RhythmProcessor", Processor);
+        }
+
+        Template = World.CreateTemplate("Probe Note");
+        Template.Add<ProbeNote>();
+        Definition = MakeDefinition(ClipDurationType.Free);
+        Runner.Step(0.016);
+    }
+
+    public World World { get; }
+
+    public HeadlessRunner Runner { get; }
+
+    public ManualAudioDevice Device { get; }
+
+    public TrackObject[] Lanes { get; }
+
+    public AudioSource[] Sources { get; }
+
+    public TimelinePlayer Player { get; }
+
+    public RhythmDirector Director { get; }
+
+    public RhythmProcessor Processor { get; }
+
+    public SceneObject Template { get; }
+
+    public NoteDefinition Definition { get; }
+
+    public NoteDefinition MakeDefinition(ClipDurationType type, SceneObject? template = null)
+    {
+        var definition = new NoteDefinition { Name = type.ToString() };
+        AuthoredFields.Set(definition, "m_NoteTemplate", template ?? Template);
+        AuthoredFields.Set(definition, "m_ClipDuration", type);
+        return definition;
+    }
+
+    /// <summary>A song at <paramref name="bpm"/> with one rhythm track per lane holding clips (lane, start, duration).</summary>
+    public CadvaneAsset Song(float bpm, params (int Lane, double Start, double Duration)[] notes) => Song(bpm, Definition, notes);
+
+    public CadvaneAsset Song(float bpm, NoteDefinition? definition, params (int Lane, double Start, double Duration)[] notes)
+    {
+        var song = new CadvaneAsset { Name = "Test Song" };
+        AuthoredFields.Set(song, "m_Bpm", bpm);
+        var tracks = new RhythmTrack[Lanes.Length];
+        for (var i = 0; i < Lanes.Length; i++)
+        {
+            tracks[i] = song.AddTrack(new RhythmTrack(i) { Name = $"Lane {i}" });
+        }
+
+        foreach (var (lane, start, duration) in notes)
+        {
+            tracks[lane].AddClip(new RhythmClip(definition), start, duration);
+        }
+
+        return song;
+    }
+
+    /// <summary>Moves the audio clock on by whole buffers, one frame per buffer.</summary>
+    public void PlayBuffers(int buffers)
+    {
+        for (var i = 0; i < buffers; i++)
+        {
+            Device.Advance(1);
+            Runner.Step(Buffer);
+        }
+    }
+
+    /// <summary>Plays frames until the timeline reaches <paramref name="songTime"/> (a multiple of a buffer).</summary>
+    public void PlayTo(double songTime)
+    {
+        while (Player.Time < songTime - 1e-9 && Player.State == TimelinePlayState.Playing)
+        {
+            PlayBuffers(1);
+        }
+    }
+
+    public IEnumerable<ProbeNote> LiveNotes() =>
+        Processor.PooledNotes.OfType<ProbeNote>().Where(n => n.Owner.IsActive);
+}
