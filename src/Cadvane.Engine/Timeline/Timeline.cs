@@ -15,11 +15,12 @@ public class Timeline : EngineObject
         get
         {
             var end = 0.0;
-            foreach (var track in m_Tracks)
+            for (var t = 0; t < m_Tracks.Count; t++)
             {
-                foreach (var clip in track.Clips)
+                var clips = m_Tracks[t].Clips;
+                for (var c = 0; c < clips.Count; c++)
                 {
-                    end = Math.Max(end, clip.End);
+                    end = Math.Max(end, clips[c].End);
                 }
             }
 

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Hosting;
+using Cadvane.Engine.Time;
+using Cadvane.Engine.Timeline;
+using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Timeline;
+
+namespace Cadvane.Bench;
+
+/// <summary>A headless game scene playing a generated song on a manual audio device, one buffer per frame.</summary>
+internal sealed class PlayScene
+{
+    public const int Lanes = 4;
+    private const int c_Rate = 48000;
+    private const int c_Buffer = 512;
+
+    private readonly HeadlessRunner m_Runner;
+    private readonly ManualAudioDevice m_Device;
+    private double m_Warm;
+    private double m_Duration;
+
+    public PlayScene(int noteCount, double spacing, Func<World, SceneObject> makeTemplate, ClipDurationType duration = ClipDurationType.Free)
+    {
+        World = new World(new WorldOptions { Clock = new ManualClock() });
+        m_Runner = new HeadlessRunner(World);
+        m_Device = new ManualAudioDevice(c_Rate, c_Buffer);
+        World.Audio.UseDevice(m_Device);
+
+        using (World.BeginBuild())
+        {
+            World.Create("Clock").Add<DspTime>();
+            LaneObjects = new TrackObject[Lanes];
+            for (var i = 0; i < Lanes; i++)
+            {
+                var lane = World.Create($"Lane {i}");
+                var start = World.Create("Start", lane.Placement);
+                start.Placement.Position = new Vector3(i, 0, -10);
+                var end = World.Create("End", lane.Placement);
+                end.Placement.Position = new Vector3(i, 0, 0);
+                LaneObjects[i] = lane.Add<TrackObject>(t =>
+                {
+                    AuthoredFields.Set(t, "m_StartPoint", start.Placement);
+                    AuthoredFields.Set(t, "m_EndPoint", end.Placement);
+                });
+            }
+
+            var directorObject = World.Create("Director");
+            Player = directorObject.Add<TimelinePlayer>();
+            Director = directorObject.Add<RhythmDirector>(d =>
+            {
+                AuthoredFields.Set(d, "m_TimelinePlayer", Player);
+                AuthoredFields.Set(d, "m_TrackObjects", LaneObjects);
+            });
+            Processor = directorObject.Add<RhythmProcessor>();
+            AuthoredFields.Set(Director, "m_RhythmProcessor", Processor);
+        }
+
+        var definition = new NoteDefinition { Name = "Bench note" };
+        AuthoredFields.Set(definition, "m_NoteTemplate", makeTemplate(World));
+        AuthoredFields.Set(definition, "m_ClipDuration", duration);
+
+        Song = new CadvaneAsset { Name = $"{noteCount} notes" };
+        var tracks = new RhythmTrack[Lanes];
+        for (var i = 0; i < Lanes; i++)
+        {
+            tracks[i] = Song.AddTrack(new RhythmTrack(i));
+        }
+
+        for (var n = 0; n < noteCount; n++)
+        {
+            tracks[n % Lanes].AddClip(new RhythmClip(definition), 1 + (n / Lanes * spacing), spacing * 0.8);
+        }
+
+        m_Runner.Step(0.01);
+    }
+
+    public World World { get; }
+
+    public TrackObject[] LaneObjects { get; }
+
+    public TimelinePlayer Player { get; }
+
+    public RhythmDirector Director { get; }
+
+    public RhythmProcessor Processor { get; }
+
+    public CadvaneAsset Song { get; }
+
+    public static double BufferSeconds => c_Buffer / (double)c_Rate;
+
+    /// <summary>Starts the song and plays it up to <paramref name="warmTo"/> seconds so that the pool holds every note it needs.</summary>
+    public void Start(double warmTo)
+    {
+        m_Warm = warmTo;
+        m_Duration = Song.Duration;
+        Director.PlaySong(Song);
+        while (Player.Time < warmTo)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>One frame: the device consumes a buffer, the world runs. Loops back before the song's end.</summary>
+    public void Frame()
+    {
+        m_Device.Advance(1);
+        m_Runner.Step(BufferSeconds);
+        if (Player.Time > m_Duration - 15)
+        {
+            Player.Time = m_Warm;
+        }
+    }
+}
