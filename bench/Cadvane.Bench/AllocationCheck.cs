@@ -14,8 +14,13 @@ internal static class AllocationCheck
         foreach (var notes in new[] { 1_000, 10_000, 100_000 })
         {
             var scene = new PlayScene(notes, 0.1, PlayFrameBenchmark.MakeTemplate);
-            scene.Start(30);
+            scene.Start(10);
             failed |= Measure($"play, {notes} notes", scene.Frame, 5_000);
+            if (scene.Player.State != Cadvane.Engine.Timeline.TimelinePlayState.Playing)
+            {
+                Console.WriteLine("  the song stopped during the measurement");
+                failed = true;
+            }
         }
 
         return failed ? 1 : 0;
@@ -29,15 +34,15 @@ internal static class AllocationCheck
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             frame();
         }
 
-        watch.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{what,-32} {bytes / (double)frames,10:0.##} B/frame {watch.Elapsed.TotalMicroseconds / frames,10:0.0} us/frame");
+        Console.WriteLine($"{what,-32} {bytes / (double)frames,10:0.##} B/frame {elapsed.TotalMicroseconds / frames,10:0.0} us/frame");
         return bytes > 0;
     }
 }

@@ -16,7 +16,7 @@ public class PlayFrameBenchmark
     public void Setup()
     {
         m_Scene = new PlayScene(Notes, 0.1, MakeTemplate);
-        m_Scene.Start(30);
+        m_Scene.Start(10);
     }
 
     [Benchmark]

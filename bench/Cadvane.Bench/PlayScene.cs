@@ -20,6 +20,7 @@ internal sealed class PlayScene
     private readonly ManualAudioDevice m_Device;
     private double m_Warm;
     private double m_Duration;
+    private int m_Loops;
 
     public PlayScene(int noteCount, double spacing, Func<World, SceneObject> makeTemplate, ClipDurationType duration = ClipDurationType.Free)
     {
@@ -90,13 +91,21 @@ internal sealed class PlayScene
 
     public static double BufferSeconds => c_Buffer / (double)c_Rate;
 
-    /// <summary>Starts the song and plays it up to <paramref name="warmTo"/> seconds so that the pool holds every note it needs.</summary>
+    /// <summary>
+    /// Starts the song, plays it up to <paramref name="warmTo"/> seconds and through one loop back,
+    /// so that the pool holds every note object the measured frames need.
+    /// </summary>
     public void Start(double warmTo)
     {
         m_Warm = warmTo;
         m_Duration = Song.Duration;
         Director.PlaySong(Song);
         while (Player.Time < warmTo)
+        {
+            Frame();
+        }
+
+        for (var loops = m_Loops; m_Loops == loops;)
         {
             Frame();
         }
@@ -107,9 +116,10 @@ internal sealed class PlayScene
     {
         m_Device.Advance(1);
         m_Runner.Step(BufferSeconds);
-        if (Player.Time > m_Duration - 15)
+        if (Player.Time > m_Duration - 5)
         {
             Player.Time = m_Warm;
+            m_Loops++;
         }
     }
 }

@@ -9,6 +9,7 @@ public sealed class TimelineGraph
 {
     private readonly List<MixerNode> m_Mixers = new();
     private readonly List<ClipNode> m_Clips = new();
+    private readonly List<TrackClips> m_TrackClips = new();
     private readonly RootNode m_Root;
 
     private TimelineGraph(TimelinePlayer player)
@@ -47,6 +48,7 @@ public sealed class TimelineGraph
             var mixer = track.BuildMixer(graph, owner, track.Clips.Count);
             graph.m_Mixers.Add(mixer);
             mixer.Behaviour.OnNodeCreated(mixer);
+            var nodes = new ClipNode[track.Clips.Count];
             for (var i = 0; i < track.Clips.Count; i++)
             {
                 var clip = track.Clips[i];
@@ -54,8 +56,11 @@ public sealed class TimelineGraph
                 var node = new ClipNode(graph, clip, behaviour);
                 mixer.SetInput(i, node);
                 graph.m_Clips.Add(node);
+                nodes[i] = node;
                 behaviour.OnNodeCreated(node);
             }
+
+            graph.m_TrackClips.Add(new TrackClips(nodes));
         }
 
         graph.Duration = timeline.Duration;
@@ -144,36 +149,80 @@ public sealed class TimelineGraph
     /// <summary>
     /// One evaluation at time <paramref name="time"/>: first every clip's start or pause hook, in
     /// track output order and clip order, for the clips the time entered or left; then every
-    /// track's mixer frame, in output order.
+    /// track's mixer frame, in output order. Only the clips holding the time and those playing
+    /// until now are visited: for every other clip there is nothing to call.
     /// </summary>
     internal void Evaluate(double time, float delta)
     {
         var info = new FrameInfo(delta, NodeState.Playing);
-        for (var i = 0; i < m_Clips.Count; i++)
+        for (var t = 0; t < m_TrackClips.Count; t++)
         {
-            var node = m_Clips[i];
-            var inside = time >= node.Start && time < node.End;
-            if (inside)
-            {
-                node.LocalTime = time - node.Start;
-                if (!node.IsPlaying)
-                {
-                    node.IsPlaying = true;
-                    node.Behaviour.OnClipStarted(node, info);
-                }
-            }
-            else if (node.IsPlaying)
-            {
-                node.IsPlaying = false;
-                node.LocalTime = time >= node.End ? node.Duration : 0;
-                node.Behaviour.OnClipPaused(node, info);
-            }
+            m_TrackClips[t].Evaluate(time, info);
         }
 
         for (var i = 0; i < m_Mixers.Count; i++)
         {
             var mixer = m_Mixers[i];
             mixer.Behaviour.OnMixerFrame(mixer, info, Player.GetBinding(mixer.Track));
+        }
+    }
+
+    /// <summary>The clip nodes of one track with an index of their spans and the ones now playing.</summary>
+    private sealed class TrackClips
+    {
+        private readonly ClipNode[] m_Nodes;
+        private readonly IntervalIndex m_Index;
+        private readonly int[] m_Candidates;
+        private readonly int[] m_Playing;
+        private int m_PlayingCount;
+
+        public TrackClips(ClipNode[] nodes)
+        {
+            m_Nodes = nodes;
+            var starts = new double[nodes.Length];
+            var ends = new double[nodes.Length];
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                starts[i] = nodes[i].Start;
+                ends[i] = nodes[i].End;
+            }
+
+            m_Index = new IntervalIndex(starts, ends);
+            m_Candidates = new int[nodes.Length * 2];
+            m_Playing = new int[nodes.Length];
+        }
+
+        public void Evaluate(double time, FrameInfo info)
+        {
+            var count = m_Index.Collect(time, m_Candidates, 0);
+            Array.Copy(m_Playing, 0, m_Candidates, count, m_PlayingCount);
+            count = IntervalIndex.SortDistinct(m_Candidates, count + m_PlayingCount);
+            m_PlayingCount = 0;
+            for (var j = 0; j < count; j++)
+            {
+                var node = m_Nodes[m_Candidates[j]];
+                var inside = time >= node.Start && time < node.End;
+                if (inside)
+                {
+                    node.LocalTime = time - node.Start;
+                    if (!node.IsPlaying)
+                    {
+                        node.IsPlaying = true;
+                        node.Behaviour.OnClipStarted(node, info);
+                    }
+                }
+                else if (node.IsPlaying)
+                {
+                    node.IsPlaying = false;
+                    node.LocalTime = time >= node.End ? node.Duration : 0;
+                    node.Behaviour.OnClipPaused(node, info);
+                }
+
+                if (node.IsPlaying)
+                {
+                    m_Playing[m_PlayingCount++] = m_Candidates[j];
+                }
+            }
         }
     }
 }

@@ -2,17 +2,100 @@ using Cadvane.Engine.Timeline;
 
 namespace Cadvane.Rhythm.Timeline;
 
-/// <summary>Mixer of a rhythm track: every frame hands the timeline time to each clip behaviour, input 0 first.</summary>
+/// <summary>
+/// Mixer of a rhythm track: every frame hands the timeline time to each clip behaviour, input 0
+/// first. A clip outside its spawn window that holds no note does nothing with the time, so only
+/// the clips whose windows hold it, and those holding a note, are visited, still in input order.
+/// </summary>
 public class RhythmMixerBehaviour : NodeBehaviour
 {
+    // Windows are widened by this much so that the index never misses a clip on a window's edge;
+    // the behaviour itself makes the exact test.
+    private const double c_Margin = 1e-3;
+
+    private IntervalIndex? m_Index;
+    private float m_IndexX = float.NaN;
+    private float m_IndexY = float.NaN;
+    private int[] m_Candidates = Array.Empty<int>();
+    private int[] m_Holding = Array.Empty<int>();
+    private int m_HoldingCount;
+
     public override void OnMixerFrame(MixerNode node, FrameInfo info, object? binding)
     {
         var t = node.Graph.Player.Time;
-        for (var i = 0; i < node.InputCount; i++)
+        var director = FindDirector(node);
+        if (director is null)
         {
-            if (node.GetInput(i).Behaviour is RhythmBehaviour behaviour)
+            return;
+        }
+
+        var range = director.SpawnTimeRange;
+        if (m_Index is null || range.X != m_IndexX || range.Y != m_IndexY)
+        {
+            BuildIndex(node, range.X, range.Y);
+        }
+
+        var count = m_Index!.Collect(t, m_Candidates, 0);
+        Array.Copy(m_Holding, 0, m_Candidates, count, m_HoldingCount);
+        count = IntervalIndex.SortDistinct(m_Candidates, count + m_HoldingCount);
+        m_HoldingCount = 0;
+        for (var j = 0; j < count; j++)
+        {
+            if (node.GetInput(m_Candidates[j]).Behaviour is RhythmBehaviour behaviour)
             {
                 behaviour.MixerProcessFrame(node, info, binding, t);
+                if (behaviour.IsNoteSpawned)
+                {
+                    m_Holding[m_HoldingCount++] = m_Candidates[j];
+                }
+            }
+        }
+    }
+
+    private static RhythmDirector? FindDirector(MixerNode node)
+    {
+        for (var i = 0; i < node.InputCount; i++)
+        {
+            if (node.GetInput(i).Behaviour is RhythmBehaviour behaviour && behaviour.RhythmClipData.RhythmDirector is { } director)
+            {
+                return director;
+            }
+        }
+
+        return null;
+    }
+
+    private void BuildIndex(MixerNode node, float x, float y)
+    {
+        var starts = new double[node.InputCount];
+        var ends = new double[node.InputCount];
+        for (var i = 0; i < node.InputCount; i++)
+        {
+            if (node.GetInput(i).Behaviour is RhythmBehaviour behaviour && behaviour.RhythmClipData.RhythmDirector is not null)
+            {
+                var data = behaviour.RhythmClipData;
+                starts[i] = data.ClipStart - x - c_Margin;
+                ends[i] = data.ClipStart + data.RealDuration + y + c_Margin;
+            }
+            else
+            {
+                // Never filled: such a clip can make no note, so it needs no visit.
+                starts[i] = double.NaN;
+                ends[i] = double.NaN;
+            }
+        }
+
+        m_Index = new IntervalIndex(starts, ends);
+        m_IndexX = x;
+        m_IndexY = y;
+        m_Candidates = new int[node.InputCount * 2];
+        m_Holding = new int[node.InputCount];
+        m_HoldingCount = 0;
+        for (var i = 0; i < node.InputCount; i++)
+        {
+            if (node.GetInput(i).Behaviour is RhythmBehaviour { IsNoteSpawned: true })
+            {
+                m_Holding[m_HoldingCount++] = i;
             }
         }
     }

@@ -201,4 +201,21 @@ public sealed class SongPlaybackTests
         player.RebuildGraph();
         Assert.Equal(4, rig.World.Log.Lines.Count(l => l.Message == "The Rhythm Director is missing from the Rhythm Track Binding."));
     }
+
+    [Fact]
+    public void ClipsAreDrivenInTheTracksOwnOrderAndAJumpBackHandsNotesBackAndSpawnsThemAgain()
+    {
+        var rig = new SongRig();
+        var song = rig.Song(120, (0, 5, 1), (0, 3, 1), (0, 4, 1), (0, 40, 1));
+        rig.Director.PlaySong(song);
+        rig.PlayBuffers(1);
+        Assert.Equal(new[] { 5.0, 3.0, 4.0 }, rig.Processor.PooledNotes.Select(n => n.RhythmClipData.ClipStart));
+
+        rig.PlayTo(20);
+        Assert.Empty(rig.LiveNotes());
+        rig.Player.Time = 1;
+        rig.PlayBuffers(1);
+        Assert.Equal(3, rig.LiveNotes().Count());
+        Assert.Equal(3, rig.Processor.PooledNotes.Count);
+    }
 }
