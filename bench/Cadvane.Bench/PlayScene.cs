@@ -5,6 +5,7 @@ using Cadvane.Engine.Hosting;
 using Cadvane.Engine.Time;
 using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Setup;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Bench;
@@ -29,38 +30,13 @@ internal sealed class PlayScene
         m_Device = new ManualAudioDevice(c_Rate, c_Buffer);
         World.Audio.UseDevice(m_Device);
 
-        using (World.BeginBuild())
-        {
-            World.Create("Clock").Add<DspTime>();
-            LaneObjects = new TrackObject[Lanes];
-            for (var i = 0; i < Lanes; i++)
-            {
-                var lane = World.Create($"Lane {i}");
-                var start = World.Create("Start", lane.Placement);
-                start.Placement.Position = new Vector3(i, 0, -10);
-                var end = World.Create("End", lane.Placement);
-                end.Placement.Position = new Vector3(i, 0, 0);
-                LaneObjects[i] = lane.Add<TrackObject>(t =>
-                {
-                    AuthoredFields.Set(t, "m_StartPoint", start.Placement);
-                    AuthoredFields.Set(t, "m_EndPoint", end.Placement);
-                });
-            }
+        var field = Playfield.Build(World, Lanes, audioSources: 0);
+        LaneObjects = field.Lanes;
+        Player = field.Player;
+        Director = field.Director;
+        Processor = field.Processor;
 
-            var directorObject = World.Create("Director");
-            Player = directorObject.Add<TimelinePlayer>();
-            Director = directorObject.Add<RhythmDirector>(d =>
-            {
-                AuthoredFields.Set(d, "m_TimelinePlayer", Player);
-                AuthoredFields.Set(d, "m_TrackObjects", LaneObjects);
-            });
-            Processor = directorObject.Add<RhythmProcessor>();
-            AuthoredFields.Set(Director, "m_RhythmProcessor", Processor);
-        }
-
-        var definition = new NoteDefinition { Name = "Bench note" };
-        AuthoredFields.Set(definition, "m_NoteTemplate", makeTemplate(World));
-        AuthoredFields.Set(definition, "m_ClipDuration", duration);
+        var definition = Playfield.Definition("Bench note", makeTemplate(World), duration);
 
         Song = new CadvaneAsset { Name = $"{noteCount} notes" };
         var tracks = new RhythmTrack[Lanes];

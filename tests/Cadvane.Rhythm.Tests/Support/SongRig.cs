@@ -1,10 +1,10 @@
-using System.Numerics;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Hosting;
 using Cadvane.Engine.Time;
 using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Setup;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Rhythm.Tests.Support;
@@ -27,42 +27,12 @@ internal sealed class SongRig
         Device = new ManualAudioDevice(Rate, BufferFrames);
         World.Audio.UseDevice(Device);
 
-        using (World.BeginBuild())
-        {
-            World.Create("Clock").Add<DspTime>();
-            Lanes = new TrackObject[lanes];
-            for (var i = 0; i < lanes; i++)
-            {
-                var lane = World.Create($"Lane {i}");
-                var start = World.Create("Start", lane.Placement);
-                start.Placement.Position = new Vector3(i, 0, -10);
-                var end = World.Create("End", lane.Placement);
-                end.Placement.Position = new Vector3(i, 0, 0);
-                Lanes[i] = lane.Add<TrackObject>(t =>
-                {
-                    AuthoredFields.Set(t, "m_StartPoint", start.Placement);
-                    AuthoredFields.Set(t, "m_EndPoint", end.Placement);
-                });
-            }
-
-            Sources = new AudioSource[audioSources];
-            for (var i = 0; i < audioSources; i++)
-            {
-                Sources[i] = World.Create($"Source {i}").Add<AudioSource>();
-            }
-
-            var directorObject = World.Create("Director");
-            Player = directorObject.Add<TimelinePlayer>();
-            Director = directorObject.Add<RhythmDirector>(d =>
-            {
-                AuthoredFields.Set(d, "m_TimelinePlayer", Player);
-                AuthoredFields.Set(d, "m_TrackObjects", Lanes);
-                AuthoredFields.Set(d, "m_AudioSources", Sources);
-                authorDirector?.Invoke(d);
-            });
-            Processor = directorObject.Add<RhythmProcessor>();
-            AuthoredFields.Set(Director, "m_RhythmProcessor", Processor);
-        }
+        var field = Playfield.Build(World, lanes, audioSources, authorDirector: authorDirector);
+        Lanes = field.Lanes;
+        Sources = field.Sources;
+        Player = field.Player;
+        Director = field.Director;
+        Processor = field.Processor;
 
         Template = World.CreateTemplate("Probe Note");
         Template.Add<ProbeNote>();
@@ -92,10 +62,7 @@ internal sealed class SongRig
 
     public NoteDefinition MakeDefinition(ClipDurationType type, SceneObject? template = null)
     {
-        var definition = new NoteDefinition { Name = type.ToString() };
-        AuthoredFields.Set(definition, "m_NoteTemplate", template ?? Template);
-        AuthoredFields.Set(definition, "m_ClipDuration", type);
-        return definition;
+        return Playfield.Definition(type.ToString(), template ?? Template, type);
     }
 
     /// <summary>A song at <paramref name="bpm"/> with one rhythm track per lane holding clips (lane, start, duration).</summary>
