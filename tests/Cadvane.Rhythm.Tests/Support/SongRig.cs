@@ -10,9 +10,9 @@ using Cadvane.Rhythm.Timeline;
 namespace Cadvane.Rhythm.Tests.Support;
 
 /// <summary>
-/// A game scene in miniature: a director with its timeline player and processor, a clock,
-/// lanes along -Z towards z = 0, a probe note template and a definition, on a manual audio
-/// device whose buffers are exactly 1/16 s so that times add up without rounding.
+/// A game scene in miniature: the playfield (lane i from (i, 0, −10) to its end point at (i, 0, 0)),
+/// a probe note template and a definition, on a manual audio device whose buffers are exactly
+/// 1/16 s so that times add up without rounding.
 /// </summary>
 internal sealed class SongRig
 {
