@@ -1,0 +1,484 @@
+using System.Numerics;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Input;
+using Cadvane.Engine.Physics;
+using Cadvane.Rhythm.Notes;
+
+namespace Cadvane.Rhythm.Input;
+
+/// <summary>
+/// Turns keys, touches and the mouse into presses (0), releases (1) and swipes (2) on lanes and
+/// hands each to the processor. Each lane has one record, rewritten for every input on it. The lane
+/// under a touch or the pointer is found by a ray from the main camera against the lanes' touch
+/// colliders; each finger remembers the lane it went down on, and a swipe is the movement from
+/// where it went down. The mouse counts as finger <see cref="c_MouseTouchFingerID"/>.
+/// Nothing here allocates per frame or per event; the finger maps grow only by new finger IDs.
+/// </summary>
+public class RhythmStandardInput : Component
+{
+    public const int c_MouseTouchFingerID = -1;
+
+    private const int c_Press = 0;
+    private const int c_Release = 1;
+    private const int c_Swipe = 2;
+    private const int c_NoLane = -1;
+    private const float c_CastDistance = 100f;
+
+    [Authored]
+    private RhythmProcessor? m_RhythmProcessor;
+
+    /// <summary>One key per lane, element i for lane i; its length is the number of lanes served.</summary>
+    [Authored]
+    private Key[]? m_TrackKeyInput;
+
+    [Authored]
+    private Key m_SwipeLeft = Key.ArrowLeft;
+
+    [Authored]
+    private Key m_SwipeRight = Key.ArrowRight;
+
+    [Authored]
+    private Key m_SwipeUp = Key.ArrowUp;
+
+    [Authored]
+    private Key m_SwipeDown = Key.ArrowDown;
+
+    /// <summary>True: lanes are found through their 2D touch colliders; false: through their 3D ones.</summary>
+    [Authored]
+    private bool m_2DTouchCollider;
+
+    [Authored]
+    private LayerMask m_TouchInputMask;
+
+    /// <summary>A movement is a swipe when its squared length in pixels is greater than this.</summary>
+    [Authored]
+    private float m_SwipeThreshold = 20f;
+
+    /// <summary>True: a finger's movement is tested for a swipe only at its release.</summary>
+    [Authored]
+    private bool m_DetectSwipeOnlyAfterRelease;
+
+    protected InputEventData[] m_TrackInputEventData = Array.Empty<InputEventData>();
+    protected Camera? m_Camera;
+    protected Dictionary<int, Vector2> m_TouchBeganPosition = new();
+    protected Dictionary<int, Vector2> m_TouchEndedPosition = new();
+    protected Dictionary<int, int> m_TouchToTrackMap = new();
+
+    private Warned m_Warned;
+
+    [Flags]
+    private enum Warned
+    {
+        None = 0,
+        NoProcessor = 1,
+        NoKeys = 2,
+        LaneWithoutKey = 4,
+        NoCamera = 8,
+        NoLanes = 16,
+    }
+
+    public RhythmProcessor? RhythmProcessor => m_RhythmProcessor;
+
+    /// <summary>The lane records, element i for lane i; the processor always receives these same objects.</summary>
+    public IReadOnlyList<InputEventData> TrackInputEventData => m_TrackInputEventData;
+
+    protected override void OnCreated()
+    {
+        m_Camera = Camera.FindMain(World);
+        var keys = m_TrackKeyInput ?? Array.Empty<Key>();
+        m_TrackInputEventData = new InputEventData[keys.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            m_TrackInputEventData[i] = new InputEventData(i, -1);
+        }
+
+        if (keys.Length == 0 && FirstTime(Warned.NoKeys))
+        {
+            Log.Warning($"The track input on '{Name}' has no lane keys; it serves no lane.", this);
+        }
+
+        if (!IsLive(m_RhythmProcessor))
+        {
+            WarnNoProcessor();
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        TickKeyInput();
+        TickTouch();
+        TickMouseClick();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // By now the processor has found its director; lanes beyond the keys have no record.
+        var lanes = Lanes();
+        if (lanes is not null && lanes.Length > m_TrackInputEventData.Length)
+        {
+            WarnLaneWithoutKey(lanes.Length);
+        }
+    }
+
+    public virtual void TickKeyInput()
+    {
+        var keys = m_TrackKeyInput;
+        if (keys is null)
+        {
+            return;
+        }
+
+        var input = World.Input;
+        var count = Math.Min(keys.Length, m_TrackInputEventData.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var key = keys[i];
+            var record = m_TrackInputEventData[i];
+            if (input.WentDown(key))
+            {
+                TriggerInput(record, c_Press);
+            }
+
+            if (input.WentUp(key))
+            {
+                TriggerInput(record, c_Release);
+            }
+
+            if (input.IsHeld(key))
+            {
+                if (input.WentDown(m_SwipeDown))
+                {
+                    TriggerInput(record, c_Swipe, -Vector2.UnitY);
+                }
+
+                if (input.WentDown(m_SwipeUp))
+                {
+                    TriggerInput(record, c_Swipe, Vector2.UnitY);
+                }
+
+                if (input.WentDown(m_SwipeLeft))
+                {
+                    TriggerInput(record, c_Swipe, -Vector2.UnitX);
+                }
+
+                if (input.WentDown(m_SwipeRight))
+                {
+                    TriggerInput(record, c_Swipe, Vector2.UnitX);
+                }
+            }
+        }
+    }
+
+    public virtual void TickTouch()
+    {
+        var touches = World.Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            var finger = touch.FingerId;
+            var phase = touch.Phase;
+            var position = new Vector3(touch.Position, 0f);
+            if (phase == TouchPhase.Began)
+            {
+                // A beginning touch is a new finger life. What an earlier touch with the reused ID
+                // left behind (a cancelled touch keeps its lane) must neither swallow this press
+                // nor measure this finger's swipes.
+                ForgetFinger(finger);
+            }
+
+            var lane = LaneOf(finger);
+            var previous = RecordOf(lane);
+            if (previous is not null)
+            {
+                if (phase == TouchPhase.Moved)
+                {
+                    InputMoved(finger, previous, position);
+                }
+                else if (phase == TouchPhase.Ended)
+                {
+                    InputReleased(finger, previous, position);
+                }
+            }
+
+            var record = GetTrackInputEventData(touch.Position);
+            if (record is null || record.TrackID == lane)
+            {
+                continue;
+            }
+
+            switch (phase)
+            {
+                case TouchPhase.Began:
+                    InputPressed(finger, record, position);
+                    break;
+                case TouchPhase.Moved:
+                    InputMoved(finger, record, position);
+                    break;
+                case TouchPhase.Ended:
+                    InputReleased(finger, record, position);
+                    break;
+            }
+        }
+    }
+
+    protected virtual void InputPressed(int fingerID, InputEventData trackInputEventData, Vector3 inputPosition)
+    {
+        TriggerInput(trackInputEventData, c_Press);
+        var point = new Vector2(inputPosition.X, inputPosition.Y);
+        m_TouchBeganPosition[fingerID] = point;
+        m_TouchEndedPosition[fingerID] = point;
+        m_TouchToTrackMap[fingerID] = trackInputEventData.TrackID;
+    }
+
+    protected virtual void InputMoved(int fingerID, InputEventData previousTrackInputEventData, Vector3 inputPosition)
+    {
+        if (m_DetectSwipeOnlyAfterRelease)
+        {
+            return;
+        }
+
+        m_TouchEndedPosition[fingerID] = new Vector2(inputPosition.X, inputPosition.Y);
+        CheckSwipe(previousTrackInputEventData, fingerID);
+    }
+
+    protected virtual void InputReleased(int fingerID, InputEventData previousTrackInputEventData, Vector3 inputPosition)
+    {
+        TriggerInput(previousTrackInputEventData, c_Release);
+        m_TouchEndedPosition[fingerID] = new Vector2(inputPosition.X, inputPosition.Y);
+        m_TouchToTrackMap[fingerID] = c_NoLane;
+        CheckSwipe(previousTrackInputEventData, fingerID);
+    }
+
+    /// <summary>The record of the lane under a screen point (pixels, bottom-left origin, y up), or none.</summary>
+    protected virtual InputEventData? GetTrackInputEventData(Vector2 inputPosition)
+    {
+        if (!IsLive(m_Camera))
+        {
+            // Taken again when missing: the camera may be created after this component.
+            m_Camera = Camera.FindMain(World);
+            if (m_Camera is null)
+            {
+                if (FirstTime(Warned.NoCamera))
+                {
+                    Log.Warning($"The track input on '{Name}' finds no main camera; touches and clicks reach no lane.", this);
+                }
+
+                return null;
+            }
+        }
+
+        var ray = m_Camera.RayThroughScreen(inputPosition);
+        Collider? hit;
+        if (m_2DTouchCollider)
+        {
+            var origin = new Vector2(ray.Origin.X, ray.Origin.Y);
+            var direction = new Vector2(ray.Direction.X, ray.Direction.Y);
+            hit = World.Physics.Cast2D(origin, direction, c_CastDistance, m_TouchInputMask, out var hit2D) ? hit2D : null;
+        }
+        else
+        {
+            hit = World.Physics.Cast3D(ray, c_CastDistance, m_TouchInputMask, out var hit3D) ? hit3D : null;
+        }
+
+        return hit is null ? null : RecordOfCollider(hit);
+    }
+
+    protected virtual void TriggerInput(InputEventData trackInputEventData, int inputID, Vector2 direction)
+    {
+        trackInputEventData.InputID = inputID;
+        trackInputEventData.Direction = direction;
+        TriggerInput(trackInputEventData);
+    }
+
+    protected virtual void TriggerInput(InputEventData trackInputEventData, int inputID)
+    {
+        trackInputEventData.InputID = inputID;
+        trackInputEventData.Direction = Vector2.Zero;
+        TriggerInput(trackInputEventData);
+    }
+
+    protected virtual void TriggerInput(InputEventData trackInputEventData)
+    {
+        if (!IsLive(m_RhythmProcessor))
+        {
+            WarnNoProcessor();
+            return;
+        }
+
+        m_RhythmProcessor.TriggerInput(trackInputEventData);
+    }
+
+    private void CheckSwipe(InputEventData trackInputEventData, int fingerId)
+    {
+        if (!m_TouchEndedPosition.TryGetValue(fingerId, out var ended)
+            || !m_TouchBeganPosition.TryGetValue(fingerId, out var began))
+        {
+            return;
+        }
+
+        var delta = ended - began;
+        if (delta.LengthSquared() > m_SwipeThreshold)
+        {
+            TriggerInput(trackInputEventData, c_Swipe, delta);
+        }
+    }
+
+    private void TickMouseClick()
+    {
+        var input = World.Input;
+        const int finger = c_MouseTouchFingerID;
+        if (input.PrimaryWentDown)
+        {
+            var p = input.PointerPosition;
+            var record = GetTrackInputEventData(p);
+            if (record is null)
+            {
+                // A press outside every lane starts no finger life; an earlier press's start
+                // point must not measure the swipes of this drag.
+                ForgetFinger(finger);
+                return;
+            }
+
+            InputPressed(finger, record, new Vector3(p, 0f));
+        }
+
+        if (!m_DetectSwipeOnlyAfterRelease && input.PrimaryHeld)
+        {
+            var p = input.PointerPosition;
+            var position = new Vector3(p, 0f);
+            var lane = LaneOf(finger);
+            var previous = RecordOf(lane);
+            if (previous is not null)
+            {
+                InputMoved(finger, previous, position);
+            }
+
+            var record = GetTrackInputEventData(p);
+            if (record is null || record.TrackID == lane)
+            {
+                return;
+            }
+
+            InputMoved(finger, record, position);
+        }
+
+        if (input.PrimaryWentUp)
+        {
+            var p = input.PointerPosition;
+            var position = new Vector3(p, 0f);
+            var lane = LaneOf(finger);
+            var previous = RecordOf(lane);
+            if (previous is not null)
+            {
+                InputReleased(finger, previous, position);
+            }
+
+            var record = GetTrackInputEventData(p);
+            if (record is not null && record.TrackID != lane)
+            {
+                InputReleased(finger, record, position);
+            }
+        }
+    }
+
+    private int LaneOf(int finger) => m_TouchToTrackMap.TryGetValue(finger, out var lane) ? lane : c_NoLane;
+
+    private InputEventData? RecordOf(int lane) =>
+        lane >= 0 && lane < m_TrackInputEventData.Length ? m_TrackInputEventData[lane] : null;
+
+    private void ForgetFinger(int finger)
+    {
+        if (m_TouchToTrackMap.ContainsKey(finger))
+        {
+            m_TouchToTrackMap[finger] = c_NoLane;
+        }
+
+        m_TouchBeganPosition.Remove(finger);
+    }
+
+    private InputEventData? RecordOfCollider(Collider hit)
+    {
+        var lanes = Lanes();
+        if (lanes is null)
+        {
+            // A missing processor is its own warning; a processor without lanes is another.
+            if (!IsLive(m_RhythmProcessor))
+            {
+                WarnNoProcessor();
+            }
+            else if (FirstTime(Warned.NoLanes))
+            {
+                Log.Warning($"The track input on '{Name}' has no director lanes to search; touches and clicks reach no lane.", this);
+            }
+
+            return null;
+        }
+
+        for (var i = 0; i < lanes.Length; i++)
+        {
+            var lane = lanes[i];
+            if (!IsLive(lane))
+            {
+                continue;
+            }
+
+            Collider? own = m_2DTouchCollider ? lane.TouchCollider2D : lane.TouchCollider3D;
+            if (!ReferenceEquals(own, hit))
+            {
+                continue;
+            }
+
+            if (i >= m_TrackInputEventData.Length)
+            {
+                WarnLaneWithoutKey(lanes.Length);
+                return null;
+            }
+
+            return m_TrackInputEventData[i];
+        }
+
+        return null;
+    }
+
+    private TrackObject[]? Lanes()
+    {
+        var processor = m_RhythmProcessor;
+        if (!IsLive(processor))
+        {
+            return null;
+        }
+
+        var director = processor.RhythmDirector;
+        return IsLive(director) ? director.TrackObjects : null;
+    }
+
+    private void WarnNoProcessor()
+    {
+        if (FirstTime(Warned.NoProcessor))
+        {
+            Log.Warning($"The track input on '{Name}' has no rhythm processor; its inputs are ignored.", this);
+        }
+    }
+
+    private void WarnLaneWithoutKey(int laneCount)
+    {
+        // Without any keys the missing-keys warning already says it all.
+        if (m_TrackInputEventData.Length > 0 && FirstTime(Warned.LaneWithoutKey))
+        {
+            var keys = m_TrackInputEventData.Length;
+            Log.Warning($"The track input on '{Name}' has {keys} lane keys but the director has {laneCount} lanes; lanes from {keys} on get no input.", this);
+        }
+    }
+
+    /// <summary>True the first time a cause comes up: each cause is warned about once, and no message is built after that.</summary>
+    private bool FirstTime(Warned cause)
+    {
+        if ((m_Warned & cause) != 0)
+        {
+            return false;
+        }
+
+        m_Warned |= cause;
+        return true;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Input;
+using static Cadvane.Rhythm.Tests.TrackInput.InputRig;
+
+namespace Cadvane.Rhythm.Tests.TrackInput;
+
+public sealed class KeyInputTests
+{
+    [Theory]
+    [InlineData(new[] { 2 }, Key.ArrowUp, 0f, 1f)]
+    [InlineData(new[] { 2 }, Key.ArrowDown, 0f, -1f)]
+    [InlineData(new[] { 2 }, Key.ArrowLeft, -1f, 0f)]
+    [InlineData(new[] { 2 }, Key.ArrowRight, 1f, 0f)]
+    [InlineData(new int[0], Key.ArrowUp, 0f, 1f)]
+    [InlineData(new[] { 2, 0 }, Key.ArrowUp, 0f, 1f)]
+    public void ASwipeKeySwipesOnEveryHeldLaneInLaneOrder(int[] held, Key swipeKey, float x, float y)
+    {
+        var rig = new InputRig();
+        rig.Step(i =>
+        {
+            foreach (var lane in held)
+            {
+                i.PressKey(LaneKeys[lane]);
+            }
+        });
+        rig.Events.Clear();
+
+        rig.Step(i => i.PressKey(swipeKey));
+
+        var expected = held.Order().Select(lane => Swipe(lane, x, y));
+        Assert.Equal(expected, rig.Events);
+    }
+
+    [Fact]
+    public void ALaneKeyPressesAndReleasesItsLaneAlwaysOnTheSameRecord()
+    {
+        var rig = new InputRig();
+        rig.Step(i => i.PressKey(Key.F));
+        rig.Step(i => i.PressKey(Key.ArrowDown));
+        rig.Step(i => i.ReleaseKey(Key.F));
+        rig.Step(i => i.PressKey(Key.F));
+
+        Assert.Equal(new[] { Press(1), Swipe(1, 0, -1), Release(1), Press(1) }, rig.Events);
+        Assert.All(rig.Records, r => Assert.Same(rig.Input.TrackInputEventData[1], r));
+        Assert.Equal(Vector2.Zero, rig.Input.TrackInputEventData[1].Direction);
+        Assert.True(rig.Input.TrackInputEventData[1].Tap);
+    }
+
+    [Fact]
+    public void SwipeKeysOfOneFrameSwipeDownUpLeftRightAndAuthoredSwipeKeysReplaceTheArrows()
+    {
+        var rig = new InputRig(author: c => AuthoredFields.Set(c, "m_SwipeUp", Key.W));
+        rig.Step(i => i.PressKey(Key.D));
+        rig.Events.Clear();
+
+        rig.Step(i =>
+        {
+            i.PressKey(Key.ArrowRight);
+            i.PressKey(Key.ArrowUp); // no longer a swipe key
+            i.PressKey(Key.W);
+            i.PressKey(Key.ArrowLeft);
+            i.PressKey(Key.ArrowDown);
+        });
+
+        Assert.Equal(new[] { Swipe(0, 0, -1), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 1, 0) }, rig.Events);
+    }
+}
