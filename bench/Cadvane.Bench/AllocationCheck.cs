@@ -23,10 +23,26 @@ internal static class AllocationCheck
             }
         }
 
+        var dense = new DenseInputScene(40_000, 0.0625);
+        dense.Start(10);
+        var judgedBefore = dense.Judgements;
+        var missedBefore = dense.Misses;
+        var (bytes, elapsed) = MeasureRaw(dense.Frame, 5_000);
+        var judged = dense.Judgements - judgedBefore;
+        var missed = dense.Misses - missedBefore;
+        Console.WriteLine($"{"dense taps, scripted keys",-32} {bytes / 5_000.0,10:0.##} B/frame {elapsed.TotalMicroseconds / 5_000,10:0.0} us/frame");
+        Console.WriteLine($"  {judged} judged, {missed} missed");
+        failed |= bytes > 0 || judged == 0;
+
+        var single = new JudgementScene();
+        (bytes, elapsed) = MeasureRaw(single.Judge, 100_000);
+        Console.WriteLine($"{"one judgement (tap press)",-32} {bytes / 100_000.0,10:0.##} B/judgement {elapsed.TotalNanoseconds / 100_000,6:0} ns/judgement");
+        failed |= bytes > 0 || single.Judgements < 100_000;
+
         return failed ? 1 : 0;
     }
 
-    internal static bool Measure(string what, Action frame, int frames)
+    internal static (long Bytes, TimeSpan Elapsed) MeasureRaw(Action frame, int frames)
     {
         for (var i = 0; i < 200; i++)
         {
@@ -41,7 +57,12 @@ internal static class AllocationCheck
         }
 
         var elapsed = Stopwatch.GetElapsedTime(start);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (GC.GetAllocatedBytesForCurrentThread() - before, elapsed);
+    }
+
+    internal static bool Measure(string what, Action frame, int frames)
+    {
+        var (bytes, elapsed) = MeasureRaw(frame, frames);
         Console.WriteLine($"{what,-32} {bytes / (double)frames,10:0.##} B/frame {elapsed.TotalMicroseconds / frames,10:0.0} us/frame");
         return bytes > 0;
     }

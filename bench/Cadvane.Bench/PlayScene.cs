@@ -85,6 +85,12 @@ internal sealed class PlayScene
         {
             Frame();
         }
+
+        // Notes whose clips the loop back jumped over end unjudged in the next frames; let them pass.
+        while (Player.Time < warmTo + 1)
+        {
+            Frame();
+        }
     }
 
     /// <summary>One frame: the device consumes a buffer, the world runs. Loops back before the song's end.</summary>
