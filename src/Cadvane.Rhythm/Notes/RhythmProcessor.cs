@@ -16,7 +16,7 @@ public class RhythmProcessor : Component
     private RhythmDirector? m_RhythmDirector;
 
     private List<Note> m_PooledNotes = new();
-    private int m_LastBadTrackID = int.MinValue;
+    private bool m_WarnedBadTrackID;
 
     public event Action<InputEventData>? OnTriggerInputEvent;
 
@@ -43,10 +43,10 @@ public class RhythmProcessor : Component
         var id = inputEventData.TrackID;
         if (lanes is null || id < 0 || id >= lanes.Length)
         {
-            if (id != m_LastBadTrackID)
+            if (!m_WarnedBadTrackID)
             {
-                m_LastBadTrackID = id;
-                Log.Warning($"An input names the track ID {id}, which has no lane; it is ignored.", this);
+                m_WarnedBadTrackID = true;
+                Log.Warning($"An input names the track ID {id}, which has no lane; such inputs are ignored.", this);
             }
 
             return;

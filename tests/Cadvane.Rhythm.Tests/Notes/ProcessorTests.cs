@@ -30,6 +30,7 @@ public sealed class ProcessorTests
     {
         var rig = new SongRig();
         rig.Processor.TriggerInput(new InputEventData(9, 0));
+        rig.Processor.TriggerInput(new InputEventData(-1, 1));
         rig.Processor.TriggerInput(new InputEventData(9, 1));
         Assert.Single(rig.World.Log.Lines, l => l.Message.Contains("track ID 9", StringComparison.Ordinal));
     }
