@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Logging;
@@ -23,8 +22,6 @@ namespace Cadvane.Engine.Core;
 /// </summary>
 public sealed class World
 {
-    private static readonly HashSet<Assembly> s_ScannedAssemblies = new();
-    private static readonly List<MethodInfo> s_ResetRoutines = new();
     private static World? s_Current;
 
     private readonly List<Component> m_Components = new();
@@ -50,7 +47,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
         s_Current = this;
-        RunResetRoutines();
+        SharedStateReset.RunAll();
     }
 
     /// <summary>The world of the running application (the one made last).</summary>
@@ -397,60 +394,6 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             m_SystemSnapshot[i].RunFrame(this);
-        }
-    }
-
-    private static void RunResetRoutines()
-    {
-        lock (s_ScannedAssemblies)
-        {
-            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (assembly.IsDynamic || !s_ScannedAssemblies.Add(assembly) || !References(assembly))
-                {
-                    continue;
-                }
-
-                foreach (var type in SafeTypes(assembly))
-                {
-                    foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    {
-                        if (m.IsDefined(typeof(ResetOnWorldStartAttribute)) && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
-                        {
-                            s_ResetRoutines.Add(m);
-                        }
-                    }
-                }
-            }
-
-            foreach (var m in s_ResetRoutines)
-            {
-                m.Invoke(null, null);
-            }
-        }
-    }
-
-    private static bool References(Assembly assembly)
-    {
-        var engine = typeof(World).Assembly;
-        if (assembly == engine)
-        {
-            return true;
-        }
-
-        var engineName = engine.GetName().Name;
-        return assembly.GetReferencedAssemblies().Any(a => a.Name == engineName);
-    }
-
-    private static Type[] SafeTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            return ex.Types.Where(t => t is not null).ToArray()!;
         }
     }
 }
