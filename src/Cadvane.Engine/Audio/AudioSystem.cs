@@ -3,12 +3,15 @@ using Cadvane.Engine.Core;
 namespace Cadvane.Engine.Audio;
 
 /// <summary>
-/// The world's audio: the output device, the mixer, the audio clock and the global pause.
-/// A new world plays into a <see cref="SilentAudioDevice"/> paced by the world's own clock
-/// (48000 Hz stereo, 512-frame buffers), so headless runs on a manual clock are deterministic;
-/// the desktop swaps in the sound card with <see cref="UseDevice"/>.
+/// The world's audio: the output device, the mixer, the audio clock, the song clock and the
+/// global pause. A new world plays into a <see cref="SilentAudioDevice"/> paced by the world's own
+/// clock (48000 Hz stereo, 512-frame buffers), so headless runs on a manual clock are
+/// deterministic; the desktop swaps in the sound card with <see cref="UseDevice"/>.
+///
+/// At the start of every frame, before the components, a device that is pumped by frames takes its
+/// buffers and the song clock takes note of the step at once, so its anchor is as fresh as can be.
 /// </summary>
-public sealed class AudioSystem
+public sealed class AudioSystem : IFrameSystem
 {
     private double m_ClockBase;
     private long m_DeviceStartFrames;
@@ -18,7 +21,9 @@ public sealed class AudioSystem
         World = world;
         Mixer = new AudioMixer();
         Device = new SilentAudioDevice(world.Clock);
+        SongClock = new SongClock(this, world.Clock);
         StartDevice();
+        world.AddSystem(FramePhase.BeforeComponents, this);
     }
 
     public World World { get; }
@@ -37,6 +42,12 @@ public sealed class AudioSystem
     /// </summary>
     public double DspTime => m_ClockBase + ((Device.ConsumedFrames - m_DeviceStartFrames) / (double)Device.SampleRate);
 
+    /// <summary>The audio clock as heard, smoothed between buffer steps: what songs are timed by.</summary>
+    public SongClock SongClock { get; }
+
+    /// <summary>The current device's output latency in seconds (0 when it reports none).</summary>
+    public double OutputLatency => SongClock.OutputLatency;
+
     /// <summary>While set every source is silent and holds its position; the audio clock runs on.</summary>
     public bool Paused
     {
@@ -54,15 +65,17 @@ public sealed class AudioSystem
         }
 
         var clock = DspTime;
-        if (Device is IFrameSystem oldSystem)
-        {
-            World.RemoveSystem(oldSystem);
-        }
-
         Device.Stop();
         Device = device;
         m_ClockBase = clock;
         StartDevice();
+        SongClock.Reanchor();
+    }
+
+    void IFrameSystem.RunFrame(World world)
+    {
+        (Device as IFrameSystem)?.RunFrame(world);
+        SongClock.Observe();
     }
 
     internal void Register(AudioSource source) => Mixer.Add(source);
@@ -78,9 +91,5 @@ public sealed class AudioSystem
 
         Device.Start(Mixer);
         m_DeviceStartFrames = Device.ConsumedFrames;
-        if (Device is IFrameSystem system)
-        {
-            World.AddSystem(FramePhase.BeforeComponents, system);
-        }
     }
 }

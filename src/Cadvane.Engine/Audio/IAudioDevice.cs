@@ -22,6 +22,12 @@ public interface IAudioDevice
     /// <summary>Sample frames consumed since the device started.</summary>
     long ConsumedFrames { get; }
 
+    /// <summary>
+    /// Seconds from a sample's being consumed (counted in <see cref="ConsumedFrames"/>) to its being
+    /// heard: the buffers handed over but not yet played, plus the hardware's own delay.
+    /// </summary>
+    double OutputLatency { get; }
+
     /// <summary>The device becomes the world's output and from now on pulls from <paramref name="mixer"/>.</summary>
     void Start(AudioMixer mixer);
 

@@ -25,6 +25,9 @@ public sealed class ManualAudioDevice : IAudioDevice
 
     public long ConsumedFrames { get; private set; }
 
+    /// <summary>The latency the device reports; tests set it.</summary>
+    public double OutputLatency { get; set; }
+
     /// <summary>The most recently consumed buffer, interleaved.</summary>
     public ReadOnlySpan<float> LastBuffer => m_Buffer;
 

@@ -42,6 +42,9 @@ public sealed class SilentAudioDevice : IAudioDevice, IFrameSystem
 
     public long ConsumedFrames { get; private set; }
 
+    /// <summary>Nothing is heard, so nothing waits to be heard.</summary>
+    public double OutputLatency => 0;
+
     public void Start(AudioMixer mixer)
     {
         m_Mixer = mixer;

@@ -5,8 +5,9 @@ namespace Cadvane.Engine.Timeline;
 
 /// <summary>
 /// Keeps an audio track's bound source in step with the timeline: when the time (plus the
-/// player's audio lead) enters a clip the source starts at the matching offset into it; it stops
-/// when the time leaves, pauses with the player or a frozen root, and stops with the graph.
+/// player's audio lead and the device's output latency, since what is mixed now is heard that
+/// much later) enters a clip the source starts at the matching offset into it; it stops when the
+/// time leaves, pauses with the player or a frozen root, and stops with the graph.
 /// </summary>
 internal sealed class AudioTrackMixer : NodeBehaviour
 {
@@ -34,7 +35,7 @@ internal sealed class AudioTrackMixer : NodeBehaviour
             return;
         }
 
-        var t = player.Time + player.AudioLead;
+        var t = player.Time + player.AudioLead + player.World.Audio.OutputLatency;
         var clip = FindClip(node, t);
         if (clip is null)
         {

@@ -9,7 +9,7 @@ public enum TimelineClockMode
     /// <summary>Frame time ignoring the time scale.</summary>
     UnscaledGameTime,
 
-    /// <summary>The audio clock: samples consumed by the audio device. Moves in buffer steps.</summary>
+    /// <summary>The song clock: the audio clock as heard, smoothed between its buffer steps.</summary>
     AudioClock,
 
     /// <summary>Only set by hand.</summary>

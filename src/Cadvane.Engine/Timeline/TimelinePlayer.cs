@@ -3,12 +3,15 @@ using Cadvane.Engine.Core;
 namespace Cadvane.Engine.Timeline;
 
 /// <summary>
-/// Plays a timeline asset. Its time moves with its clock (the audio clock for songs) times the
-/// speed of the graph's root node, and the graph is evaluated once per frame after the frame
-/// routines (<see cref="FramePhase.AfterRoutines"/>), so components that update the clocks run
-/// first. Within that evaluation the order is: advance the time; if it reached the asset's end,
-/// clamp it there; call the clips' start and pause hooks (track output order, clip order); run
-/// every track's mixer frame (output order); at the end, stop and raise <see cref="Stopped"/>.
+/// Plays a timeline asset. Its time moves with its clock (the song clock for songs: the audio
+/// clock as heard, smoothed between buffer steps) times the speed of the graph's root node, and
+/// the graph is evaluated once per frame after the frame routines
+/// (<see cref="FramePhase.AfterRoutines"/>), so components that update the clocks run first.
+/// Within that evaluation the order is: advance the time; if it reached the asset's end, clamp it
+/// there; call the clips' start and pause hooks (track output order, clip order); run every
+/// track's mixer frame (output order); at the end, stop and raise <see cref="Stopped"/>.
+/// <see cref="Time"/> is the time of the last evaluation; <see cref="LiveTime"/> reads the clock
+/// now, for judging input at the moment it is handled.
 /// </summary>
 public sealed class TimelinePlayer : Component, IFrameSystem
 {
@@ -24,6 +27,7 @@ public sealed class TimelinePlayer : Component, IFrameSystem
     private double m_LastClock;
     private float m_LastDelta;
     private bool m_ClockTaken;
+    private bool m_Evaluating;
 
     /// <summary>Raised when the time reaches the end of the asset, and when the player is stopped while playing or paused.</summary>
     public event Action<TimelinePlayer>? Stopped;
@@ -55,6 +59,25 @@ public sealed class TimelinePlayer : Component, IFrameSystem
     {
         get => m_Time;
         set => m_Time = double.IsFinite(value) ? value : 0;
+    }
+
+    /// <summary>
+    /// The time at this moment: while playing, the last evaluated time moved on by how far the
+    /// clock has gone since (at the root speed, clamped to the asset's end); otherwise, and inside
+    /// an evaluation, <see cref="Time"/>. It never runs behind <see cref="Time"/>.
+    /// </summary>
+    public double LiveTime
+    {
+        get
+        {
+            if (m_Evaluating || State != TimelinePlayState.Playing || m_Graph is null || !m_ClockTaken)
+            {
+                return m_Time;
+            }
+
+            var live = m_Time + (Math.Max(0, ReadClock() - m_LastClock) * m_Graph.RootSpeed);
+            return Math.Max(m_Time, Math.Min(live, m_Graph.Duration));
+        }
     }
 
     /// <summary>Seconds by which audio tracks run ahead of the timeline (output latency compensation).</summary>
@@ -106,6 +129,11 @@ public sealed class TimelinePlayer : Component, IFrameSystem
         }
 
         State = TimelinePlayState.Playing;
+        if (m_ClockMode == TimelineClockMode.AudioClock)
+        {
+            World.Audio.SongClock.ResetCounters();
+        }
+
         TakeClock();
         m_Graph?.Start();
     }
@@ -148,6 +176,7 @@ public sealed class TimelinePlayer : Component, IFrameSystem
         State = TimelinePlayState.Stopped;
         m_Graph?.Destroy();
         m_Graph = null;
+        ReportClock();
         Stopped?.Invoke(this);
     }
 
@@ -170,7 +199,16 @@ public sealed class TimelinePlayer : Component, IFrameSystem
             m_Time = m_Graph.Duration;
         }
 
-        m_Graph.Evaluate(m_Time, m_LastDelta);
+        m_Evaluating = true;
+        try
+        {
+            m_Graph.Evaluate(m_Time, m_LastDelta);
+        }
+        finally
+        {
+            m_Evaluating = false;
+        }
+
         if (reachedEnd && State == TimelinePlayState.Playing)
         {
             Stop();
@@ -209,9 +247,26 @@ public sealed class TimelinePlayer : Component, IFrameSystem
         m_ClockTaken = true;
     }
 
+    // One line per play when the song clock had to jump or wait: clean play never does.
+    private void ReportClock()
+    {
+        if (m_ClockMode != TimelineClockMode.AudioClock)
+        {
+            return;
+        }
+
+        var clock = World.Audio.SongClock;
+        if (clock.Snaps > 0 || clock.Holds > 0)
+        {
+            Log.Info(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"Song clock for '{m_Asset?.Name}': {clock.Snaps} forward jumps and {clock.Holds} waits for the audio device; worst glided error {clock.WorstError * 1000:0.0} ms."));
+        }
+    }
+
     private double ReadClock() => m_ClockMode switch
     {
-        TimelineClockMode.AudioClock => World.Audio.DspTime,
+        TimelineClockMode.AudioClock => World.Audio.SongClock.Now,
         TimelineClockMode.UnscaledGameTime => World.Time.UnscaledTime,
         TimelineClockMode.GameTime => World.Time.ScaledTime,
         _ => m_LastClock,

@@ -48,7 +48,10 @@ public abstract class Note : Component
 
     public NoteTriggerEventData NoteTriggerEventData => m_NoteTriggerEventData;
 
-    /// <summary>Song time: the timeline player's time, or the adaptive audio clock since the song's start.</summary>
+    /// <summary>
+    /// Song time: the timeline player's time at this moment (so input is judged when it is handled,
+    /// not at the last evaluation), or the adaptive audio clock since the song's start.
+    /// </summary>
     public double CurrentTime
     {
         get
@@ -61,7 +64,7 @@ public abstract class Note : Component
 
             if (m_UpdateWithTimeline || !World.IsPlaying)
             {
-                return director.TimelinePlayer?.Time ?? 0;
+                return director.TimelinePlayer?.LiveTime ?? 0;
             }
 
             return DspTime.AdaptiveTime - director.DspSongStartTime;

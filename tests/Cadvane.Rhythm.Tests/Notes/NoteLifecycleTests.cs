@@ -81,7 +81,8 @@ public sealed class NoteLifecycleTests
         Assert.Equal(DspTime.AdaptiveTime - rig.Director.DspSongStartTime, note.CurrentTime, 9);
         // The song started on the adaptive clock, 16 ms ahead of the audio clock the timeline follows.
         Assert.Equal(0.5 + 0.01 - 0.016, note.CurrentTime, 6);
-        Assert.Equal(0.5, rig.Player.Time);
+        // The timeline follows the song clock, which runs on by real time between buffer steps.
+        Assert.Equal(0.5 + 0.01, rig.Player.Time, 9);
     }
 
     private sealed class LaneCounter : Component

@@ -1,0 +1,190 @@
+using Cadvane.Engine.Time;
+
+namespace Cadvane.Engine.Audio;
+
+/// <summary>
+/// The audio clock as the player hears it: the device's consumed-sample clock minus its output
+/// latency, smoothed between buffer steps by real time, and never running backwards.
+///
+/// Between steps the value advances with real time (at the glide speed), but never past one
+/// buffer beyond the latest audio reading, so a stalled device stops the song instead of letting
+/// it run away. At each step the clock re-anchors on the reading:
+/// - an error within the snap threshold is glided out: the speed until the next step becomes
+///   1 + error × ln 2 / <see cref="GlideHalfLife"/> (clamped to ±<see cref="MaxSpeedChange"/>), so
+///   the error halves every 150 ms of real time whatever the frame or buffer rate;
+/// - an error beyond it is a jump of the device (a stall caught up, an underrun, a new device):
+///   forward the clock snaps to the reading, backward it holds still until the reading passes it.
+///
+/// Why these numbers: clean play errs by at most one buffer of device jitter plus one update of
+/// observation delay (under 45 ms with the largest buffers we use at 60 Hz), so the snap threshold
+/// is two buffers and never under <see cref="MinSnapThreshold"/>; clean play therefore never snaps.
+/// The half-life is over three of the largest buffers, so one late buffer moves the speed by
+/// under 1 %, yet a 0.1 % rate mismatch between the device and real time settles at a steady
+/// error of 0.2 ms. Every query reads the real clock, so the value is as fresh as the caller.
+/// </summary>
+public sealed class SongClock
+{
+    /// <summary>Real seconds in which a glided error halves.</summary>
+    public const double GlideHalfLife = 0.150;
+
+    /// <summary>The glide speed stays within 1 ± this.</summary>
+    public const double MaxSpeedChange = 0.1;
+
+    /// <summary>Errors beyond max(this, two buffers) snap (forward) or hold (backward) instead of gliding.</summary>
+    public const double MinSnapThreshold = 0.050;
+
+    private readonly AudioSystem m_Audio;
+    private readonly IClock m_Real;
+
+    private bool m_Anchored;
+    private double m_LastAudio;
+    private double m_LastLatency;
+    private double m_Raw;
+    private double m_Base;
+    private double m_AnchorReal;
+    private double m_Speed = 1;
+    private double m_Floor;
+    private bool m_Holding;
+
+    internal SongClock(AudioSystem audio, IClock real)
+    {
+        m_Audio = audio;
+        m_Real = real;
+    }
+
+    /// <summary>Seconds between a sample's mixing and its being heard, as the device reports it.</summary>
+    public double OutputLatency => Sanitise(m_Audio.Device.OutputLatency);
+
+    /// <summary>The smoothed clock right now, on the audio clock's scale minus the output latency.</summary>
+    public double Now
+    {
+        get
+        {
+            var real = m_Real.Now;
+            Observe(real);
+            return Read(real);
+        }
+    }
+
+    /// <summary>True while the clock is holding still for the audio clock to catch up.</summary>
+    public bool IsHolding => m_Holding;
+
+    /// <summary>Forward snaps since the last <see cref="ResetCounters"/>.</summary>
+    public int Snaps { get; private set; }
+
+    /// <summary>Backward holds since the last <see cref="ResetCounters"/>.</summary>
+    public int Holds { get; private set; }
+
+    /// <summary>The largest glided error (seconds, absolute) since the last <see cref="ResetCounters"/>.</summary>
+    public double WorstError { get; private set; }
+
+    public void ResetCounters()
+    {
+        Snaps = 0;
+        Holds = 0;
+        WorstError = 0;
+    }
+
+    /// <summary>Takes note of a buffer step, if the audio clock moved since it was last seen.</summary>
+    public void Observe() => Observe(m_Real.Now);
+
+    /// <summary>A new device: its first reading anchors the clock afresh, never below what was shown.</summary>
+    internal void Reanchor()
+    {
+        if (!m_Anchored)
+        {
+            return;
+        }
+
+        var real = m_Real.Now;
+        var shown = Read(real);
+        m_LastAudio = m_Audio.DspTime;
+        m_LastLatency = OutputLatency;
+        m_Raw = m_LastAudio - m_LastLatency;
+        m_Base = Math.Max(shown, m_Raw);
+        m_AnchorReal = real;
+        m_Speed = m_Raw >= shown ? 1 : 0;
+        m_Holding = m_Speed == 0;
+    }
+
+    private void Observe(double real)
+    {
+        var audio = m_Audio.DspTime;
+        var latency = OutputLatency;
+        if (!m_Anchored)
+        {
+            m_Anchored = true;
+            m_LastAudio = audio;
+            m_LastLatency = latency;
+            m_Raw = audio - latency;
+            m_Base = m_Raw;
+            m_Floor = m_Raw;
+            m_AnchorReal = real;
+            m_Speed = 1;
+            return;
+        }
+
+        if (audio == m_LastAudio && latency == m_LastLatency)
+        {
+            return;
+        }
+
+        var output = Read(real);
+        var raw = audio - latency;
+        var error = raw - output;
+        var threshold = Math.Max(MinSnapThreshold, 2.0 * BufferSeconds);
+        m_Raw = raw;
+        m_LastAudio = audio;
+        m_LastLatency = latency;
+        m_AnchorReal = real;
+        if (error > threshold)
+        {
+            m_Base = raw;
+            m_Speed = 1;
+            m_Holding = false;
+            Snaps++;
+        }
+        else if (error < -threshold || (m_Holding && error < 0))
+        {
+            m_Base = output;
+            m_Speed = 0;
+            if (!m_Holding)
+            {
+                Holds++;
+            }
+
+            m_Holding = true;
+        }
+        else
+        {
+            m_Base = output;
+            m_Speed = Math.Clamp(1 + (error * Math.Log(2) / GlideHalfLife), 1 - MaxSpeedChange, 1 + MaxSpeedChange);
+            m_Holding = false;
+            WorstError = Math.Max(WorstError, Math.Abs(error));
+        }
+    }
+
+    private double BufferSeconds => m_Audio.Device.BufferFrames / (double)m_Audio.Device.SampleRate;
+
+    private double Read(double real)
+    {
+        var value = m_Base + (Math.Max(0, real - m_AnchorReal) * m_Speed);
+
+        // Never past the next buffer's worth beyond the latest reading (nor back below the anchor).
+        var cap = Math.Max(m_Raw + BufferSeconds, m_Base);
+        if (value > cap)
+        {
+            value = cap;
+        }
+
+        if (value < m_Floor)
+        {
+            value = m_Floor;
+        }
+
+        m_Floor = value;
+        return value;
+    }
+
+    private static double Sanitise(double latency) => double.IsFinite(latency) && latency > 0 ? latency : 0;
+}
