@@ -42,6 +42,11 @@ public sealed class SongClock
     private double m_Raw;
     private double m_Base;
     private double m_AnchorReal;
+    private double m_LastQuietReal;
+    private double m_StepReal;
+    private double m_QuietBeforeStepReal;
+    private double m_LastStep;
+    private double m_StepBefore;
     private double m_Speed = 1;
     private double m_Floor;
     private bool m_Holding;
@@ -103,6 +108,9 @@ public sealed class SongClock
         m_Raw = m_LastAudio - m_LastLatency;
         m_Base = Math.Max(shown, m_Raw);
         m_AnchorReal = real;
+        m_LastQuietReal = real;
+        m_StepReal = real;
+        m_QuietBeforeStepReal = real;
         m_Speed = m_Raw >= shown ? 1 : 0;
         m_Holding = m_Speed == 0;
     }
@@ -120,19 +128,35 @@ public sealed class SongClock
             m_Base = m_Raw;
             m_Floor = m_Raw;
             m_AnchorReal = real;
+            m_LastQuietReal = real;
+            m_StepReal = real;
+            m_QuietBeforeStepReal = real;
             m_Speed = 1;
             return;
         }
 
         if (audio == m_LastAudio && latency == m_LastLatency)
         {
+            m_LastQuietReal = real;
             return;
         }
 
+        if (audio != m_LastAudio)
+        {
+            m_QuietBeforeStepReal = m_LastQuietReal;
+            m_StepReal = real;
+            m_StepBefore = m_LastStep;
+            m_LastStep = audio - m_LastAudio;
+        }
+
+        m_LastQuietReal = real;
         var output = Read(real);
         var raw = audio - latency;
-        var error = raw - output;
-        var threshold = Math.Max(MinSnapThreshold, 2.0 * BufferSeconds);
+        var buffer = BufferSeconds;
+        var earliest = raw + Math.Min(real - m_StepReal, buffer);
+        var latest = raw + Math.Min(real - m_QuietBeforeStepReal, buffer);
+        var error = output < earliest ? earliest - output : output > latest ? latest - output : 0;
+        var threshold = SnapThreshold;
         m_Raw = raw;
         m_LastAudio = audio;
         m_LastLatency = latency;
@@ -164,14 +188,21 @@ public sealed class SongClock
         }
     }
 
+    private double SnapThreshold => Math.Max(MinSnapThreshold, 2.0 * BufferSeconds);
+
     private double BufferSeconds => m_Audio.Device.BufferFrames / (double)m_Audio.Device.SampleRate;
 
     private double Read(double real)
     {
         var value = m_Base + (Math.Max(0, real - m_AnchorReal) * m_Speed);
 
-        // Never past the next buffer's worth beyond the latest reading (nor back below the anchor).
-        var cap = Math.Max(m_Raw + BufferSeconds, m_Base);
+        // Never past the next step's worth since the anchor, give or take how late the step was
+        // seen (without that slack, frames slower than the buffers would stop the clock at every
+        // step). A step is a buffer, or what the device has lately taken at once (the smaller of
+        // its last two steps, so one catch-up burst does not loosen the stall guard).
+        var buffer = BufferSeconds;
+        var step = Math.Clamp(Math.Min(m_LastStep, m_StepBefore), buffer, SnapThreshold);
+        var cap = Math.Max(m_Raw, m_Base) + step + Math.Min(m_StepReal - m_QuietBeforeStepReal, buffer);
         if (value > cap)
         {
             value = cap;
