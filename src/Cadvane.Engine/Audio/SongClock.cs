@@ -37,6 +37,7 @@ public sealed class SongClock
     private readonly IClock m_Real;
 
     private bool m_Anchored;
+    private bool m_Stepped;
     private double m_LastAudio;
     private double m_LastLatency;
     private double m_Raw;
@@ -103,16 +104,12 @@ public sealed class SongClock
 
         var real = m_Real.Now;
         var shown = Read(real);
-        m_LastAudio = m_Audio.DspTime;
-        m_LastLatency = OutputLatency;
-        m_Raw = m_LastAudio - m_LastLatency;
-        m_Base = Math.Max(shown, m_Raw);
-        m_AnchorReal = real;
-        m_LastQuietReal = real;
-        m_StepReal = real;
-        m_QuietBeforeStepReal = real;
-        m_Speed = m_Raw >= shown ? 1 : 0;
-        m_Holding = m_Speed == 0;
+        var audio = m_Audio.DspTime;
+        var latency = OutputLatency;
+        m_StepReal = m_QuietBeforeStepReal = m_LastQuietReal = real;
+        m_LastStep = m_StepBefore = 0;
+        m_Holding = audio - latency < shown;
+        Anchor(real, audio, latency, Math.Max(shown, audio - latency), m_Holding ? 0 : 1);
     }
 
     private void Observe(double real)
@@ -122,16 +119,9 @@ public sealed class SongClock
         if (!m_Anchored)
         {
             m_Anchored = true;
-            m_LastAudio = audio;
-            m_LastLatency = latency;
-            m_Raw = audio - latency;
-            m_Base = m_Raw;
-            m_Floor = m_Raw;
-            m_AnchorReal = real;
-            m_LastQuietReal = real;
-            m_StepReal = real;
-            m_QuietBeforeStepReal = real;
-            m_Speed = 1;
+            m_StepReal = m_QuietBeforeStepReal = m_LastQuietReal = real;
+            Anchor(real, audio, latency, audio - latency, 1);
+            m_Floor = m_Base;
             return;
         }
 
@@ -141,7 +131,8 @@ public sealed class SongClock
             return;
         }
 
-        if (audio != m_LastAudio)
+        var stepped = audio != m_LastAudio;
+        if (stepped)
         {
             m_QuietBeforeStepReal = m_LastQuietReal;
             m_StepReal = real;
@@ -156,36 +147,52 @@ public sealed class SongClock
         var earliest = raw + Math.Min(real - m_StepReal, buffer);
         var latest = raw + Math.Min(real - m_QuietBeforeStepReal, buffer);
         var error = output < earliest ? earliest - output : output > latest ? latest - output : 0;
+
+        if (stepped && !m_Stepped)
+        {
+            // Until the device takes its first buffer the clock only guessed from real time: the
+            // first step sets it (forward only), and is no jump of the device.
+            m_Stepped = true;
+            m_LastStep = m_StepBefore = 0;
+            Anchor(real, audio, latency, Math.Max(output, earliest), 1);
+            return;
+        }
+
         var threshold = SnapThreshold;
-        m_Raw = raw;
-        m_LastAudio = audio;
-        m_LastLatency = latency;
-        m_AnchorReal = real;
         if (error > threshold)
         {
-            m_Base = raw;
-            m_Speed = 1;
-            m_Holding = false;
             Snaps++;
+            m_Holding = false;
+            Anchor(real, audio, latency, earliest, 1);
         }
         else if (error < -threshold || (m_Holding && error < 0))
         {
-            m_Base = output;
-            m_Speed = 0;
+            // Ahead of what is heard: stand still until the audio passes.
             if (!m_Holding)
             {
                 Holds++;
             }
 
             m_Holding = true;
+            Anchor(real, audio, latency, output, 0);
         }
         else
         {
-            m_Base = output;
-            m_Speed = Math.Clamp(1 + (error * Math.Log(2) / GlideHalfLife), 1 - MaxSpeedChange, 1 + MaxSpeedChange);
             m_Holding = false;
             WorstError = Math.Max(WorstError, Math.Abs(error));
+            var speed = Math.Clamp(1 + (error * Math.Log(2) / GlideHalfLife), 1 - MaxSpeedChange, 1 + MaxSpeedChange);
+            Anchor(real, audio, latency, output, speed);
         }
+    }
+
+    private void Anchor(double real, double audio, double latency, double value, double speed)
+    {
+        m_LastAudio = audio;
+        m_LastLatency = latency;
+        m_Raw = audio - latency;
+        m_AnchorReal = real;
+        m_Base = value;
+        m_Speed = speed;
     }
 
     private double SnapThreshold => Math.Max(MinSnapThreshold, 2.0 * BufferSeconds);
