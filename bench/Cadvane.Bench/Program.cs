@@ -4,12 +4,20 @@ namespace Cadvane.Bench;
 
 public static class Program
 {
-    /// <summary>"alloc" runs the quick allocation check; anything else goes to the benchmark runner.</summary>
+    /// <summary>
+    /// "alloc" runs the quick allocation check, "clock" the judgement precision probe; anything
+    /// else goes to the benchmark runner.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "alloc")
         {
             return AllocationCheck.Run();
+        }
+
+        if (args.Length > 0 && args[0] == "clock")
+        {
+            return ClockProbe.Run();
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -6,21 +6,24 @@ namespace Cadvane.Engine.Audio;
 /// The audio clock as the player hears it: the device's consumed-sample clock minus its output
 /// latency, smoothed between buffer steps by real time, and never running backwards.
 ///
-/// Between steps the value advances with real time (at the glide speed), but never past one
-/// buffer beyond the latest audio reading, so a stalled device stops the song instead of letting
-/// it run away. At each step the clock re-anchors on the reading:
+/// Between steps the value advances with real time (at the glide speed), but never more than the
+/// device's step past its anchor (plus how late that step may have been seen), so a stalled device
+/// stops the song instead of letting it run away. At each step the clock compares itself with the
+/// window in which the heard time must lie (<see cref="StepWindow"/>); only a value outside it is
+/// an error:
 /// - an error within the snap threshold is glided out: the speed until the next step becomes
 ///   1 + error × ln 2 / <see cref="GlideHalfLife"/> (clamped to ±<see cref="MaxSpeedChange"/>), so
 ///   the error halves every 150 ms of real time whatever the frame or buffer rate;
-/// - an error beyond it is a jump of the device (a stall caught up, an underrun, a new device):
-///   forward the clock snaps to the reading, backward it holds still until the reading passes it.
+/// - an error beyond it is a jump of the device (a stall caught up, an underrun, a new latency):
+///   forward the clock snaps to the window, backward it holds still until the audio passes it.
 ///
 /// Why these numbers: clean play errs by at most one buffer of device jitter plus one update of
 /// observation delay (under 45 ms with the largest buffers we use at 60 Hz), so the snap threshold
 /// is two buffers and never under <see cref="MinSnapThreshold"/>; clean play therefore never snaps.
 /// The half-life is over three of the largest buffers, so one late buffer moves the speed by
 /// under 1 %, yet a 0.1 % rate mismatch between the device and real time settles at a steady
-/// error of 0.2 ms. Every query reads the real clock, so the value is as fresh as the caller.
+/// error of 0.2 ms. The speed limit of 10 % keeps a correction from being heard as a lurch. Every
+/// query reads the real clock, so the value is as fresh as the caller.
 /// </summary>
 public sealed class SongClock
 {
@@ -35,6 +38,7 @@ public sealed class SongClock
 
     private readonly AudioSystem m_Audio;
     private readonly IClock m_Real;
+    private readonly StepWindow m_Window = new();
 
     private bool m_Anchored;
     private bool m_Stepped;
@@ -43,11 +47,6 @@ public sealed class SongClock
     private double m_Raw;
     private double m_Base;
     private double m_AnchorReal;
-    private double m_LastQuietReal;
-    private double m_StepReal;
-    private double m_QuietBeforeStepReal;
-    private double m_LastStep;
-    private double m_StepBefore;
     private double m_Speed = 1;
     private double m_Floor;
     private bool m_Holding;
@@ -106,8 +105,7 @@ public sealed class SongClock
         var shown = Read(real);
         var audio = m_Audio.DspTime;
         var latency = OutputLatency;
-        m_StepReal = m_QuietBeforeStepReal = m_LastQuietReal = real;
-        m_LastStep = m_StepBefore = 0;
+        m_Window.Reset(real);
         m_Holding = audio - latency < shown;
         Anchor(real, audio, latency, Math.Max(shown, audio - latency), m_Holding ? 0 : 1);
     }
@@ -119,7 +117,7 @@ public sealed class SongClock
         if (!m_Anchored)
         {
             m_Anchored = true;
-            m_StepReal = m_QuietBeforeStepReal = m_LastQuietReal = real;
+            m_Window.Reset(real);
             Anchor(real, audio, latency, audio - latency, 1);
             m_Floor = m_Base;
             return;
@@ -127,25 +125,22 @@ public sealed class SongClock
 
         if (audio == m_LastAudio && latency == m_LastLatency)
         {
-            m_LastQuietReal = real;
+            m_Window.Quiet(real);
             return;
         }
 
+        var output = Read(real);
         var stepped = audio != m_LastAudio;
         if (stepped)
         {
-            m_QuietBeforeStepReal = m_LastQuietReal;
-            m_StepReal = real;
-            m_StepBefore = m_LastStep;
-            m_LastStep = audio - m_LastAudio;
+            m_Window.Step(real, audio, m_LastAudio);
+        }
+        else
+        {
+            m_Window.Quiet(real);
         }
 
-        m_LastQuietReal = real;
-        var output = Read(real);
-        var raw = audio - latency;
-        var buffer = BufferSeconds;
-        var earliest = raw + Math.Min(real - m_StepReal, buffer);
-        var latest = raw + Math.Min(real - m_QuietBeforeStepReal, buffer);
+        var (earliest, latest) = m_Window.Bounds(real, audio, latency, BufferSeconds);
         var error = output < earliest ? earliest - output : output > latest ? latest - output : 0;
 
         if (stepped && !m_Stepped)
@@ -153,7 +148,6 @@ public sealed class SongClock
             // Until the device takes its first buffer the clock only guessed from real time: the
             // first step sets it (forward only), and is no jump of the device.
             m_Stepped = true;
-            m_LastStep = m_StepBefore = 0;
             Anchor(real, audio, latency, Math.Max(output, earliest), 1);
             return;
         }
@@ -208,8 +202,7 @@ public sealed class SongClock
         // step). A step is a buffer, or what the device has lately taken at once (the smaller of
         // its last two steps, so one catch-up burst does not loosen the stall guard).
         var buffer = BufferSeconds;
-        var step = Math.Clamp(Math.Min(m_LastStep, m_StepBefore), buffer, SnapThreshold);
-        var cap = Math.Max(m_Raw, m_Base) + step + Math.Min(m_StepReal - m_QuietBeforeStepReal, buffer);
+        var cap = Math.Max(m_Raw, m_Base) + m_Window.TypicalStep(buffer, SnapThreshold) + m_Window.Slack(buffer);
         if (value > cap)
         {
             value = cap;

@@ -20,11 +20,11 @@ internal sealed class SongRig
     public const int BufferFrames = 64;
     public const double Buffer = BufferFrames / (double)Rate;
 
-    public SongRig(int lanes = 4, Action<RhythmDirector>? authorDirector = null, int audioSources = 2)
+    public SongRig(int lanes = 4, Action<RhythmDirector>? authorDirector = null, int audioSources = 2, double outputLatency = 0)
     {
         World = new World(new WorldOptions { Clock = new ManualClock(), RethrowFailures = true });
         Runner = new HeadlessRunner(World);
-        Device = new ManualAudioDevice(Rate, BufferFrames);
+        Device = new ManualAudioDevice(Rate, BufferFrames) { OutputLatency = outputLatency };
         World.Audio.UseDevice(Device);
 
         var field = Playfield.Build(World, lanes, audioSources, authorDirector: authorDirector);

@@ -67,4 +67,21 @@ public sealed class SongAudioTests
 
         Assert.Equal(2, drums.Clips[0].Start);
     }
+
+    [Fact]
+    public void TheDevicesOutputLatencyLeadsTheAudioSoThatWhatIsHeardMatchesTheSongTime()
+    {
+        var rig = new SongRig(outputLatency: 2 * SongRig.Buffer);
+        var song = SongWithTwoAudioTracks(rig, out _, out _);
+
+        for (var play = 0; play < 2; play++)
+        {
+            rig.Director.PlaySong(song);
+            rig.PlayTo(3);
+
+            // What is mixed now is heard two buffers later, when the song reaches it.
+            Assert.Equal(rig.Player.Time + (2 * SongRig.Buffer), rig.Sources[0].Time, 3);
+            rig.Director.EndSong();
+        }
+    }
 }
