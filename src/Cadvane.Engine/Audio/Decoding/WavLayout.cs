@@ -38,6 +38,11 @@ internal sealed record WavLayout(WavSampleFormat Format, long DataOffset, long D
             var size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..8]);
             var body = at + 8;
             var left = fileLength - body;
+            if (isRf64 && at == 12 && !id.SequenceEqual("ds64"u8))
+            {
+                throw new AudioFormatException("the RF64 file does not start with its ds64 chunk");
+            }
+
             if (id.SequenceEqual("data"u8))
             {
                 if (format is null)
@@ -67,8 +72,13 @@ internal sealed record WavLayout(WavSampleFormat Format, long DataOffset, long D
                 stream.ReadExactly(chunk[..read]);
                 format = WavSampleFormat.Parse(chunk[..read]);
             }
-            else if (isRf64 && id.SequenceEqual("ds64"u8) && size >= 16)
+            else if (isRf64 && id.SequenceEqual("ds64"u8))
             {
+                if (size < 28)
+                {
+                    throw new AudioFormatException($"the RF64 ds64 chunk is {size} bytes, fewer than the 28 it needs");
+                }
+
                 stream.ReadExactly(chunk[..16]);
                 var dataLength = BinaryPrimitives.ReadUInt64LittleEndian(chunk[8..16]);
                 rf64DataLength = dataLength > long.MaxValue ? long.MaxValue : (long)dataLength;
