@@ -17,6 +17,9 @@ public sealed class StoredSettings
     /// <summary>The lock file beside the settings file that games take while they read or write it.</summary>
     public const string LockFileName = FileName + ".lock";
 
+    // Bad keys named in the one warning about them; the rest are counted.
+    private const int c_ListedKeys = 3;
+
     private static readonly TimeSpan s_LockPatience = TimeSpan.FromSeconds(2);
 
     private readonly SettingsValues m_Values = new();
@@ -132,7 +135,7 @@ public sealed class StoredSettings
     }
 
     /// <summary>
-    /// The file as read; as missing when it was malformed and is now set aside; null when it was
+    /// The file as read (a malformed one has been set aside and holds no values); null when it was
     /// malformed and could not be set aside (it is then left alone for good).
     /// </summary>
     private SettingsRead? ReadOrSetAside(string path, bool quiet)
@@ -143,7 +146,9 @@ public sealed class StoredSettings
             case SettingsReadState.Read:
                 if (!quiet && read.Dropped.Count > 0)
                 {
-                    m_Log.Warning($"Stored settings '{path}': {string.Join("; ", read.Dropped)}; {(read.Dropped.Count == 1 ? "that key was" : "those keys were")} left out and the others kept.");
+                    var listed = string.Join("; ", read.Dropped.Take(c_ListedKeys));
+                    var more = read.Dropped.Count > c_ListedKeys ? $" (and {read.Dropped.Count - c_ListedKeys} more)" : "";
+                    m_Log.Warning($"Stored settings '{path}': {listed}{more}; {(read.Dropped.Count == 1 ? "that key was" : "those keys were")} left out and the others kept.");
                 }
 
                 return read;
@@ -152,7 +157,7 @@ public sealed class StoredSettings
                 var kept = aside is null ? "it could not be renamed and will not be overwritten" : $"it was kept as '{aside}'";
                 m_Log.Warning($"Stored settings '{path}' could not be read ({read.Problem}); using defaults, and {kept}.");
                 m_Untouchable |= aside is null;
-                return aside is null ? null : SettingsRead.Missing();
+                return aside is null ? null : read;
             default:
                 return read;
         }
@@ -189,8 +194,15 @@ public sealed class StoredSettings
                 return;
             }
 
+            // A file another game left broken has just been set aside: this game's values replace it.
             var merged = current.Values;
             var changed = current.Dropped.Count > 0;
+            if (current.State == SettingsReadState.Malformed)
+            {
+                merged.CopyFrom(m_Values);
+                changed = true;
+            }
+
             foreach (var (key, change) in m_Unwritten)
             {
                 changed |= merged.Apply(key, change);
