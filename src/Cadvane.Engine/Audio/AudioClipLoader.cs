@@ -42,24 +42,30 @@ public static class AudioClipLoader
             throw new AudioFormatException("the file does not exist");
         }
 
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        Span<byte> head = stackalloc byte[AudioFormatSniffer.c_HeaderBytes];
-        var headLength = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-        stream.Position = 0;
-        if (headLength == 0)
+        var problem = RegularFileCheck.Problem(path);
+        if (problem is not null)
         {
-            throw new AudioFormatException("the file is empty");
+            throw new AudioFormatException(problem);
         }
 
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        var head = new byte[(int)Math.Min(stream.Length, AudioFormatSniffer.c_ProbeBytes)];
+        stream.ReadExactly(head);
+        stream.Position = 0;
+
         var name = Path.GetFileNameWithoutExtension(path);
-        return AudioFormatSniffer.Detect(head[..headLength], path) switch
+        return AudioFormatSniffer.Detect(head, isWholeFile: head.Length == stream.Length) switch
         {
             AudioFileFormat.Wav => WavDecoder.Decode(stream, name),
             AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(stream, name),
             AudioFileFormat.Mp3 => Mp3Decoder.Decode(stream, name),
+            _ when HasExtension(path, ".mp3") => throw new AudioFormatException("the file is not MPEG audio: it has no ID3 tag and no run of consecutive MPEG frames"),
             _ => throw new AudioFormatException("the content is not a known audio format (WAV, Ogg Vorbis or MP3)"),
         };
     }
+
+    private static bool HasExtension(string path, string extension) =>
+        string.Equals(Path.GetExtension(path), extension, StringComparison.OrdinalIgnoreCase);
 
     private static string Reason(Exception ex)
     {

@@ -1,25 +1,38 @@
-using System.Globalization;
-using System.Text.Json;
 using Cadvane.Engine.Logging;
 
 namespace Cadvane.Engine.Settings;
 
 /// <summary>
 /// Small persistent key/value store (integers and texts) held in one JSON file. Every change is
-/// written at once and atomically: a temporary file beside it, then a rename. A file that cannot
-/// be read gives defaults and one warning, and is renamed aside so that nothing is lost.
-/// Without a folder the store lives in memory only (tests, headless runs).
+/// written at once and atomically. Several games may share the file: each write takes a lock
+/// file, re-reads the file and changes only its own keys in it, so no game's keys are lost.
+/// A file that cannot be read gives defaults and one warning, and is renamed aside so that
+/// nothing is lost; a single bad value costs only its own key. Without a folder the store lives
+/// in memory only (tests, headless runs).
 /// </summary>
 public sealed class StoredSettings
 {
     public const string FileName = "settings.json";
 
-    private readonly Dictionary<string, int> m_Ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> m_Texts = new(StringComparer.Ordinal);
+    /// <summary>The lock file beside the settings file that games take while they read or write it.</summary>
+    public const string LockFileName = FileName + ".lock";
+
+    // Bad keys named in the one warning about them; the rest are counted.
+    private const int c_ListedKeys = 3;
+
+    private static readonly TimeSpan s_LockPatience = TimeSpan.FromSeconds(2);
+
+    private readonly SettingsValues m_Values = new();
+
+    // Changes not yet in the file (a write that failed is retried with the next one).
+    private readonly Dictionary<string, SettingsChange> m_Unwritten = new(StringComparer.Ordinal);
+
+    // Keys already warned about for being read as the wrong type.
+    private readonly HashSet<string> m_WarnedKeys = new(StringComparer.Ordinal);
     private readonly GameLog m_Log;
 
     // Set when a broken file could not be moved aside: it is then never overwritten.
-    private bool m_AsideFailed;
+    private bool m_Untouchable;
 
     public StoredSettings(string? folder, GameLog log)
     {
@@ -41,41 +54,61 @@ public sealed class StoredSettings
         return Path.Combine(root, "cadvane");
     }
 
-    public bool HasKey(string key) => m_Ints.ContainsKey(key) || m_Texts.ContainsKey(key);
+    public bool HasKey(string key) => m_Values.Ints.ContainsKey(key) || m_Values.Texts.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => m_Ints.TryGetValue(key, out var v) ? v : defaultValue;
-
-    public string GetText(string key, string defaultValue = "") => m_Texts.TryGetValue(key, out var v) ? v : defaultValue;
-
-    public void SetInt(string key, int value)
+    /// <summary>The whole number under the key; the default when it is absent or holds a text (with one warning).</summary>
+    public int GetInt(string key, int defaultValue = 0)
     {
-        m_Texts.Remove(key);
-        if (m_Ints.TryGetValue(key, out var old) && old == value)
+        if (m_Values.Ints.TryGetValue(key, out var v))
         {
-            return;
+            return v;
         }
 
-        m_Ints[key] = value;
-        Save();
+        WarnIfOtherType(key, m_Values.Texts.ContainsKey(key), "a text, not a whole number");
+        return defaultValue;
     }
+
+    /// <summary>The text under the key; the default when it is absent or holds a whole number (with one warning).</summary>
+    public string GetText(string key, string defaultValue = "")
+    {
+        if (m_Values.Texts.TryGetValue(key, out var v))
+        {
+            return v;
+        }
+
+        WarnIfOtherType(key, m_Values.Ints.ContainsKey(key), "a whole number, not a text");
+        return defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Change(key, new SettingsChange(value, null));
 
     public void SetText(string key, string value)
     {
-        m_Ints.Remove(key);
-        if (m_Texts.TryGetValue(key, out var old) && old == value)
+        ArgumentNullException.ThrowIfNull(value);
+        Change(key, new SettingsChange(null, value));
+    }
+
+    public void DeleteKey(string key) => Change(key, SettingsChange.Delete);
+
+    private void Change(string key, SettingsChange change)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        m_Values.Apply(key, change);
+        m_WarnedKeys.Remove(key);
+        if (FilePath is null)
         {
             return;
         }
 
-        m_Texts[key] = value;
-        Save();
+        m_Unwritten[key] = change;
+        Save(FilePath);
     }
 
-    public void DeleteKey(string key)
+    private void WarnIfOtherType(string key, bool holdsOtherType, string what)
     {
-        if (m_Ints.Remove(key) | m_Texts.Remove(key))
+        if (holdsOtherType && m_WarnedKeys.Add(key))
         {
-            Save();
+            m_Log.Warning($"Stored settings '{FilePath ?? "(memory)"}': {SettingsFile.Quote(key)} holds {what}; using the default.");
         }
     }
 
@@ -86,108 +119,107 @@ public sealed class StoredSettings
             return;
         }
 
-        try
+        // Read under the lock when it can be had, so that a broken file is never confused with one
+        // being written; without it (a read-only folder) the file is read as it is.
+        using var held = SettingsFileLock.TryTake(Path.Combine(Path.GetDirectoryName(FilePath)!, LockFileName), s_LockPatience, out _);
+        var read = ReadOrSetAside(FilePath, quiet: false);
+        if (read?.State == SettingsReadState.Unreadable)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("the top level is not an object");
-            }
+            // Not corrupt, only out of reach: each write tries to merge with it again.
+            m_Log.Warning($"Stored settings '{FilePath}' could not be read ({read.Problem}); using defaults for now.");
+        }
+        else if (read is not null)
+        {
+            m_Values.CopyFrom(read.Values);
+        }
+    }
 
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                switch (property.Value.ValueKind)
+    /// <summary>
+    /// The file as read (a malformed one has been set aside and holds no values); null when it was
+    /// malformed and could not be set aside (it is then left alone for good).
+    /// </summary>
+    private SettingsRead? ReadOrSetAside(string path, bool quiet)
+    {
+        var read = SettingsFile.Read(path);
+        switch (read.State)
+        {
+            case SettingsReadState.Read:
+                if (!quiet && read.Dropped.Count > 0)
                 {
-                    case JsonValueKind.Number when property.Value.TryGetInt32(out var i):
-                        m_Ints[property.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        m_Texts[property.Name] = property.Value.GetString()!;
-                        break;
-                    default:
-                        throw new FormatException($"the value of \"{property.Name}\" is neither a whole number nor a text");
+                    var listed = string.Join("; ", read.Dropped.Take(c_ListedKeys));
+                    var more = read.Dropped.Count > c_ListedKeys ? $" (and {read.Dropped.Count - c_ListedKeys} more)" : "";
+                    m_Log.Warning($"Stored settings '{path}': {listed}{more}; {(read.Dropped.Count == 1 ? "that key was" : "those keys were")} left out and the others kept.");
                 }
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
-        {
-            m_Ints.Clear();
-            m_Texts.Clear();
-            var aside = KeepAside(FilePath);
-            var kept = aside is null ? "it could not be renamed and will not be overwritten" : $"it was kept as '{aside}'";
-            m_Log.Warning($"Stored settings '{FilePath}' could not be read ({ex.Message}); using defaults, and {kept}.");
-            m_AsideFailed = aside is null;
+
+                return read;
+            case SettingsReadState.Malformed:
+                var aside = SettingsFile.KeepAside(path);
+                var kept = aside is null ? "it could not be renamed and will not be overwritten" : $"it was kept as '{aside}'";
+                m_Log.Warning($"Stored settings '{path}' could not be read ({read.Problem}); using defaults, and {kept}.");
+                m_Untouchable |= aside is null;
+                return aside is null ? null : read;
+            default:
+                return read;
         }
     }
 
-    private static string? KeepAside(string path)
+    private void Save(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
-        {
-            aside = $"{path}.corrupt-{stamp}-{n}";
-        }
-
-        try
-        {
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private void Save()
-    {
-        if (FilePath is null || m_AsideFailed)
+        if (m_Untouchable)
         {
             return;
         }
 
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = File.Create(temp))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            var folder = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(folder);
+            using var held = SettingsFileLock.TryTake(Path.Combine(folder, LockFileName), s_LockPatience, out var problem);
+            if (held is null)
             {
-                writer.WriteStartObject();
-                foreach (var (key, value) in m_Ints.OrderBy(p => p.Key, StringComparer.Ordinal))
-                {
-                    writer.WriteNumber(key, value);
-                }
-
-                foreach (var (key, value) in m_Texts.OrderBy(p => p.Key, StringComparer.Ordinal))
-                {
-                    writer.WriteString(key, value);
-                }
-
-                writer.WriteEndObject();
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
+                m_Log.Error($"Stored settings '{path}' could not be written: {problem}.");
+                return;
             }
 
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            m_Log.Error($"Stored settings '{FilePath}' could not be written: {ex.Message}");
-            TryDelete(temp);
-        }
-    }
+            // Merge into what is in the file now: other games' keys stay as they wrote them.
+            var current = ReadOrSetAside(path, quiet: true);
+            if (current is null)
+            {
+                return;
+            }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
+            if (current.State == SettingsReadState.Unreadable)
+            {
+                m_Log.Error($"Stored settings '{path}' could not be written: the file in place cannot be read to merge with ({current.Problem}).");
+                return;
+            }
+
+            // A file another game left broken has just been set aside: this game's values replace it.
+            var merged = current.Values;
+            var changed = current.Dropped.Count > 0;
+            if (current.State == SettingsReadState.Malformed)
+            {
+                merged.CopyFrom(m_Values);
+                changed = true;
+            }
+
+            foreach (var (key, change) in m_Unwritten)
+            {
+                changed |= merged.Apply(key, change);
+            }
+
+            if (changed)
+            {
+                SettingsFile.DeleteLeftTemporaries(path);
+                SettingsFile.Write(path, merged);
+            }
+
+            m_Unwritten.Clear();
+            m_Values.CopyFrom(merged);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _ = ex;
+            m_Log.Error($"Stored settings '{path}' could not be written: {ex.Message}");
         }
     }
 }

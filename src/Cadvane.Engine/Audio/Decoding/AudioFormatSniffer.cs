@@ -1,37 +1,31 @@
 namespace Cadvane.Engine.Audio.Decoding;
 
-/// <summary>Tells a file's format from its first bytes, with the file name's extension as a hint.</summary>
+/// <summary>Tells a file's format from its content alone; the extension only shapes the error.</summary>
 internal static class AudioFormatSniffer
 {
-    public const int c_HeaderBytes = 12;
+    /// <summary>Bytes of the file's start to hand to <see cref="Detect"/>.</summary>
+    public const int c_ProbeBytes = MpegFrameRun.c_ProbeBytes;
 
-    public static AudioFileFormat Detect(ReadOnlySpan<byte> head, string path)
+    /// <param name="head">The file's first bytes (up to <see cref="c_ProbeBytes"/>).</param>
+    /// <param name="isWholeFile">Whether <paramref name="head"/> is the entire file.</param>
+    public static AudioFileFormat Detect(ReadOnlySpan<byte> head, bool isWholeFile)
     {
         if (head.Length >= 12 && (head[..4].SequenceEqual("RIFF"u8) || head[..4].SequenceEqual("RF64"u8)) && head[8..12].SequenceEqual("WAVE"u8))
         {
             return AudioFileFormat.Wav;
         }
 
-        if (head.Length >= 4 && head[..4].SequenceEqual("OggS"u8))
+        if (head.StartsWith("OggS"u8))
         {
             return AudioFileFormat.OggVorbis;
         }
 
-        if (head.Length >= 3 && head[..3].SequenceEqual("ID3"u8))
+        // MPEG audio has no signature of its own: either a tag says so, or the frames themselves do.
+        if (Id3Tag.StartsWithTag(head) || MpegFrameRun.Find(head, isWholeFile) >= 0)
         {
             return AudioFileFormat.Mp3;
         }
 
-        // An MPEG audio frame sync: eleven set bits, then a layer other than "reserved".
-        if (head.Length >= 2 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0 && (head[1] & 0x06) != 0)
-        {
-            return AudioFileFormat.Mp3;
-        }
-
-        // MPEG streams may start with junk before the first frame; the decoder looks for it.
-        return HasExtension(path, ".mp3") ? AudioFileFormat.Mp3 : AudioFileFormat.Unknown;
+        return AudioFileFormat.Unknown;
     }
-
-    private static bool HasExtension(string path, string extension) =>
-        string.Equals(Path.GetExtension(path), extension, StringComparison.OrdinalIgnoreCase);
 }

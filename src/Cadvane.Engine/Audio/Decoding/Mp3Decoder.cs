@@ -2,15 +2,33 @@ using NLayer;
 
 namespace Cadvane.Engine.Audio.Decoding;
 
-/// <summary>MPEG audio (layers I to III) through NLayer.</summary>
+/// <summary>
+/// MPEG audio (layers I to III) through NLayer. The decoder only ever sees the stream from the
+/// first of a run of real frames on: tags are stepped over and checked, noise is refused.
+/// </summary>
 internal static class Mp3Decoder
 {
+    // No MPEG layer or bit rate yields more than 24 decoded samples per byte of stream.
+    private const int c_MaxSamplesPerByte = 24;
+
     public static AudioClip Decode(Stream stream, string name)
     {
+        var audioStart = Id3Tag.SkipTags(stream, 0);
+        var probe = new byte[(int)Math.Min(stream.Length - audioStart, MpegFrameRun.c_ProbeBytes)];
+        stream.Position = audioStart;
+        stream.ReadExactly(probe);
+        var run = MpegFrameRun.Find(probe, reachesEnd: audioStart + probe.Length == stream.Length);
+        if (run < 0)
+        {
+            throw new AudioFormatException("no MPEG audio frames were found (no run of consecutive frame headers)");
+        }
+
+        var start = audioStart + run;
+        using var window = new StreamWindow(stream, start, stream.Length - start);
         MpegFile mpeg;
         try
         {
-            mpeg = new MpegFile(stream);
+            mpeg = new MpegFile(window);
         }
         catch (InvalidDataException ex)
         {
@@ -25,7 +43,7 @@ internal static class Mp3Decoder
             throw new AudioFormatException("no MPEG audio frames were found");
         }
 
-        var samples = new SampleAccumulator(mpeg.Length / sizeof(float));
+        var samples = new SampleAccumulator(mpeg.Length / sizeof(float), window.Length * c_MaxSamplesPerByte);
         var chunk = new float[channels * 4096];
         while (true)
         {

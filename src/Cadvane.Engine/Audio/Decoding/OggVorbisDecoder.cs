@@ -5,6 +5,8 @@ namespace Cadvane.Engine.Audio.Decoding;
 /// <summary>Ogg Vorbis files through NVorbis.</summary>
 internal static class OggVorbisDecoder
 {
+    private const int c_SamplesPerByteHint = 32;
+
     public static AudioClip Decode(Stream stream, string name)
     {
         if (!OggPages.EndsWithFinalPage(stream))
@@ -30,7 +32,8 @@ internal static class OggVorbisDecoder
             throw new AudioFormatException($"the Vorbis header is invalid ({channels} channels at {rate} Hz)");
         }
 
-        var samples = new SampleAccumulator(reader.TotalSamples * channels);
+        // The end granule is only a claim; more than this per byte is rare, and beyond it the buffer grows.
+        var samples = new SampleAccumulator(reader.TotalSamples * channels, stream.Length * c_SamplesPerByteHint);
         var block = channels * 4096;
         while (true)
         {

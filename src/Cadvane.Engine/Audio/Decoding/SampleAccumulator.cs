@@ -8,9 +8,13 @@ internal sealed class SampleAccumulator
 
     private float[] m_Samples;
 
-    public SampleAccumulator(long capacityHint)
+    /// <summary>
+    /// Starts with room for the samples a header declares, but never more than the file's bytes
+    /// could hold (<paramref name="mostPossible"/>): a header's claims alone allocate nothing big.
+    /// </summary>
+    public SampleAccumulator(long declared, long mostPossible)
     {
-        m_Samples = new float[(int)Math.Clamp(capacityHint, 4096, 1 << 24)];
+        m_Samples = new float[(int)Math.Clamp(Math.Min(declared, mostPossible), 4096, 1 << 24)];
     }
 
     public int Count { get; private set; }

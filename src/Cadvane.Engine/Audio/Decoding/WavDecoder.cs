@@ -2,40 +2,45 @@ using NAudio.Wave;
 
 namespace Cadvane.Engine.Audio.Decoding;
 
-/// <summary>RIFF/RF64 wave files (integer PCM and float) through NAudio's reader.</summary>
+/// <summary>
+/// RIFF/RF64 wave files (integer PCM and float). The layout is read and checked here; NAudio
+/// converts the checked stretch of sample data to floats.
+/// </summary>
 internal static class WavDecoder
 {
     public static AudioClip Decode(Stream stream, string name)
     {
-        var declaredBytes = RiffHeader.DeclaredDataLength(stream);
-        using var reader = new WaveFileReader(stream);
-        var format = reader.WaveFormat;
-        if (format.Channels < 1 || format.SampleRate < 1 || format.BlockAlign < 1)
+        var layout = WavLayout.Read(stream);
+        var format = layout.Format;
+        var expected = layout.DataLength / format.BytesPerSample;
+        if (expected == 0)
         {
-            throw new AudioFormatException($"the WAV header is invalid ({format.Channels} channels at {format.SampleRate} Hz)");
+            throw new AudioFormatException("the WAV file holds no samples");
         }
 
+        if (expected > SampleAccumulator.c_MaxSamples)
+        {
+            throw new AudioFormatException("the sound is too long to load");
+        }
+
+        using var data = new StreamWindow(stream, layout.DataOffset, layout.DataLength);
+        using var raw = new RawSourceWaveStream(data, format.ToWaveFormat());
         ISampleProvider provider;
         try
         {
-            provider = reader.ToSampleProvider();
+            provider = raw.ToSampleProvider();
         }
         catch (ArgumentException ex)
         {
-            throw new AudioFormatException($"the WAV sample format {format.Encoding} with {format.BitsPerSample} bits is not supported", ex);
+            throw new AudioFormatException($"the WAV sample format with {format.BitsPerSample} bits is not supported", ex);
         }
 
-        if (declaredBytes > reader.Length)
-        {
-            throw new AudioFormatException($"the file is truncated: the WAV header declares {declaredBytes} bytes of samples but only {reader.Length} are present");
-        }
-
-        var declaredFrames = reader.Length / format.BlockAlign;
-        var samples = new SampleAccumulator(declaredFrames * format.Channels);
+        var samples = new SampleAccumulator(expected, expected);
         var block = format.Channels * 4096;
-        while (true)
+        while (samples.Count < expected)
         {
-            var read = provider.Read(samples.Reserve(block)[..block]);
+            var want = (int)Math.Min(block, expected - samples.Count);
+            var read = provider.Read(samples.Reserve(want)[..want]);
             if (read <= 0)
             {
                 break;
@@ -44,15 +49,9 @@ internal static class WavDecoder
             samples.Commit(read);
         }
 
-        var frames = samples.Count / format.Channels;
-        if (frames < declaredFrames)
+        if (samples.Count < expected)
         {
-            throw new AudioFormatException($"the file is truncated: {declaredFrames} sample frames were expected but only {frames} could be read");
-        }
-
-        if (frames == 0)
-        {
-            throw new AudioFormatException("the WAV file holds no samples");
+            throw new AudioFormatException($"the file is truncated: {expected / format.Channels} sample frames were expected but only {samples.Count / format.Channels} could be read");
         }
 
         return AudioClip.FromSamples(name, samples.ToArray(format.Channels), format.Channels, format.SampleRate);
