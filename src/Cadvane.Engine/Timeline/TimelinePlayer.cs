@@ -260,7 +260,7 @@ public sealed class TimelinePlayer : Component, IFrameSystem
         {
             Log.Info(string.Create(
                 System.Globalization.CultureInfo.InvariantCulture,
-                $"Song clock for '{m_Asset?.Name}': {clock.Snaps} forward jumps and {clock.Holds} waits for the audio device; worst glided error {clock.WorstError * 1000:0.0} ms."));
+                $"Song clock for '{m_Asset?.Name}': the audio device jumped ahead {clock.Snaps} time(s) and fell behind {clock.Holds} time(s); worst glided error {clock.WorstError * 1000:0.0} ms."));
         }
     }
 

@@ -28,6 +28,7 @@ internal sealed class PacedSongRig
     private double m_Audible;
     private bool m_Paused;
     private bool m_Stalled;
+    private bool m_CatchUp;
     private readonly NoteDefinition m_EndMarker;
 
     public PacedSongRig(int bufferFrames)
@@ -109,7 +110,7 @@ internal sealed class PacedSongRig
     public void Tick(double dt)
     {
         m_Real.Advance(dt);
-        if (!m_Stalled)
+        if (!m_Stalled || m_CatchUp)
         {
             m_Audible += dt;
             if (!m_Paused)
@@ -119,7 +120,7 @@ internal sealed class PacedSongRig
         }
 
         var bufferSeconds = Device.BufferFrames / (double)Rate;
-        while (((Device.ConsumedFrames / (double)Rate) + bufferSeconds) <= m_Audible + 1e-9)
+        while (!m_Stalled && ((Device.ConsumedFrames / (double)Rate) + bufferSeconds) <= m_Audible + 1e-9)
         {
             Device.Advance(1);
         }
@@ -172,6 +173,13 @@ internal sealed class PacedSongRig
         m_Paused = false;
     }
 
-    /// <summary>The device takes nothing for a while; then it plays on from where it stopped.</summary>
-    public void Stall(bool stalled) => m_Stalled = stalled;
+    /// <summary>
+    /// The device takes nothing for a while; then it plays on from where it stopped, or (with
+    /// <paramref name="catchUp"/>, the sound running on unseen) takes every buffer it missed at once.
+    /// </summary>
+    public void Stall(bool stalled, bool catchUp = false)
+    {
+        m_Stalled = stalled;
+        m_CatchUp = catchUp;
+    }
 }

@@ -90,6 +90,37 @@ public sealed class SongClockPlayTests
     }
 
     [Fact]
+    public void ADeviceThatCatchesUpAfterAStallMovesTheSongOnAndThePlayReportsItOnce()
+    {
+        var rig = new PacedSongRig(1024);
+        rig.Play(rig.Song(Ideals(4.0, 8), 7));
+        for (var i = 0; i < 2000; i++)
+        {
+            rig.Tick(0.001);
+        }
+
+        rig.Stall(true, catchUp: true);
+        for (var i = 0; i < 100; i++)
+        {
+            rig.Tick(0.001);
+        }
+
+        rig.Stall(false);
+        rig.Tick(0.001);
+
+        // Where in its last buffer the device is after a burst is unknown: the song lands within one.
+        Assert.InRange(rig.Player.Time - rig.Heard, -(1024.0 / PacedSongRig.Rate) - 0.001, 0.001);
+        while (rig.Player.State == TimelinePlayState.Playing)
+        {
+            rig.Tick(0.001);
+        }
+
+        Assert.Equal(8, rig.Judged.Count(j => !j.Miss && Math.Abs(j.Offset) <= 0.001));
+        var report = Assert.Single(rig.World.Log.Lines, l => l.Message.StartsWith("Song clock for 'Paced Song'", StringComparison.Ordinal));
+        Assert.Contains("jumped ahead 1 time(s)", report.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AfterAnHourOfSongTheSongTimeAndTheAudioClockAgreeWithinAMillisecond()
     {
         var rig = new PacedSongRig(1024);
