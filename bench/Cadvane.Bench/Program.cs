@@ -5,8 +5,8 @@ namespace Cadvane.Bench;
 public static class Program
 {
     /// <summary>
-    /// "alloc" runs the quick allocation check, "clock" the judgement precision probe; anything
-    /// else goes to the benchmark runner.
+    /// "alloc" runs the quick allocation check, "clock" the judgement precision probe, "song" plays
+    /// a whole song; anything else goes to the benchmark runner.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -18,6 +18,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "clock")
         {
             return ClockProbe.Run();
+        }
+
+        if (args.Length > 0 && args[0] == "song")
+        {
+            return SongRun.Run(args);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
