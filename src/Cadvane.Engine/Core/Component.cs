@@ -37,9 +37,18 @@ public abstract class Component : EngineObject
 
     internal bool IsCreated => m_Created;
 
-    internal bool NeedsFirstFrame => m_Created && !m_Started && m_Activated && IsAlive;
+    internal bool IsActivated => m_Activated;
 
-    internal bool RunsFrames => m_Started && m_Activated && IsAlive;
+    internal bool IsStarted => m_Started;
+
+    /// <summary>The component's place in its world's registration order; -1 until registered (never, on a template).</summary>
+    internal long Sequence { get; private set; } = -1;
+
+    /// <summary>The repeating steps the component's type overrides.</summary>
+    internal StepKinds Steps { get; private set; }
+
+    /// <summary>The world's step lists the component is in now; kept by the world.</summary>
+    internal StepLists Listed { get; set; }
 
     /// <summary>Starts a frame routine; its first step runs now, up to its first wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
@@ -88,6 +97,12 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => m_Owner = owner;
 
+    internal void Enrol(long sequence)
+    {
+        Sequence = sequence;
+        Steps = StepKindCache.For(GetType());
+    }
+
     internal void RunCreated()
     {
         if (m_Created || !IsAlive)
@@ -111,6 +126,7 @@ public abstract class Component : EngineObject
         }
 
         m_Activated = true;
+        World.Reschedule(this);
         OnActivated();
     }
 
@@ -122,6 +138,7 @@ public abstract class Component : EngineObject
         }
 
         m_Activated = false;
+        World.Reschedule(this);
         World.Routines.StopAll(this);
         OnDeactivated();
     }
@@ -129,6 +146,7 @@ public abstract class Component : EngineObject
     internal void RunFirstFrame()
     {
         m_Started = true;
+        World.Reschedule(this);
         OnFirstFrame();
     }
 

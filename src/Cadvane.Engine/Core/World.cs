@@ -19,6 +19,15 @@ namespace Cadvane.Engine.Core;
 /// scene load; systems of <see cref="FramePhase.BeforeComponents"/> (audio devices); first-frame
 /// steps; per-frame steps; frame routines; systems of <see cref="FramePhase.AfterRoutines"/>
 /// (timeline players); late steps; last, the input snapshot's per-frame edges are cleared.
+///
+/// Each step goes to the components due for it, in registration order: first-frame steps to
+/// the active components not yet started, per-frame and late steps to the active, started
+/// components whose type has such a step. A walk reaches the components registered before it
+/// began that are due at the moment it comes to them: one activated ahead of the walk by an
+/// earlier step is reached, one deactivated or destroyed ahead of it is not, and one added
+/// during a walk waits for the next frame. The world keeps a list per step, updated as
+/// components are activated, started, deactivated and destroyed, so idle components, inactive
+/// pooled copies and templates cost nothing in a frame.
 /// </summary>
 public sealed class World
 {
@@ -29,8 +38,11 @@ public sealed class World
     private readonly List<Component> m_PendingCreation = new();
     private readonly List<IFrameSystem> m_EarlySystems = new();
     private readonly List<IFrameSystem> m_LateSystems = new();
-    private Component[] m_Snapshot = new Component[64];
+    private readonly StepList m_Starting = new();
+    private readonly StepList m_Framing = new();
+    private readonly StepList m_LateFraming = new();
     private IFrameSystem[] m_SystemSnapshot = new IFrameSystem[8];
+    private long m_NextSequence;
     private int m_BuildDepth;
 
     public World(WorldOptions? options = null)
@@ -171,40 +183,11 @@ public sealed class World
         Scenes.ApplyPendingLoad();
         RunSystems(m_EarlySystems);
 
-        var count = TakeSnapshot();
-        for (var i = 0; i < count; i++)
-        {
-            var c = m_Snapshot[i];
-            if (c.NeedsFirstFrame)
-            {
-                Guard(c, 0);
-            }
-        }
-
-        count = TakeSnapshot();
-        for (var i = 0; i < count; i++)
-        {
-            var c = m_Snapshot[i];
-            if (c.RunsFrames)
-            {
-                Guard(c, 1);
-            }
-        }
-
+        Walk(m_Starting, 0);
+        Walk(m_Framing, 1);
         Routines.RunFrame();
         RunSystems(m_LateSystems);
-
-        count = TakeSnapshot();
-        for (var i = 0; i < count; i++)
-        {
-            var c = m_Snapshot[i];
-            if (c.RunsFrames)
-            {
-                Guard(c, 2);
-            }
-        }
-
-        Array.Clear(m_Snapshot, 0, count);
+        Walk(m_LateFraming, 2);
         Input.EndFrame();
     }
 
@@ -238,6 +221,7 @@ public sealed class World
 
     internal void Register(Component component)
     {
+        component.Enrol(m_NextSequence++);
         m_Components.Add(component);
         if (m_BuildDepth > 0)
         {
@@ -247,6 +231,42 @@ public sealed class World
         {
             component.RunCreated();
         }
+    }
+
+    /// <summary>Puts the component in the step lists it is due for now and takes it out of the others.</summary>
+    internal void Reschedule(Component component)
+    {
+        var due = StepLists.None;
+        if (component.Sequence >= 0 && component.IsActivated && component.IsAlive)
+        {
+            if (!component.IsStarted)
+            {
+                due = StepLists.FirstFrame;
+            }
+            else
+            {
+                if ((component.Steps & StepKinds.Frame) != 0)
+                {
+                    due |= StepLists.Frame;
+                }
+
+                if ((component.Steps & StepKinds.LateFrame) != 0)
+                {
+                    due |= StepLists.LateFrame;
+                }
+            }
+        }
+
+        var listed = component.Listed;
+        if (due == listed)
+        {
+            return;
+        }
+
+        component.Listed = due;
+        Sync(m_Starting, component, StepLists.FirstFrame, listed, due);
+        Sync(m_Framing, component, StepLists.Frame, listed, due);
+        Sync(m_LateFraming, component, StepLists.LateFrame, listed, due);
     }
 
     internal SceneObject CreateInert(string name, SceneObject? parent)
@@ -299,6 +319,7 @@ public sealed class World
         component.RunDeactivated();
         component.RunDestroyed();
         component.MarkDestroyed();
+        Reschedule(component);
         m_Components.Remove(component);
         component.Owner.RemoveComponent(component);
     }
@@ -335,6 +356,7 @@ public sealed class World
             Routines.StopAll(c);
             c.RunDestroyed();
             c.MarkDestroyed();
+            Reschedule(c);
             m_Components.Remove(c);
         }
 
@@ -365,16 +387,57 @@ public sealed class World
         }
     }
 
-    private int TakeSnapshot()
+    private static void Sync(StepList list, Component component, StepLists which, StepLists was, StepLists now)
     {
-        var count = m_Components.Count;
-        if (m_Snapshot.Length < count)
+        if ((was & which) == (now & which))
         {
-            m_Snapshot = new Component[Math.Max(count, m_Snapshot.Length * 2)];
+            return;
         }
 
-        m_Components.CopyTo(m_Snapshot);
-        return count;
+        if ((now & which) != 0)
+        {
+            list.Add(component);
+        }
+        else
+        {
+            list.Remove(component);
+        }
+    }
+
+    /// <summary>
+    /// Runs one step for the members of <paramref name="list"/> registered before the walk began,
+    /// in order, each if it is still a member when the walk reaches it.
+    /// </summary>
+    private void Walk(StepList list, int step)
+    {
+        var limit = m_NextSequence;
+        var last = -1L;
+        var index = 0;
+        var version = list.Version;
+        while (true)
+        {
+            if (list.Version != version)
+            {
+                // The step just run changed the list: find the first member after the last one visited.
+                index = list.FirstAfter(last);
+                version = list.Version;
+            }
+
+            if (index >= list.Count)
+            {
+                return;
+            }
+
+            var c = list[index];
+            if (c.Sequence >= limit)
+            {
+                return;
+            }
+
+            last = c.Sequence;
+            index++;
+            Guard(c, step);
+        }
     }
 
     private void RunSystems(List<IFrameSystem> systems)
