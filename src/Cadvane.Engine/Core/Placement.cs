@@ -4,13 +4,21 @@ namespace Cadvane.Engine.Core;
 
 /// <summary>
 /// Where a scene object sits: local position and rotation relative to its parent, and the
-/// world values derived from them. Re-parenting keeps the world placement.
+/// world values derived from them. Re-parenting keeps the world placement. The world values are
+/// worked out when first read and kept until this placement or one above it changes, so lanes and
+/// other still objects cost one read each, however often notes ask for them.
 /// </summary>
 public sealed class Placement
 {
     private readonly List<Placement> m_Children = new();
     private Vector3 m_LocalPosition;
     private Quaternion m_LocalRotation = Quaternion.Identity;
+    private Vector3 m_WorldPosition;
+    private Quaternion m_WorldRotation;
+
+    // False until the world values are worked out and again whenever they may have changed. An
+    // unknown placement never has known ones below it: working a child out works its parent out first.
+    private bool m_WorldKnown;
 
     internal Placement(SceneObject owner)
     {
@@ -26,27 +34,57 @@ public sealed class Placement
     public Vector3 LocalPosition
     {
         get => m_LocalPosition;
-        set => m_LocalPosition = value;
+        set
+        {
+            m_LocalPosition = value;
+            Forget();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => m_LocalRotation;
-        set => m_LocalRotation = Quaternion.Normalize(value);
+        set
+        {
+            m_LocalRotation = Quaternion.Normalize(value);
+            Forget();
+        }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? m_LocalPosition : Parent.TransformPoint(m_LocalPosition);
-        set => m_LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if (!m_WorldKnown)
+            {
+                WorkOut();
+            }
+
+            return m_WorldPosition;
+        }
+
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? m_LocalRotation : Parent.Rotation * m_LocalRotation;
-        set => m_LocalRotation = Parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get
+        {
+            if (!m_WorldKnown)
+            {
+                WorkOut();
+            }
+
+            return m_WorldRotation;
+        }
+
+        set
+        {
+            m_LocalRotation = Parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Forget();
+        }
     }
 
     /// <summary>The object's right-hand axis (local +X) in world space.</summary>
@@ -85,6 +123,7 @@ public sealed class Placement
         Parent?.m_Children.Remove(this);
         Parent = parent;
         parent?.m_Children.Add(this);
+        Forget();
         Position = worldPosition;
         Rotation = worldRotation;
         Owner.OnParentChanged();
@@ -94,6 +133,38 @@ public sealed class Placement
     {
         Parent?.m_Children.Remove(this);
         Parent = null;
+        Forget();
+    }
+
+    private void WorkOut()
+    {
+        if (Parent is null)
+        {
+            m_WorldPosition = m_LocalPosition;
+            m_WorldRotation = m_LocalRotation;
+        }
+        else
+        {
+            m_WorldPosition = Parent.TransformPoint(m_LocalPosition);
+            m_WorldRotation = Parent.Rotation * m_LocalRotation;
+        }
+
+        m_WorldKnown = true;
+    }
+
+    /// <summary>The world values of this placement and every one below it must be worked out again.</summary>
+    private void Forget()
+    {
+        if (!m_WorldKnown)
+        {
+            return;
+        }
+
+        m_WorldKnown = false;
+        for (var i = 0; i < m_Children.Count; i++)
+        {
+            m_Children[i].Forget();
+        }
     }
 
     internal static Quaternion FromTo(Vector3 from, Vector3 to)
