@@ -39,6 +39,12 @@ internal static class AllocationCheck
         Console.WriteLine($"{"one judgement (tap press)",-32} {bytes / 100_000.0,10:0.##} B/judgement {elapsed.TotalNanoseconds / 100_000,6:0} ns/judgement");
         failed |= bytes > 0 || single.Judgements < 100_000;
 
+        // The adaptive clock is read through the service registry at every judgement.
+        var sum = 0.0;
+        (bytes, elapsed) = MeasureRaw(() => sum += Cadvane.Rhythm.Timeline.DspTime.AdaptiveTime, 1_000_000);
+        Console.WriteLine($"{"registry lookup (adaptive time)",-32} {bytes / 1_000_000.0,10:0.##} B/lookup {elapsed.TotalNanoseconds / 1_000_000,9:0.0} ns/lookup");
+        failed |= bytes > 0 || sum <= 0;
+
         return failed ? 1 : 0;
     }
 

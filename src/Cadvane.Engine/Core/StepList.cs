@@ -18,16 +18,25 @@ internal sealed class StepList
 
     public Component this[int index] => m_Items[index];
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> members. The world calls it as components register,
+    /// so that joining never allocates: a list never holds more than the registered components.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (m_Items.Length < count)
+        {
+            Array.Resize(ref m_Items, Math.Max(count, m_Items.Length * 2));
+        }
+    }
+
     public void Add(Component component)
     {
         var sequence = component.Sequence;
 
         // New components come last; a pooled copy activated again goes back to its place.
         var at = Count > 0 && m_Items[Count - 1].Sequence > sequence ? FirstAfter(sequence) : Count;
-        if (Count == m_Items.Length)
-        {
-            Array.Resize(ref m_Items, m_Items.Length * 2);
-        }
+        Reserve(Count + 1);
 
         Array.Copy(m_Items, at, m_Items, at + 1, Count - at);
         m_Items[at] = component;

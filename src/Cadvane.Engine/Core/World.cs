@@ -223,6 +223,9 @@ public sealed class World
     {
         component.Enrol(m_NextSequence++);
         m_Components.Add(component);
+        m_Starting.Reserve(m_Components.Count);
+        m_Framing.Reserve(m_Components.Count);
+        m_LateFraming.Reserve(m_Components.Count);
         if (m_BuildDepth > 0)
         {
             m_PendingCreation.Add(component);
