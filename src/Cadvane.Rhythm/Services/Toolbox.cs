@@ -84,7 +84,8 @@ public class Toolbox : Component
             return null;
         }
 
-        if (registry.m_Dictionary.TryGetValue(typeof(T), out var entries) && entries.TryGetValue(id, out var value))
+        var entries = EntriesOf<T>(registry.m_Dictionary);
+        if (entries is not null && entries.TryGetValue(id, out var value))
         {
             return value as T;
         }
@@ -116,8 +117,38 @@ public class Toolbox : Component
         _shuttingDown = false;
     }
 
+    /// <summary>
+    /// T's map of IDs in <paramref name="map"/>. The last one found is kept per type: a type's map,
+    /// once made, stays for the life of the registry map that holds it, so only a new registry map
+    /// (a new registry) needs the type looked up again.
+    /// </summary>
+    private static Dictionary<uint, object?>? EntriesOf<T>(Dictionary<Type, Dictionary<uint, object?>> map)
+        where T : class
+    {
+        if (ReferenceEquals(Found<T>.s_In, map))
+        {
+            return Found<T>.s_Entries;
+        }
+
+        if (!map.TryGetValue(typeof(T), out var entries))
+        {
+            return null;
+        }
+
+        Found<T>.s_In = map;
+        Found<T>.s_Entries = entries;
+        return entries;
+    }
+
     private static bool IsDestroyed(object value) => value is EngineObject engineObject && !engineObject.IsAlive;
 
     private static string Describe<T>(uint id, string ending) =>
         "[Toolbox] Global component of type <" + typeof(T).Name + "> ID \"" + id + "\"" + ending;
+
+    /// <summary>The map of IDs last found for type T, and the registry map it was found in.</summary>
+    private static class Found<T>
+    {
+        public static Dictionary<Type, Dictionary<uint, object?>>? s_In;
+        public static Dictionary<uint, object?>? s_Entries;
+    }
 }
