@@ -110,6 +110,23 @@ public class ToolboxTests
         Assert.Empty(Warnings(world));
     }
 
+    [Fact]
+    public void ARegistryThatReplacesADestroyedOneStartsEmptyForTypesLookedUpBefore()
+    {
+        var (world, _) = TestWorld.Create();
+        var scene = world.Create("Services").Add<Toolbox>();
+        var service = world.Create("Service").Add<Service>();
+        Toolbox.Set(service, 0);
+        Assert.Same(service, Toolbox.Get<Service>(0));
+
+        scene.Owner.Destroy();
+
+        Assert.Null(Toolbox.Get<Service>(0));
+        Toolbox.Set(service, 0);
+        Assert.Same(service, Toolbox.Get<Service>(0));
+        Assert.Equal([Missing("Service", 0)], Warnings(world));
+    }
+
     private static string Missing(string type, uint id) => $"[Toolbox] Global component of type <{type}> ID \"{id}\" doesn't exist! Typo?";
 
     private static List<string> Warnings(World world) => world.Log.OfLevel(LogLevel.Warning).Select(l => l.Message).ToList();
