@@ -38,16 +38,14 @@ public sealed class World
     private readonly List<Component> m_PendingCreation = new();
     private readonly List<IFrameSystem> m_EarlySystems = new();
     private readonly List<IFrameSystem> m_LateSystems = new();
-    private readonly StepList m_Starting = new();
-    private readonly StepList m_Framing = new();
-    private readonly StepList m_LateFraming = new();
+    private readonly StepSchedule m_Schedule;
     private IFrameSystem[] m_SystemSnapshot = new IFrameSystem[8];
-    private long m_NextSequence;
     private int m_BuildDepth;
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        m_Schedule = new StepSchedule(this);
         Clock = options.Clock ?? new ManualClock();
         RethrowFailures = options.RethrowFailures;
         Log = new GameLog();
@@ -183,11 +181,11 @@ public sealed class World
         Scenes.ApplyPendingLoad();
         RunSystems(m_EarlySystems);
 
-        Walk(m_Starting, 0);
-        Walk(m_Framing, 1);
+        m_Schedule.RunFirstFrames();
+        m_Schedule.RunFrames();
         Routines.RunFrame();
         RunSystems(m_LateSystems);
-        Walk(m_LateFraming, 2);
+        m_Schedule.RunLateFrames();
         Input.EndFrame();
     }
 
@@ -221,11 +219,8 @@ public sealed class World
 
     internal void Register(Component component)
     {
-        component.Enrol(m_NextSequence++);
         m_Components.Add(component);
-        m_Starting.Reserve(m_Components.Count);
-        m_Framing.Reserve(m_Components.Count);
-        m_LateFraming.Reserve(m_Components.Count);
+        m_Schedule.Enrol(component, m_Components.Count);
         if (m_BuildDepth > 0)
         {
             m_PendingCreation.Add(component);
@@ -236,41 +231,7 @@ public sealed class World
         }
     }
 
-    /// <summary>Puts the component in the step lists it is due for now and takes it out of the others.</summary>
-    internal void Reschedule(Component component)
-    {
-        var due = StepLists.None;
-        if (component.Sequence >= 0 && component.IsActivated && component.IsAlive)
-        {
-            if (!component.IsStarted)
-            {
-                due = StepLists.FirstFrame;
-            }
-            else
-            {
-                if ((component.Steps & StepKinds.Frame) != 0)
-                {
-                    due |= StepLists.Frame;
-                }
-
-                if ((component.Steps & StepKinds.LateFrame) != 0)
-                {
-                    due |= StepLists.LateFrame;
-                }
-            }
-        }
-
-        var listed = component.Listed;
-        if (due == listed)
-        {
-            return;
-        }
-
-        component.Listed = due;
-        Sync(m_Starting, component, StepLists.FirstFrame, listed, due);
-        Sync(m_Framing, component, StepLists.Frame, listed, due);
-        Sync(m_LateFraming, component, StepLists.LateFrame, listed, due);
-    }
+    internal void Reschedule(Component component) => m_Schedule.Reschedule(component);
 
     internal SceneObject CreateInert(string name, SceneObject? parent)
     {
@@ -367,7 +328,8 @@ public sealed class World
         m_Objects.Remove(obj);
     }
 
-    private void Guard(Component c, int step)
+    /// <summary>Runs step 0 (first frame), 1 (per frame) or 2 (late) of a component; a failure is logged unless failures are rethrown.</summary>
+    internal void Guard(Component c, int step)
     {
         try
         {
@@ -387,59 +349,6 @@ public sealed class World
         catch (Exception ex) when (!RethrowFailures)
         {
             Log.Error($"{c} failed: {ex.Message}", c);
-        }
-    }
-
-    private static void Sync(StepList list, Component component, StepLists which, StepLists was, StepLists now)
-    {
-        if ((was & which) == (now & which))
-        {
-            return;
-        }
-
-        if ((now & which) != 0)
-        {
-            list.Add(component);
-        }
-        else
-        {
-            list.Remove(component);
-        }
-    }
-
-    /// <summary>
-    /// Runs one step for the members of <paramref name="list"/> registered before the walk began,
-    /// in order, each if it is still a member when the walk reaches it.
-    /// </summary>
-    private void Walk(StepList list, int step)
-    {
-        var limit = m_NextSequence;
-        var last = -1L;
-        var index = 0;
-        var version = list.Version;
-        while (true)
-        {
-            if (list.Version != version)
-            {
-                // The step just run changed the list: find the first member after the last one visited.
-                index = list.FirstAfter(last);
-                version = list.Version;
-            }
-
-            if (index >= list.Count)
-            {
-                return;
-            }
-
-            var c = list[index];
-            if (c.Sequence >= limit)
-            {
-                return;
-            }
-
-            last = c.Sequence;
-            index++;
-            Guard(c, step);
         }
     }
 
