@@ -159,9 +159,11 @@ public sealed class SceneObject : EngineObject
             return own;
         }
 
-        foreach (var child in Placement.Children)
+        // By index: the children list is seen through an interface, whose enumerator would be allocated.
+        var children = Placement.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.Owner.GetInChildren<T>();
+            var found = children[i].Owner.GetInChildren<T>();
             if (found is not null)
             {
                 return found;
