@@ -108,8 +108,10 @@ internal sealed class SongScene
     {
         m_Director.PlaySong(m_Song);
 
-        // The player's time is the audio clock since this moment; the device's unrounded clock is the world's.
-        m_SongZero = World.Audio.DspTime;
+        // The song's time is the song clock since this moment. The silent device is paced by the
+        // world's clock from its start at 0, so the sound heard at real time r is r minus the
+        // output latency: the song is heard to start at real time zero + latency.
+        m_SongZero = World.Audio.SongClock.Now + World.Audio.OutputLatency;
     }
 
     /// <summary>One update: this update's key edges, then the frame.</summary>
