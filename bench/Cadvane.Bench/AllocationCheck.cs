@@ -23,6 +23,12 @@ internal static class AllocationCheck
             }
         }
 
+        foreach (var longClip in LongClipFrameBenchmark.LongClips)
+        {
+            var scene = LongClipFrameBenchmark.MakeScene(longClip);
+            failed |= Measure($"play at 400 s, 20000 + {longClip} s clip", scene.Frame, 5_000);
+        }
+
         var dense = new DenseInputScene(40_000, 0.0625);
         dense.Start(10);
         var judgedBefore = dense.Judgements;

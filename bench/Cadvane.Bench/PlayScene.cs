@@ -23,7 +23,8 @@ internal sealed class PlayScene
     private double m_Duration;
     private int m_Loops;
 
-    public PlayScene(int noteCount, double spacing, Func<World, SceneObject> makeTemplate, ClipDurationType duration = ClipDurationType.Free)
+    /// <param name="longClip">When above 0, one more clip on lane 0 from 1 s lasting that many seconds.</param>
+    public PlayScene(int noteCount, double spacing, Func<World, SceneObject> makeTemplate, ClipDurationType duration = ClipDurationType.Free, double longClip = 0)
     {
         World = new World(new WorldOptions { Clock = new ManualClock() });
         m_Runner = new HeadlessRunner(World);
@@ -50,6 +51,13 @@ internal sealed class PlayScene
             tracks[n % Lanes].AddClip(new RhythmClip(definition), 1 + (n / Lanes * spacing), spacing * 0.8);
         }
 
+        // The song loops back before the end of its regular notes, whatever a long clip adds.
+        m_Duration = Song.Duration;
+        if (longClip > 0)
+        {
+            tracks[0].AddClip(new RhythmClip(definition), 1, longClip);
+        }
+
         m_Runner.Step(0.01);
     }
 
@@ -74,7 +82,6 @@ internal sealed class PlayScene
     public void Start(double warmTo)
     {
         m_Warm = warmTo;
-        m_Duration = Song.Duration;
         Director.PlaySong(Song);
         while (Player.Time < warmTo)
         {
