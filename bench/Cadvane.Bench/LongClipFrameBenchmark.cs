@@ -9,7 +9,7 @@ namespace Cadvane.Bench;
 [MemoryDiagnoser]
 public class LongClipFrameBenchmark
 {
-    public static readonly double[] LongClips = { 0, 4_900 };
+    public static double[] LongClips => new double[] { 0, 4_900 };
 
     private PlayScene m_Scene = null!;
 
