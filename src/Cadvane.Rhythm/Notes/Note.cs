@@ -120,20 +120,41 @@ public abstract class Note : Component
         InvokeOnReset();
     }
 
+    /// <summary>With <c>m_ActivateWithClip</c>, activates the note; a clip that starts again on resume finds it active already.</summary>
     public virtual void OnClipStart()
     {
-        if (m_ActivateWithClip)
+        if (m_ActivateWithClip && m_ActiveState == ActiveState.PreActive)
         {
             ActivateNote();
         }
     }
 
+    /// <summary>With <c>m_ActivateWithClip</c>, deactivates the note, once: a clip resumed after it finished stops again.</summary>
     public virtual void OnClipStop()
     {
-        if (m_ActivateWithClip)
+        if (m_ActivateWithClip && m_ActiveState == ActiveState.Active)
         {
             DeactivateNote();
         }
+    }
+
+    /// <summary>
+    /// The note goes back to the pool: it leaves its lane and ends post-active without being
+    /// judged. An active note still raises <see cref="OnDeactivate"/>, so that listeners that heard
+    /// its activation hear it end, but its kind reports no miss: it was not played.
+    /// </summary>
+    public void LeaveForPool()
+    {
+        var wasActive = m_ActiveState == ActiveState.Active;
+        m_ActiveState = ActiveState.PostActive;
+        m_RhythmClipData.TrackObject?.RemoveActiveNote(this);
+        if (!wasActive)
+        {
+            return;
+        }
+
+        m_SetActiveWhileClipActive?.Deactivate();
+        InvokeOnDeactivate();
     }
 
     public abstract void OnTriggerInput(InputEventData inputEventData);

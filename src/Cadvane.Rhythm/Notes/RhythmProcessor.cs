@@ -74,6 +74,8 @@ public class RhythmProcessor : Component
         var note = obj.Get<Note>();
         if (note is null)
         {
+            // A copy that cannot be a note goes straight back: nothing else would ever return it.
+            Discard(obj);
             return null;
         }
 
@@ -87,6 +89,7 @@ public class RhythmProcessor : Component
         return note;
     }
 
+    /// <summary>Hands the note back; it leaves its lane first, so that no later input finds it there.</summary>
     public void DestroyNote(Note? note)
     {
         if (!IsLive(note))
@@ -94,14 +97,8 @@ public class RhythmProcessor : Component
             return;
         }
 
-        if (World.IsPlaying)
-        {
-            PoolManager.Destroy(note.Owner);
-        }
-        else
-        {
-            note.Owner.Destroy();
-        }
+        note.LeaveForPool();
+        Discard(note.Owner);
     }
 
     protected override void OnCreated()
@@ -151,5 +148,17 @@ public class RhythmProcessor : Component
         note.OnReset += HandleNoteResetEvent;
         note.OnActivate += HandleNoteActivateEvent;
         note.OnDeactivate += HandleNoteDeactivateEvent;
+    }
+
+    private void Discard(SceneObject obj)
+    {
+        if (World.IsPlaying)
+        {
+            PoolManager.Destroy(obj);
+        }
+        else
+        {
+            obj.Destroy();
+        }
     }
 }

@@ -49,9 +49,15 @@ public class TrackObject : Component
 
     public Note GetActiveNote(int index) => m_Notes![index];
 
+    /// <summary>Adds the note at the end of the lane's active notes; a note already listed is not listed twice.</summary>
     public void SetActiveNote(Note note)
     {
         m_Notes ??= new List<Note>();
+        if (m_Notes.Contains(note))
+        {
+            return;
+        }
+
         m_Notes.Add(note);
         if (m_Notes.Count == 1)
         {

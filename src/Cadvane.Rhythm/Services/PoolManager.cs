@@ -49,11 +49,20 @@ public class PoolManager : Component
     public static SceneObject Instantiate(SceneObject original) =>
         Instance.InstantiateInternal(original, Vector3.Zero, Quaternion.Identity, null);
 
-    /// <summary>A copy at <paramref name="parent"/>'s position with the template's own rotation, under that parent.</summary>
-    public static SceneObject Instantiate(SceneObject original, Placement parent)
+    /// <summary>
+    /// A copy at <paramref name="parent"/>'s position with the template's own rotation, under that parent.
+    /// Without a parent the error is logged and the copy is placed at the origin, at the root.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Placement? parent)
     {
-        ArgumentNullException.ThrowIfNull(parent);
-        return Instance.InstantiateInternal(original, parent.Position, original.Placement.Rotation, parent);
+        var pool = Instance;
+        if (parent is null)
+        {
+            pool.Log.Error($"A parent must be given to place a copy of '{original.Name}' under; the copy is placed at the root.", original);
+            return pool.InstantiateInternal(original, Vector3.Zero, original.Placement.Rotation, null);
+        }
+
+        return pool.InstantiateInternal(original, parent.Position, original.Placement.Rotation, parent);
     }
 
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Notes;
@@ -135,8 +136,22 @@ public class RhythmBehaviour : NodeBehaviour
             return;
         }
 
-        m_Note = processor.CreateNewNote(m_NoteDefinition, RhythmClip);
-        m_IsNoteSpawned = m_Note is not null;
+        var note = processor.CreateNewNote(m_NoteDefinition, RhythmClip);
+        if (note is null)
+        {
+            // Asking again every frame would fail every frame: the clip gives up until the next start of play.
+            m_MissingDefinition = true;
+            var data = RhythmClipData;
+            processor.Log.Warning(
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"The clip at {data.ClipStart} s on track {data.TrackID} got no note from the definition '{m_NoteDefinition.Name}'; it makes no note."),
+                m_NoteDefinition);
+            return;
+        }
+
+        m_Note = note;
+        m_IsNoteSpawned = true;
     }
 
     protected virtual void RemoveNote()

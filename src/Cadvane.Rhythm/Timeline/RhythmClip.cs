@@ -24,11 +24,19 @@ public class RhythmClip : ClipContent
         m_ClipParameters = parameters ?? new RhythmClipParameters();
     }
 
+    /// <summary>The clip's run-time data; writing it tells the clip's track, whose mixer then looks at its clips again.</summary>
     public RhythmClipData RhythmClipData
     {
         get => m_RhythmClipData;
-        set => m_RhythmClipData = value;
+        set
+        {
+            m_RhythmClipData = value;
+            Track?.TouchClipData();
+        }
     }
+
+    /// <summary>The rhythm track that holds this clip, known once the track has built its mixer.</summary>
+    public RhythmTrack? Track { get; internal set; }
 
     public RhythmBehaviour BehaviourTemplate => m_BehaviourTemplate;
 

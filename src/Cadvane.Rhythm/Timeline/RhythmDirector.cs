@@ -51,6 +51,7 @@ public class RhythmDirector : Component
     private double m_DspSongStartTime;
     private float m_RealNoteSpeed;
     private bool m_IsEnding;
+    private readonly List<AudioTrack> m_BoundTracks = new();
 
     public event Action? OnSongPlay;
 
@@ -96,6 +97,10 @@ public class RhythmDirector : Component
         m_SongAsset = songTimeLine;
         m_TimelinePlayer.Asset = songTimeLine;
         RefreshBpm();
+
+        // Every song binds afresh from the first source, however the last one ended (a failed
+        // ending pauses instead of ending, and a song may start over another one).
+        ClearTrackBindings();
         SetupTrackBindings();
         m_TimelinePlayer.AudioLead = AudioDelay;
         m_TimelinePlayer.RebuildGraph();
@@ -217,10 +222,22 @@ public class RhythmDirector : Component
         }
 
         m_TimelinePlayer?.SetBinding(audioTrack, m_AudioSources[m_AudioTracksCount]);
+        m_BoundTracks.Add(audioTrack);
         m_AudioTracksCount++;
     }
 
     protected void HandleSongEnded(TimelinePlayer player) => EndSong();
+
+    private void ClearTrackBindings()
+    {
+        foreach (var track in m_BoundTracks)
+        {
+            m_TimelinePlayer?.SetBinding(track, null);
+        }
+
+        m_BoundTracks.Clear();
+        m_AudioTracksCount = 0;
+    }
 
     private void SetRootSpeeds(double speed)
     {

@@ -6,6 +6,8 @@ namespace Cadvane.Rhythm.Timeline;
 /// Mixer of a rhythm track: every frame hands the timeline time to each clip behaviour, input 0
 /// first. A clip outside its spawn window that holds no note does nothing with the time, so only
 /// the clips whose windows hold it, and those holding a note, are visited, still in input order.
+/// The index of the windows is built when the graph starts and again whenever the spawn window
+/// or the data of one of the track's clips changes.
 /// </summary>
 public class RhythmMixerBehaviour : NodeBehaviour
 {
@@ -16,6 +18,7 @@ public class RhythmMixerBehaviour : NodeBehaviour
     private IntervalIndex? m_Index;
     private float m_IndexX = float.NaN;
     private float m_IndexY = float.NaN;
+    private int m_IndexVersion;
     private int[] m_Candidates = Array.Empty<int>();
     private int[] m_Holding = Array.Empty<int>();
     private int m_HoldingCount;
@@ -30,9 +33,11 @@ public class RhythmMixerBehaviour : NodeBehaviour
         }
 
         var range = director.SpawnTimeRange;
-        if (m_Index is null || range.X != m_IndexX || range.Y != m_IndexY)
+        var version = ClipDataVersion(node);
+        if (m_Index is null || range.X != m_IndexX || range.Y != m_IndexY || version != m_IndexVersion)
         {
             BuildIndex(node, range.X, range.Y);
+            m_IndexVersion = version;
         }
 
         var count = m_Index!.Collect(t, m_Candidates, 0);
@@ -51,6 +56,10 @@ public class RhythmMixerBehaviour : NodeBehaviour
             }
         }
     }
+
+    public override void OnGraphStarted(GraphNode node) => m_Index = null;
+
+    private static int ClipDataVersion(MixerNode node) => node.Track is RhythmTrack track ? track.ClipDataVersion : 0;
 
     private static RhythmDirector? FindDirector(MixerNode node)
     {

@@ -22,6 +22,11 @@ public class RhythmTrack : TimelineTrack
 
     public int ID => m_ID;
 
+    /// <summary>Changes whenever the data of one of the track's clips is written: a cheap test of whether anything moved.</summary>
+    public int ClipDataVersion { get; private set; }
+
+    internal void TouchClipData() => ClipDataVersion++;
+
     /// <summary>Fills every clip's data from the director on the player's object, then lets the note definitions set durations.</summary>
     public override MixerNode BuildMixer(TimelineGraph graph, SceneObject playerOwner, int inputCount)
     {
@@ -44,6 +49,8 @@ public class RhythmTrack : TimelineTrack
             {
                 continue;
             }
+
+            rhythmClip.Track = this;
 
             if (lanes is not null && lanes.Length > 0 && m_ID < lanes.Length)
             {

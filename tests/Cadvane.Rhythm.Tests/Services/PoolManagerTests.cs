@@ -250,6 +250,24 @@ public class PoolManagerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void AParentlessCopyUnderAParentIsPlacedAtTheRootWithOneErrorInsteadOfThrowing()
+    {
+        var (world, _) = TestWorld.Create();
+        var template = world.CreateTemplate("Pop-up");
+        template.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+        var copy = PoolManager.Instantiate(template, (Placement?)null);
+
+        Assert.Null(copy.Placement.Parent);
+        AssertNear(Vector3.Zero, copy.Placement.Position);
+        Assert.True(Quaternion.Dot(template.Placement.Rotation, copy.Placement.Rotation) > 0.9999f);
+        Assert.True(PoolManager.HasObject(copy));
+        var line = Assert.Single(world.Log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal("A parent must be given to place a copy of 'Pop-up' under; the copy is placed at the root.", line.Message);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"Expected {expected}, got {actual}.");
 }

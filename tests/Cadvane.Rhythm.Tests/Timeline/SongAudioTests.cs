@@ -84,4 +84,31 @@ public sealed class SongAudioTests
             rig.Director.EndSong();
         }
     }
+
+    [Theory]
+    [InlineData(true)] // a failed ending pauses the song, then the next one is played
+    [InlineData(false)] // a song started over a running one
+    public void EverySongBindsItsAudioAfreshFromTheFirstSourceSoTheNextSongIsHeard(bool failedEnding)
+    {
+        var rig = new SongRig();
+        var first = SongWithTwoAudioTracks(rig, out var oldMusic, out var oldDrums);
+        rig.Director.PlaySong(first);
+        rig.PlayTo(3);
+        if (failedEnding)
+        {
+            rig.Player.Pause();
+        }
+
+        var next = SongWithTwoAudioTracks(rig, out var music, out var drums);
+        rig.Director.PlaySong(next);
+        rig.PlayTo(3);
+
+        Assert.Same(rig.Sources[0], rig.Player.GetBinding(music));
+        Assert.Same(rig.Sources[1], rig.Player.GetBinding(drums));
+        Assert.Null(rig.Player.GetBinding(oldMusic));
+        Assert.Null(rig.Player.GetBinding(oldDrums));
+        Assert.True(rig.Sources[0].IsPlaying);
+        Assert.True(rig.Sources[1].IsPlaying);
+        Assert.DoesNotContain(rig.World.Log.Lines, l => l.Message.Contains("stays silent", StringComparison.Ordinal));
+    }
 }

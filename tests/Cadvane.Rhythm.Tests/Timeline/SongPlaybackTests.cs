@@ -3,6 +3,7 @@ using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
 using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Services;
 using Cadvane.Rhythm.Tests.Support;
 using Cadvane.Rhythm.Timeline;
 
@@ -217,5 +218,45 @@ public sealed class SongPlaybackTests
         rig.PlayBuffers(1);
         Assert.Equal(3, rig.LiveNotes().Count());
         Assert.Equal(3, rig.Processor.PooledNotes.Count);
+    }
+
+    [Fact]
+    public void AClipMovedWhileTheSongPlaysMakesItsNoteAtItsNewTime()
+    {
+        var rig = new SongRig();
+        var song = rig.Song(120, (0, 30, 1), (1, 40, 1));
+        rig.Director.PlaySong(song);
+        rig.PlayTo(1);
+        Assert.Empty(rig.LiveNotes());
+
+        // The chart's first note is moved to 3 s while the song runs.
+        var clip = (RhythmClip)song.Tracks.OfType<RhythmTrack>().First().Clips[0].Content!;
+        clip.RhythmClipData = new RhythmClipData(clip, rig.Director, 0, 3, 1);
+        rig.PlayTo(3);
+
+        var note = Assert.Single(rig.LiveNotes());
+        Assert.Equal((3.0, ActiveState.Active), (note.RhythmClipData.ClipStart, note.ActiveState));
+        Assert.Same(note, rig.Lanes[0].CurrentNote);
+    }
+
+    [Fact]
+    public void AClipThatGetsNoNoteFromTheProcessorGivesUpWithOneWarningAndLeavesNoCopyOut()
+    {
+        var rig = new SongRig();
+        var definition = rig.MakeDefinition(ClipDurationType.Free);
+        var song = rig.Song(120, definition, (0, 1, 1));
+        rig.Director.PlaySong(song);
+
+        // The definition's template is swapped, while the song plays, for one that makes no note.
+        var bare = rig.World.CreateTemplate("No note here");
+        AuthoredFields.Set(definition, "m_NoteTemplate", bare);
+        rig.PlayTo(2);
+
+        var warning = Assert.Single(rig.World.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("The clip at 1 s on track 0 got no note from the definition 'Free'; it makes no note.", warning.Message);
+        var waiting = Array.Empty<SceneObject>();
+        Assert.Equal(1, PoolManager.GetObjectsFromPool(bare, ref waiting)); // one copy was made, and it went back
+        Assert.False(waiting[0].IsSelfActive);
+        Assert.Empty(rig.LiveNotes());
     }
 }

@@ -28,7 +28,7 @@ public sealed class MouseInputTests
     }
 
     [Fact]
-    public void AClickOutsideEveryLaneRaisesNothingWhileDraggedOntoALane()
+    public void AClickOutsideEveryLaneGetsNoPhantomSwipeMeasuredFromWhereTheLastClickWentDownWhenDraggedOntoALane()
     {
         var rig = new InputRig();
         rig.Step(i =>

@@ -76,7 +76,7 @@ public sealed class TouchInputTests
     }
 
     [Fact]
-    public void AFingerThatWentDownOutsideEveryLaneRaisesNothingOnTheLaneItMovesOver()
+    public void AFingerThatWentDownOutsideEveryLaneGetsNoPhantomSwipeMeasuredFromWhereAnEarlierTouchOfItsIdWentDown()
     {
         var rig = new InputRig();
         rig.Touch(0, OnLane(3), TouchPhase.Began); // an earlier touch of the same finger ID
@@ -87,12 +87,12 @@ public sealed class TouchInputTests
         rig.Touch(0, OnLane(0), TouchPhase.Moved);
         rig.Touch(0, OnLane(0, dy: 20), TouchPhase.Moved);
 
-        // No press, and no swipe measured from where the earlier touch went down.
+        // No press, and no swipe of (-300, 0) or (-300, 20) from lane 3, where this finger never was.
         Assert.Empty(rig.Events);
     }
 
     [Fact]
-    public void AFingerIdReusedAfterACancelledTouchPressesTheSameLaneAgain()
+    public void ACancelledTouchDoesNotSwallowThePressOfTheNextTouchReusingItsFingerIdOnTheSameLane()
     {
         var rig = new InputRig();
         rig.Touch(5, OnLane(1), TouchPhase.Began);
