@@ -21,6 +21,7 @@ public class RhythmMixerBehaviour : NodeBehaviour
     private int m_IndexVersion;
     private int[] m_Candidates = Array.Empty<int>();
     private int[] m_Holding = Array.Empty<int>();
+    private int[] m_Merged = Array.Empty<int>();
     private int m_HoldingCount;
 
     public override void OnMixerFrame(MixerNode node, FrameInfo info, object? binding)
@@ -41,23 +42,70 @@ public class RhythmMixerBehaviour : NodeBehaviour
         }
 
         var count = m_Index!.Collect(t, m_Candidates, 0);
-        Array.Copy(m_Holding, 0, m_Candidates, count, m_HoldingCount);
-        count = IntervalIndex.SortDistinct(m_Candidates, count + m_HoldingCount);
+        var visit = MergeWithHolding(count, out count);
         m_HoldingCount = 0;
         for (var j = 0; j < count; j++)
         {
-            if (node.GetInput(m_Candidates[j]).Behaviour is RhythmBehaviour behaviour)
+            if (node.GetInput(visit[j]).Behaviour is RhythmBehaviour behaviour)
             {
                 behaviour.MixerProcessFrame(node, info, binding, t);
                 if (behaviour.IsNoteSpawned)
                 {
-                    m_Holding[m_HoldingCount++] = m_Candidates[j];
+                    m_Holding[m_HoldingCount++] = visit[j];
                 }
             }
         }
     }
 
     public override void OnGraphStarted(GraphNode node) => m_Index = null;
+
+    // The clips to visit, in input order without repeats: the index's finds and the clips holding a
+    // note. Both are usually in order already (clips lie on a track by start), so they are merged in
+    // one pass; otherwise they are sorted.
+    private int[] MergeWithHolding(int found, out int count)
+    {
+        if (!IsAscending(m_Candidates, found))
+        {
+            Array.Copy(m_Holding, 0, m_Candidates, found, m_HoldingCount);
+            count = IntervalIndex.SortDistinct(m_Candidates, found + m_HoldingCount);
+            return m_Candidates;
+        }
+
+        int i = 0, h = 0, n = 0;
+        while (i < found || h < m_HoldingCount)
+        {
+            int next;
+            if (h >= m_HoldingCount || (i < found && m_Candidates[i] <= m_Holding[h]))
+            {
+                next = m_Candidates[i++];
+            }
+            else
+            {
+                next = m_Holding[h++];
+            }
+
+            if (n == 0 || m_Merged[n - 1] != next)
+            {
+                m_Merged[n++] = next;
+            }
+        }
+
+        count = n;
+        return m_Merged;
+    }
+
+    private static bool IsAscending(int[] values, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            if (values[i] < values[i - 1])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static int ClipDataVersion(MixerNode node) => node.Track is RhythmTrack track ? track.ClipDataVersion : 0;
 
@@ -99,6 +147,7 @@ public class RhythmMixerBehaviour : NodeBehaviour
         m_IndexY = y;
         m_Candidates = new int[node.InputCount * 2];
         m_Holding = new int[node.InputCount];
+        m_Merged = new int[node.InputCount * 2];
         m_HoldingCount = 0;
         for (var i = 0; i < node.InputCount; i++)
         {
