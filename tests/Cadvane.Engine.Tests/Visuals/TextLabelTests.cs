@@ -24,19 +24,45 @@ public sealed class TextLabelTests
         Assert.Equal(expected, label.Text);
     }
 
-    [Fact]
-    public void CachedNumbersAreSharedAndTextSetInBetweenIsReplaced()
+    [Theory]
+    [InlineData("en-GB", 1500f, "X", "X1500")]
+    [InlineData("en-GB", 12.5f, "", "12.5")]
+    [InlineData("de-DE", 12.5f, "X", "X12,5")]
+    [InlineData("en-GB", 1f / 3, "", "0.3333333")]
+    [InlineData("en-GB", 123456789f, "", "1.234568E+08")]
+    public void FormattedValuesFollowTheCultureAndTheFormat(string culture, float value, string prefix, string expected)
     {
         var (world, _) = TestWorld.Create();
-        var a = world.Create("a").Add<TextLabel>();
-        var b = world.Create("b").Add<TextLabel>();
+        var label = world.Create("score").Add<TextLabel>();
 
-        a.SetNumber(42);
-        b.SetNumber(42);
-        Assert.Same(a.Text, b.Text);
+        label.SetFormatted(prefix, value, "G7", System.Globalization.CultureInfo.GetCultureInfo(culture));
 
-        a.Text = "Song Failed";
-        a.SetNumber(42);
-        Assert.Equal("42", a.Text);
+        Assert.Equal(expected, label.Text);
+        Assert.Equal(expected, label.Characters.ToString());
+    }
+
+    [Fact]
+    public void ChangingANumberOrAFormattedValueAllocatesNothingAndPlainTextStillReplacesIt()
+    {
+        var (world, _) = TestWorld.Create();
+        var label = world.Create("score").Add<TextLabel>();
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        label.SetFormatted("X", 123456.5f, "G7", culture);
+        label.SetNumber(-2000000);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            label.SetNumber(i * 7919);
+            label.SetFormatted("X", i * 1.5f, "G7", culture);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("X1498.5", label.Characters.ToString());
+
+        label.Text = "Song Failed";
+        Assert.Equal("Song Failed", label.Characters.ToString());
+        label.SetNumber(42);
+        Assert.Equal("42", label.Text);
     }
 }
