@@ -24,6 +24,9 @@ public class SwipeNote : TapNote
     [Authored]
     protected bool m_FailOnWrongDirectionSwipe;
 
+    /// <summary>The direction to swipe in; zero accepts every direction.</summary>
+    public Vector2 SwipeDirection => m_SwipeDirection;
+
     public override void OnTriggerInput(InputEventData inputEventData)
     {
         if (!inputEventData.Swipe)

@@ -19,7 +19,9 @@ internal sealed class PacedSongRig
 {
     public const int Rate = 48000;
 
-    private static readonly Key[] s_Keys = { Key.D, Key.F, Key.J, Key.K };
+    public static readonly Key[] LaneKeys = { Key.D, Key.F, Key.J, Key.K };
+
+    private static readonly Key[] s_Keys = LaneKeys;
 
     private readonly ManualClock m_Real = new();
     private readonly double[][] m_Ideal = new double[4][];
@@ -67,6 +69,9 @@ internal sealed class PacedSongRig
 
     public TimelinePlayer Player => Field.Player;
 
+    /// <summary>Runs before every frame with the song time really heard, to write more input.</summary>
+    public Action<double>? BeforeFrame { get; set; }
+
     /// <summary>Every judgement: miss flag and signed offset in seconds.</summary>
     public List<(bool Miss, double Offset)> Judged { get; } = new(256);
 
@@ -95,6 +100,7 @@ internal sealed class PacedSongRig
         return song;
     }
 
+    /// <summary>Plays the song from its start; the song time heard starts again from 0.</summary>
     public void Play(CadvaneAsset song)
     {
         Field.Director.PlaySong(song);
@@ -143,6 +149,7 @@ internal sealed class PacedSongRig
             }
         }
 
+        BeforeFrame?.Invoke(Heard);
         World.RunFrame();
     }
 
