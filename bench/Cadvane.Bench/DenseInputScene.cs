@@ -9,6 +9,8 @@ namespace Cadvane.Bench;
 /// <summary>
 /// A dense song of tap notes played by scripted key presses: each lane's key goes down in the
 /// frame nearest each note's ideal moment and up in the next frame, read by the track input.
+/// Scored, a score manager turns every judgement into points, labels, the rank bar and a pooled
+/// pop-up, the way the game scene does.
 /// </summary>
 internal sealed class DenseInputScene
 {
@@ -19,9 +21,14 @@ internal sealed class DenseInputScene
     private readonly int[] m_Next;
     private readonly bool[] m_Down;
 
-    public DenseInputScene(int noteCount, double spacing)
+    public DenseInputScene(int noteCount, double spacing, bool scored = false)
     {
         m_Scene = new PlayScene(noteCount, spacing, MakeTemplate);
+        if (scored)
+        {
+            ScoredHud.Add(m_Scene.World);
+        }
+
         var input = m_Scene.World.Create("Input").Add<RhythmStandardInput>(i =>
         {
             AuthoredFields.Set(i, "m_RhythmProcessor", m_Scene.Processor);

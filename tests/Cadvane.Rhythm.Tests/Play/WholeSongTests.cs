@@ -10,6 +10,9 @@ public sealed class WholeSongTests
         var rig = new WholeSongRig();
         var notes = rig.Song.RhythmClipCount;
 
+        // Started straight away, not from the song list: no table prepared, no best record yet.
+        Assert.False(rig.Settings.IsInitialized);
+        Assert.Null(rig.Song.HighScore);
         for (var play = 0; play < 2; play++)
         {
             rig.PlayWhole(withKeys: true);
