@@ -89,4 +89,60 @@ public sealed class WidgetTests
         Assert.Equal(AnimationTriggers.IdOf("Spin"), triggers.LastFired);
         Assert.NotEqual(AnimationTriggers.IdOf("Pop"), AnimationTriggers.IdOf("pop"));
     }
+
+    [Fact]
+    public void AClickRunsTheAuthoredReactionsThenTheListenersAndAFailingListenerIsLogged()
+    {
+        var world = new World(new WorldOptions { Clock = new Cadvane.Engine.Time.ManualClock() });
+        var calls = new List<string>();
+        var button = world.Create("Play").Add<Button>();
+        void First() => calls.Add("first");
+        button.AddClickListener(First);
+        button.AddClickListener(() => throw new InvalidOperationException("broken"));
+        button.AddClickListener(() =>
+        {
+            calls.Add("last");
+            button.RemoveClickListener(First); // takes effect from the next click
+        });
+
+        Assert.True(button.Click());
+        Assert.Equal(new[] { "first", "last" }, calls);
+        Assert.Single(world.Log.Lines, l => l.Message.Contains("A click on 'Play' failed: broken", StringComparison.Ordinal));
+
+        calls.Clear();
+        button.Interactable = false;
+        Assert.False(button.Click());
+        button.Interactable = true;
+        button.Owner.Deactivate();
+        Assert.False(button.Click());
+        button.Owner.Activate();
+        button.Click();
+        Assert.Equal(new[] { "last" }, calls);
+    }
+
+    [Fact]
+    public void AScrollListStacksItsActiveChildrenAndScrollsWithinItsContent()
+    {
+        var (world, runner) = TestWorld.Create();
+        var list = world.Create("Songs").Add<ScrollList>(s =>
+        {
+            AuthoredFields.Set(s, "m_ItemHeight", 100f);
+            AuthoredFields.Set(s, "m_Spacing", 10f);
+            AuthoredFields.Set(s, "m_VisibleHeight", 250f);
+        });
+        var items = Enumerable.Range(0, 4).Select(i => world.Create($"Song {i}", list.Placement)).ToArray();
+        items[1].Deactivate();
+        runner.Step(0.016);
+
+        Assert.Equal(new[] { 0f, -110f, -220f }, new[] { items[0], items[2], items[3] }.Select(i => i.Placement.LocalPosition.Y));
+        Assert.Equal(320f, list.ContentHeight);
+
+        list.ScrollBy(1000);
+        Assert.Equal(70f, list.ScrollOffset);
+        Assert.Equal(70f, items[0].Placement.LocalPosition.Y);
+        list.ScrollBy(-1000);
+        Assert.Equal(0f, list.ScrollOffset);
+        list.ScrollBy(float.NaN);
+        Assert.Equal(0f, list.ScrollOffset);
+    }
 }
