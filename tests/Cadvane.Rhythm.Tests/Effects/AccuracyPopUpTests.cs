@@ -3,6 +3,7 @@ using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Effects;
 using Cadvane.Rhythm.Services;
+using Cadvane.Rhythm.Tests.Scoring;
 using Cadvane.Rhythm.Tests.Support;
 
 namespace Cadvane.Rhythm.Tests.Effects;
@@ -44,6 +45,35 @@ public sealed class AccuracyPopUpTests
         AssertAt(new Vector3(0, 1, 0), again); // offset once, from the new spawn point
         rig.Runner.Steps(8, Frame);
         Assert.False(again.IsSelfActive);
+    }
+
+    [Fact]
+    public void EachJudgementShowsItsRowsPopUpAtTheJudgedLanesEndPoint()
+    {
+        var score = new ScoreRig(pops: row => PopUpTemplate(World.Current, new Vector3(0, 1, 0), name: row));
+        var rig = score.Song;
+        rig.Director.PlaySong(score.SongOf(4));
+
+        rig.PlayTo(1);
+        Note(rig, 1).Judge(0, 2); // Perfect on lane 0
+        var perfect = Showing(rig);
+        Assert.Equal("Perfect", perfect.Name);
+        AssertAt(new Vector3(0, 0, 0), perfect);
+        rig.PlayBuffers(1);
+        AssertAt(new Vector3(0, 1, 0), perfect);
+
+        rig.PlayTo(2);
+        Assert.False(perfect.IsSelfActive);
+        Note(rig, 2).Judge(0, 3); // Perfect on lane 1: the same copy again
+        Assert.Same(perfect, Showing(rig));
+        AssertAt(new Vector3(1, 0, 0), perfect);
+
+        rig.PlayTo(3);
+        Note(rig, 3).Miss(); // lane 2
+        var miss = Showing(rig);
+        Assert.Equal("Miss", miss.Name);
+        AssertAt(new Vector3(2, 0, 0), miss);
+        Assert.Equal((1, s_Pop), Fired(miss));
     }
 
     [Fact]
@@ -132,9 +162,9 @@ public sealed class AccuracyPopUpTests
     }
 
     /// <summary>A pop-up template with a "Pop" animation, the way each accuracy row carries one.</summary>
-    internal static SceneObject PopUpTemplate(World world, Vector3 offset, float lifeTime = 0.5f)
+    internal static SceneObject PopUpTemplate(World world, Vector3 offset, float lifeTime = 0.5f, string name = "Perfect")
     {
-        var template = world.CreateTemplate("Perfect Pop-up");
+        var template = world.CreateTemplate(name);
         template.Add<AnimationTriggers>(a =>
             AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.2f, fromScale: 1.5f) }));
         template.Add<AccuracyPopUp>(p =>
@@ -148,6 +178,11 @@ public sealed class AccuracyPopUpTests
     /// <summary>Takes a pop-up from the pool at a lane's end point, as a judgement on that lane does.</summary>
     private static SceneObject Pop(SongRig rig, SceneObject template, int lane) =>
         PoolManager.Instantiate(template, rig.Lanes[lane].EndPoint!.Position, Quaternion.Identity);
+
+    private static ProbeNote Note(SongRig rig, double start) => rig.LiveNotes().Single(n => n.RhythmClipData.ClipStart == start);
+
+    /// <summary>The pop-up now shown (the test shows one at a time).</summary>
+    private static SceneObject Showing(SongRig rig) => Assert.IsType<AccuracyPopUp>(rig.World.FindFirst<AccuracyPopUp>()).Owner;
 
     private static (int Count, int Last) Fired(SceneObject copy)
     {
