@@ -25,9 +25,6 @@ public class TrackInputEventReceiver : Component
 
     private RhythmDirector? m_RhythmDirector;
 
-    /// <summary>The lane listened to; -1 for every lane.</summary>
-    public int TrackID => m_TrackID;
-
     protected override void OnFirstFrame()
     {
         m_RhythmDirector ??= EventSources.Director();

@@ -33,7 +33,7 @@ public sealed class LaneReceiverTests
             _ => rig.Lanes[laneObject],
         };
         var tally = rig.World.Create("Tally").Add<Tally>();
-        var notes = rig.World.Create("Lane Notes").Add<TrackNoteEventReceiver>(r =>
+        rig.World.Create("Lane Notes").Add<TrackNoteEventReceiver>(r =>
         {
             AuthoredFields.Set(r, "m_TrackID", trackID);
             AuthoredFields.Set(r, "m_TrackObject", lane);
@@ -42,7 +42,7 @@ public sealed class LaneReceiverTests
             tally.Listen(r, "m_OnNoteTriggered", nameof(Tally.Hit));
             tally.Listen(r, "m_OnNoteTriggeredMiss", nameof(Tally.Missed));
         });
-        var inputs = rig.World.Create("Lane Input").Add<TrackInputEventReceiver>(r =>
+        rig.World.Create("Lane Input").Add<TrackInputEventReceiver>(r =>
         {
             AuthoredFields.Set(r, "m_TrackID", trackID);
             AuthoredFields.Set(r, "m_TrackObject", lane);
@@ -68,8 +68,6 @@ public sealed class LaneReceiverTests
         }
 
         Assert.Equal(expected, seen);
-        var effective = laneObject is -1 or 99 ? trackID : laneObject;
-        Assert.Equal((effective, effective), (notes.TrackID, inputs.TrackID));
     }
 
     [Fact]
@@ -157,5 +155,26 @@ public sealed class LaneReceiverTests
         runner.Steps(3, 0.016);
 
         Assert.Single(world.Log.Lines, l => l.Message.Contains("<RhythmDirector> ID \"0\" doesn't exist", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, Action<SceneObject>> LaneReceivers => new()
+    {
+        { "lane notes", o => o.Add<TrackNoteEventReceiver>() },
+        { "lane input", o => o.Add<TrackInputEventReceiver>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaneReceivers))]
+    public void ALaneReceiverWhoseDirectorHasNoProcessorSaysSoOnceAndDoesNothing(string name, Action<SceneObject> add)
+    {
+        _ = name;
+        var (world, runner) = TestWorld.Create();
+        world.Create("Director").Add<RhythmDirector>();
+        add(world.Create("Effects"));
+
+        runner.Steps(3, 0.016);
+
+        var warning = Assert.Single(world.Log.Lines);
+        Assert.Equal("Effects: the Rhythm Director has no Rhythm Processor; no note or input events reach this receiver.", warning.Message);
     }
 }
