@@ -45,6 +45,20 @@ internal static class AllocationCheck
         Console.WriteLine($"{"one judgement (tap press)",-32} {bytes / 100_000.0,10:0.##} B/judgement {elapsed.TotalNanoseconds / 100_000,6:0} ns/judgement");
         failed |= bytes > 0 || single.Judgements < 100_000;
 
+        // Each step: one pop-up shown and played out until it is back in the pool (8 frames).
+        var feedback = new FeedbackScene();
+        (bytes, elapsed) = MeasureRaw(feedback.Appear, 10_000);
+        Console.WriteLine($"{"pop-up appearance, 8 frames",-32} {bytes / 10_000.0,10:0.##} B/pop-up {elapsed.TotalMicroseconds / 10_000,8:0.0} us/pop-up");
+        failed |= bytes > 0;
+
+        // Each step: a press judged, scored, forwarded to the receivers, its pop-up played out.
+        var reactionsBefore = feedback.ReactionCount;
+        (bytes, elapsed) = MeasureRaw(feedback.Judge, 10_000);
+        var reactions = feedback.ReactionCount - reactionsBefore;
+        Console.WriteLine($"{"judgement with feedback, 8 frames",-32} {bytes / 10_000.0,10:0.##} B/judgement {elapsed.TotalMicroseconds / 10_000,5:0.0} us/judgement");
+        Console.WriteLine($"  {reactions} authored reactions");
+        failed |= bytes > 0 || reactions < 4 * 10_000;
+
         // The adaptive clock is read through the service registry at every judgement.
         var sum = 0.0;
         (bytes, elapsed) = MeasureRaw(() => sum += Cadvane.Rhythm.Timeline.DspTime.AdaptiveTime, 1_000_000);

@@ -51,7 +51,14 @@ public abstract class Component : EngineObject
     internal StepLists Listed { get; set; }
 
     /// <summary>Starts a frame routine; its first step runs now, up to its first wait.</summary>
-    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine, null);
+
+    /// <summary>
+    /// Starts a frame routine on <paramref name="reuse"/>, a finished or stopped handle of this
+    /// component, instead of a new one: a routine started again and again then allocates nothing
+    /// when its body is reused too. A running or foreign handle is left alone and a new one made.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine, RoutineHandle? reuse) => World.Routines.Start(this, routine, reuse);
 
     public void StopRoutine(RoutineHandle? handle)
     {

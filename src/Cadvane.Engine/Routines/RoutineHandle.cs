@@ -16,7 +16,10 @@ public sealed class RoutineHandle
     /// <summary>True until the routine finishes or is stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
 
-    internal IEnumerator<Wait> Body { get; }
+    internal IEnumerator<Wait> Body { get; set; }
+
+    /// <summary>Counts the runs of a reused handle, so that a step of an earlier run never touches a later one.</summary>
+    internal int Run { get; set; }
 
     internal Wait Waiting { get; set; }
 

@@ -17,9 +17,21 @@ public sealed class RoutineRunner
 
     public int Count => m_Running.Count;
 
-    internal RoutineHandle Start(Component owner, IEnumerator<Wait> body)
+    internal RoutineHandle Start(Component owner, IEnumerator<Wait> body, RoutineHandle? reuse)
     {
-        var handle = new RoutineHandle(owner, body);
+        RoutineHandle handle;
+        if (reuse is not null && !reuse.IsRunning && ReferenceEquals(reuse.Owner, owner))
+        {
+            handle = reuse;
+            handle.Body = body;
+            handle.Run++;
+            handle.IsRunning = true;
+        }
+        else
+        {
+            handle = new RoutineHandle(owner, body);
+        }
+
         if (!owner.IsAlive || !owner.Owner.IsActive)
         {
             // A routine needs an active object to run on.
@@ -95,6 +107,9 @@ public sealed class RoutineRunner
 
     private void Step(RoutineHandle handle)
     {
+        // The body may stop this run and start the handle again (its object handed back and
+        // taken anew within the step); the new run then owns the handle.
+        var run = handle.Run;
         bool more;
         try
         {
@@ -106,7 +121,7 @@ public sealed class RoutineRunner
             more = false;
         }
 
-        if (!handle.IsRunning)
+        if (!handle.IsRunning || handle.Run != run)
         {
             return;
         }

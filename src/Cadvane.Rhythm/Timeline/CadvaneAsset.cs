@@ -93,10 +93,13 @@ public class CadvaneAsset : Engine.Timeline.Timeline
     {
         get
         {
+            // By index: the lists are seen through an interface, whose enumerator would be allocated,
+            // and the score's percentages read this count at every judgement.
+            var lists = RhythmClips;
             var count = 0;
-            foreach (var list in RhythmClips)
+            for (var i = 0; i < lists.Count; i++)
             {
-                count += list.Count;
+                count += lists[i].Count;
             }
 
             return count;

@@ -74,4 +74,96 @@ public sealed class RoutineTests
         runner.Step(0.016);
         Assert.DoesNotContain(-2.0, fired);
     }
+    [Fact]
+    public void AFinishedHandleRunsAgainOnItsReusedBodyButARunningOneIsNotTakenOver()
+    {
+        var (world, runner) = TestWorld.Create();
+        var obj = world.Create("host");
+        var host = obj.Add<Probe>();
+        var steps = new List<int>();
+        var body = new Countdown(steps, 1);
+
+        var handle = host.StartRoutine(body, null);
+        runner.Step(0.016);
+        Assert.False(handle.IsRunning);
+
+        body.Reset();
+        Assert.Same(handle, host.StartRoutine(body, handle));
+        Assert.True(handle.IsRunning);
+        Assert.NotSame(handle, host.StartRoutine(new Countdown(steps, 5), handle));
+        runner.Step(0.016);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(new[] { 1, 0, 1, 5, 0, 4 }, steps);
+    }
+
+    [Fact]
+    public void ARunStartedAgainFromInsideItsOwnStepKeepsTheHandle()
+    {
+        var (world, runner) = TestWorld.Create();
+        var obj = world.Create("host");
+        var host = obj.Add<Probe>();
+        var steps = new List<int>();
+        RoutineHandle? handle = null;
+        var body = new Countdown(steps, 1);
+        body.AtEnd = () =>
+        {
+            // Deactivation stops this run; reactivation starts the next one on the same handle.
+            obj.Deactivate();
+            obj.Activate();
+            body.Reset();
+            host.StartRoutine(body, handle);
+        };
+
+        handle = host.StartRoutine(body, null);
+        runner.Step(0.016);
+
+        Assert.True(handle.IsRunning);
+        runner.Step(0.016);
+        Assert.True(handle.IsRunning);
+        Assert.Equal(new[] { 1, 0, 1, 0, 1 }, steps);
+    }
+
+    /// <summary>A reusable routine body: counts down a frame at a time from its start, noting each count.</summary>
+    private sealed class Countdown : IEnumerator<Wait>
+    {
+        private readonly List<int> m_Steps;
+        private readonly int m_From;
+        private int m_Left = -1;
+
+        public Countdown(List<int> steps, int from)
+        {
+            m_Steps = steps;
+            m_From = from;
+            Reset();
+        }
+
+        public Action? AtEnd { get; set; }
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (m_Left < 0)
+            {
+                return false;
+            }
+
+            m_Steps.Add(m_Left);
+            if (m_Left-- > 0)
+            {
+                return true;
+            }
+
+            AtEnd?.Invoke();
+            return false;
+        }
+
+        public void Reset() => m_Left = m_From;
+
+        public void Dispose()
+        {
+        }
+    }
 }
