@@ -29,16 +29,29 @@ internal static class AllocationCheck
             failed |= Measure($"play at 400 s, 20000 + {longClip} s clip", scene.Frame, 5_000);
         }
 
-        var dense = new DenseInputScene(40_000, 0.0625);
-        dense.Start(10);
-        var judgedBefore = dense.Judgements;
-        var missedBefore = dense.Misses;
-        var (bytes, elapsed) = MeasureRaw(dense.Frame, 5_000);
-        var judged = dense.Judgements - judgedBefore;
-        var missed = dense.Misses - missedBefore;
-        Console.WriteLine($"{"dense taps, scripted keys",-32} {bytes / 5_000.0,10:0.##} B/frame {elapsed.TotalMicroseconds / 5_000,10:0.0} us/frame");
-        Console.WriteLine($"  {judged} judged, {missed} missed");
-        failed |= bytes > 0 || judged == 0;
+        long bytes;
+        TimeSpan elapsed;
+        foreach (var scored in new[] { false, true })
+        {
+            var dense = new DenseInputScene(40_000, 0.0625, scored);
+            dense.Start(10);
+
+            // Pop-ups live half a second: let every row's pool grow to the most alive at once.
+            for (var i = 0; scored && i < 2_000; i++)
+            {
+                dense.Frame();
+            }
+
+            var judgedBefore = dense.Judgements;
+            var missedBefore = dense.Misses;
+            (bytes, elapsed) = MeasureRaw(dense.Frame, 5_000);
+            var judged = dense.Judgements - judgedBefore;
+            var missed = dense.Misses - missedBefore;
+            var what = scored ? "dense taps, scored, pop-ups" : "dense taps, scripted keys";
+            Console.WriteLine($"{what,-32} {bytes / 5_000.0,10:0.##} B/frame {elapsed.TotalMicroseconds / 5_000,10:0.0} us/frame");
+            Console.WriteLine($"  {judged} judged, {missed} missed");
+            failed |= bytes > 0 || judged == 0;
+        }
 
         var single = new JudgementScene();
         (bytes, elapsed) = MeasureRaw(single.Judge, 100_000);

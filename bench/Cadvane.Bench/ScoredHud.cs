@@ -1,5 +1,6 @@
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Effects;
 using Cadvane.Rhythm.Scoring;
 
 namespace Cadvane.Bench;
@@ -54,12 +55,13 @@ internal static class ScoredHud
 
     private static ScoreRank Rank(string name, float threshold) => new() { name = name, percentageTheshold = threshold };
 
-    // A pop-up as content makes it: a text with its "Pop" animation.
+    // A pop-up as content makes it: a text with its "Pop" animation that goes back to the pool after its life.
     private static SceneObject PopUpTemplate(World world, string name)
     {
         var template = world.CreateTemplate($"{name} Pop-up");
         template.Add<TextLabel>(t => AuthoredFields.Set(t, "m_Text", name));
         template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.3f, 0.6f, 1f, 1f, 0f) }));
+        template.Add<AccuracyPopUp>();
         return template;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Effects;
 using Cadvane.Rhythm.Input;
 using Cadvane.Rhythm.Notes;
 using Cadvane.Rhythm.Scoring;
@@ -29,7 +30,7 @@ internal sealed class WholeSongRig
         Paced = new PacedSongRig(1024);
         var world = Paced.World;
         PopTemplates = new Dictionary<string, SceneObject>();
-        Settings = ScoringKit.Settings(name => PopTemplates[name] = world.CreateTemplate($"{name} Pop-up"));
+        Settings = ScoringKit.Settings(name => PopTemplates[name] = PopUp(world, name));
         Manager = world.Create("Score Manager").Add<ScoreManager>(m => AuthoredFields.Set(m, "m_ScoreSettings", Settings));
         Song = MakeSong(world);
         Paced.BeforeFrame = heard => m_Autoplay?.Apply(world.Input, heard);
@@ -57,6 +58,15 @@ internal sealed class WholeSongRig
         {
             Paced.Tick(0.001);
         }
+    }
+
+    // A pop-up as content makes it: its "Pop" animation, back in the pool half a second later.
+    private static SceneObject PopUp(World world, string name)
+    {
+        var template = world.CreateTemplate($"{name} Pop-up");
+        template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.3f, 0.6f, 1f) }));
+        template.Add<AccuracyPopUp>();
+        return template;
     }
 
     private CadvaneAsset MakeSong(World world)

@@ -27,6 +27,19 @@ public sealed class WholeSongTests
             Assert.Equal(notes, rig.Paced.Judged.Count);
             Assert.DoesNotContain(rig.Paced.Judged, j => j.Miss);
         }
+
+        // Every judgement showed a pop-up; a second after the end all are back in the pool, and the
+        // second play reused the first play's copies instead of making more.
+        for (var i = 0; i < 1000; i++)
+        {
+            rig.Paced.Tick(0.001);
+        }
+
+        var waiting = Array.Empty<Engine.Core.SceneObject>();
+        var copies = Cadvane.Rhythm.Services.PoolManager.GetObjectsFromPool(rig.PopTemplates["Perfect"], ref waiting);
+        Assert.InRange(copies, 1, 6);
+        Assert.All(waiting.Take(copies), c => Assert.False(c.IsActive));
+        Assert.Equal(0, Cadvane.Rhythm.Services.PoolManager.GetObjectsFromPool(rig.PopTemplates["Miss"], ref waiting));
     }
 
     [Fact]
