@@ -163,4 +163,19 @@ public sealed class ScoreManagerTests : IDisposable
         Assert.Equal((0f, 0), (rig.Manager.GetScore(), rig.Manager.GetChain()));
         Assert.Empty(rig.Manager.GetScoreData().NoteAccuracyIDHistogram);
     }
+
+    [Fact]
+    public void ARowWithoutAPopUpTemplateIsWarnedOfOnceAndItsJudgementsStillScore()
+    {
+        var rig = new ScoreRig();
+        rig.Manager.SetSong(rig.SongOf(4));
+        for (var i = 0; i < 3; i++)
+        {
+            var row = rig.Manager.AddNoteAccuracyScore(null, 30, false);
+            rig.Manager.ScorePopup(System.Numerics.Vector3.Zero, row);
+        }
+
+        Assert.Equal(150, rig.Manager.GetScore());
+        Assert.Equal(1, rig.Warnings("The accuracy row 'Good' has no pop-up template"));
+    }
 }
