@@ -38,6 +38,14 @@ public class ScoreData
         Initialize(scoreSettings, song);
     }
 
+    /// <summary>A record in its stored form (judgements, score, chain), not yet initialised for a song.</summary>
+    public static ScoreData FromStored(int[] histogram, float fullScore, int maxChain) => new()
+    {
+        m_NoteAccuracyIDHistogram = histogram ?? Array.Empty<int>(),
+        m_FullScore = fullScore,
+        m_MaxChain = maxChain,
+    };
+
     public IReadOnlyList<int> NoteAccuracyIDHistogram => m_NoteAccuracyIDHistogram;
 
     public IReadOnlyList<int> NoteAccuracyIDCounts => m_NoteAccuracyIDCounts;

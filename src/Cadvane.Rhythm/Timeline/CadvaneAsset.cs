@@ -106,7 +106,14 @@ public class CadvaneAsset : Engine.Timeline.Timeline
         }
     }
 
-    public void SetHighScore(ScoreData score) => m_HighScore = score;
+    /// <summary>Raised with the song after <see cref="SetHighScore"/> stored a new best record.</summary>
+    public event Action<CadvaneAsset>? HighScoreChanged;
+
+    public void SetHighScore(ScoreData score)
+    {
+        m_HighScore = score;
+        HighScoreChanged?.Invoke(this);
+    }
 
     protected IReadOnlyList<TrackClip> GetClipsInTrack(RhythmTrack beatTrack)
     {

@@ -25,9 +25,10 @@ internal sealed class WholeSongRig
 
     private Autoplay? m_Autoplay;
 
-    public WholeSongRig()
+    /// <param name="settingsFolder">Where the stored settings live; none keeps them in memory.</param>
+    public WholeSongRig(string? settingsFolder = null)
     {
-        Paced = new PacedSongRig(1024);
+        Paced = new PacedSongRig(1024, settingsFolder);
         var world = Paced.World;
         PopTemplates = new Dictionary<string, SceneObject>();
         Settings = ScoringKit.Settings(name => PopTemplates[name] = PopUp(world, name));

@@ -33,9 +33,9 @@ internal sealed class PacedSongRig
     private bool m_CatchUp;
     private readonly NoteDefinition m_EndMarker;
 
-    public PacedSongRig(int bufferFrames)
+    public PacedSongRig(int bufferFrames, string? settingsFolder = null)
     {
-        World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
+        World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true, SettingsFolder = settingsFolder });
         Device = new ManualAudioDevice(Rate, bufferFrames);
         World.Audio.UseDevice(Device);
         Field = Playfield.Build(World, 4);
