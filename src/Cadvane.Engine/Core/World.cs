@@ -3,6 +3,7 @@ using Cadvane.Engine.Audio;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Logging;
 using Cadvane.Engine.Physics;
+using Cadvane.Engine.Platform;
 using Cadvane.Engine.Routines;
 using Cadvane.Engine.Scenes;
 using Cadvane.Engine.Settings;
@@ -41,6 +42,8 @@ public sealed class World
     private readonly StepSchedule m_Schedule;
     private IFrameSystem[] m_SystemSnapshot = new IFrameSystem[8];
     private int m_BuildDepth;
+    private IBrowserOpener m_Browser;
+    private IAdvertisingService m_Advertising;
 
     public World(WorldOptions? options = null)
     {
@@ -56,6 +59,8 @@ public sealed class World
         Input = new InputSnapshot(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
+        m_Browser = new HeadlessBrowserOpener(Log);
+        m_Advertising = new NoAdvertising();
         s_Current = this;
         SharedStateReset.RunAll();
     }
@@ -82,6 +87,20 @@ public sealed class World
     public PhysicsWorld Physics { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>Opens links in the system browser; a headless one (it only notes them) until the desktop sets its own.</summary>
+    public IBrowserOpener Browser
+    {
+        get => m_Browser;
+        set => m_Browser = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The advertising service; one that never has an advert until the game installs its own.</summary>
+    public IAdvertisingService Advertising
+    {
+        get => m_Advertising;
+        set => m_Advertising = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public bool RethrowFailures { get; }
 
