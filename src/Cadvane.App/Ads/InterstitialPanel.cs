@@ -1,0 +1,116 @@
+using System.Globalization;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+
+namespace Cadvane.App.Ads;
+
+/// <summary>
+/// The game's own full-screen advert for one of its songs. Its close button opens up once the
+/// minimum display time has passed in real time, so a paused game still lets it close; closing
+/// hides the panel and tells everyone who asked for it.
+/// </summary>
+public sealed class InterstitialPanel : Component
+{
+    private readonly List<Action> m_Closed = new();
+    private readonly List<Action> m_Calling = new();
+    private TextLabel m_Title = null!;
+    private TextLabel m_Artist = null!;
+    private TextLabel m_Line = null!;
+    private Button m_Close = null!;
+    private TextLabel m_CloseLabel = null!;
+    private double m_ShownAt;
+    private double m_MinimumSeconds;
+    private int m_ShownCountdown = -1;
+
+    public bool IsShowing => IsAlive && Owner.IsSelfActive;
+
+    public TextLabel Title => m_Title;
+
+    public TextLabel Artist => m_Artist;
+
+    public TextLabel Line => m_Line;
+
+    public Button CloseButton => m_Close;
+
+    public TextLabel CloseLabel => m_CloseLabel;
+
+    /// <summary>Real seconds left before the panel may be closed; 0 once it may.</summary>
+    public double SecondsUntilClosable => Math.Max(0.0, m_MinimumSeconds - (World.Time.RealTimeSinceStartup - m_ShownAt));
+
+    /// <summary>Shows <paramref name="advert"/>; when the panel is up already it stays as it is and <paramref name="closed"/> runs with the others.</summary>
+    public void Show(HouseAdvert advert, double minimumSeconds, Action closed)
+    {
+        m_Closed.Add(closed);
+        if (IsShowing)
+        {
+            return;
+        }
+
+        m_Title.Text = advert.Title;
+        m_Artist.Text = advert.Artist;
+        m_Line.Text = advert.Line;
+        m_ShownAt = World.Time.RealTimeSinceStartup;
+        m_MinimumSeconds = minimumSeconds;
+        m_ShownCountdown = -1;
+        Refresh();
+        Owner.Activate();
+    }
+
+    internal void Bind(TextLabel title, TextLabel artist, TextLabel line, Button close, TextLabel closeLabel)
+    {
+        m_Title = title;
+        m_Artist = artist;
+        m_Line = line;
+        m_Close = close;
+        m_CloseLabel = closeLabel;
+        close.AddClickListener(OnCloseClicked);
+    }
+
+    protected override void OnFrame() => Refresh();
+
+    private void Refresh()
+    {
+        var remaining = SecondsUntilClosable;
+        var whole = remaining > 0 ? (int)Math.Ceiling(remaining) : 0;
+        if (whole == m_ShownCountdown)
+        {
+            return;
+        }
+
+        m_ShownCountdown = whole;
+        m_Close.Interactable = whole == 0;
+        if (whole == 0)
+        {
+            m_CloseLabel.Text = "Close";
+        }
+        else
+        {
+            m_CloseLabel.SetFormatted("Close in ", whole, default, CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void OnCloseClicked()
+    {
+        if (!IsShowing || SecondsUntilClosable > 0)
+        {
+            return;
+        }
+
+        Owner.Deactivate();
+        m_Calling.AddRange(m_Closed);
+        m_Closed.Clear();
+        foreach (var closed in m_Calling)
+        {
+            try
+            {
+                closed();
+            }
+            catch (Exception ex) when (!World.RethrowFailures)
+            {
+                Log.Error($"Closing the advert '{Name}' failed: {ex.Message}", this);
+            }
+        }
+
+        m_Calling.Clear();
+    }
+}
