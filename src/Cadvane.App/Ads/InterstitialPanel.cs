@@ -37,10 +37,10 @@ public sealed class InterstitialPanel : Component
     /// <summary>Real seconds left before the panel may be closed; 0 once it may.</summary>
     public double SecondsUntilClosable => Math.Max(0.0, m_MinimumSeconds - (World.Time.RealTimeSinceStartup - m_ShownAt));
 
-    /// <summary>Shows <paramref name="advert"/>; when the panel is up already it stays as it is and <paramref name="closed"/> runs with the others.</summary>
+    /// <summary>Shows <paramref name="advert"/> for at least <paramref name="minimumSeconds"/> of real time; <paramref name="closed"/> runs once it is closed.</summary>
     public void Show(HouseAdvert advert, double minimumSeconds, Action closed)
     {
-        m_Closed.Add(closed);
+        AddClosed(closed);
         if (IsShowing)
         {
             return;
@@ -55,6 +55,9 @@ public sealed class InterstitialPanel : Component
         Refresh();
         Owner.Activate();
     }
+
+    /// <summary>Lets one more caller hear when the panel that is up now is closed.</summary>
+    public void AddClosed(Action closed) => m_Closed.Add(closed);
 
     internal void Bind(TextLabel title, TextLabel artist, TextLabel line, Button close, TextLabel closeLabel)
     {

@@ -88,7 +88,13 @@ public sealed class LocalAdvertising : IAdvertisingService
         }
 
         var panel = Interstitial ?? (m_Interstitial = AdvertLayout.BuildInterstitial(m_World));
-        panel.Show(panel.IsShowing ? m_Adverts[0] : NextAdvert(), MinimumDisplaySeconds, closed);
+        if (panel.IsShowing)
+        {
+            panel.AddClosed(closed);
+            return;
+        }
+
+        panel.Show(NextAdvert(), MinimumDisplaySeconds, closed);
     }
 
     /// <summary>Shows the rewarded countdown; when it cannot be shown the caller hears of a failure at once.</summary>
