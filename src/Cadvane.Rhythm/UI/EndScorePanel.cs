@@ -1,0 +1,58 @@
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Scoring;
+
+namespace Cadvane.Rhythm.UI;
+
+/// <summary>
+/// Shown when a song ends, normally or failed: the play's record beside the song's best, the
+/// better of the two kept as the new best (an equal score replaces the old record), and a next
+/// button back to the song chooser.
+/// </summary>
+public class EndScorePanel : Component
+{
+    [Authored]
+    private HighScoreUI m_ScoreUi = null!;
+
+    [Authored]
+    private HighScoreUI m_HighScoreUi = null!;
+
+    [Authored]
+    private Button m_NextButton = null!;
+
+    private RhythmGameManager? m_RhythmGameManager;
+
+    public void Open(RhythmGameManager gameManager)
+    {
+        m_RhythmGameManager = gameManager;
+        Owner.Activate();
+        var score = ScoreManager.Instance?.GetScoreData() ?? new ScoreData();
+        var song = gameManager.SelectedSong;
+        var highScore = song?.HighScore;
+
+        // A song started without the chooser may have no best record yet: the play becomes it.
+        if (highScore is null || score.FullScore >= highScore.FullScore)
+        {
+            song?.SetHighScore(score);
+            highScore = score;
+        }
+
+        UpdateVisual(score, highScore);
+    }
+
+    public void Next()
+    {
+        Close();
+        m_RhythmGameManager?.SongChooser.Open(m_RhythmGameManager);
+    }
+
+    public void Close() => Owner.Deactivate();
+
+    protected override void OnCreated() => m_NextButton.AddClickListener(Next);
+
+    private void UpdateVisual(ScoreData score, ScoreData highScore)
+    {
+        m_ScoreUi.SetScoreData(score);
+        m_HighScoreUi.SetScoreData(highScore);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Scoring;
+using Cadvane.Rhythm.Timeline;
+
+namespace Cadvane.Rhythm.UI;
+
+/// <summary>
+/// The selected song's details (title, author, length, difficulty, best score), a preview that
+/// repeats the first seconds of its audio, and the button that starts it.
+/// </summary>
+public class SelectedSongPanel : Component
+{
+    [Authored]
+    private TextLabel m_TitleTmp = null!;
+
+    [Authored]
+    private TextLabel m_ArtistTmp = null!;
+
+    [Authored]
+    private TextLabel m_TimeTmp = null!;
+
+    [Authored]
+    private HighScoreUI m_HighScoreUi = null!;
+
+    [Authored]
+    private TextLabel m_Difficulty = null!;
+
+    [Authored]
+    private Button m_PlaySongButton = null!;
+
+    [Authored]
+    private AudioSource m_AudioSource = null!;
+
+    [Authored]
+    private float m_PreviewLength = 15;
+
+    private SongChooserPanel? m_SongChooserPanel;
+    private CadvaneAsset? m_SelectedSong;
+
+    public CadvaneAsset? SelectedSong => m_SelectedSong;
+
+    public void Open(SongChooserPanel songChooserPanel) => m_SongChooserPanel = songChooserPanel;
+
+    public void SetSelectedSong(CadvaneAsset song)
+    {
+        m_SelectedSong = song;
+        if (song.HighScore is null)
+        {
+            song.SetHighScore(new ScoreData());
+        }
+
+        if (ScoreManager.Instance?.ScoreSettings is { } settings)
+        {
+            song.HighScore!.Initialize(settings, song);
+        }
+
+        UpdateVisual();
+        m_AudioSource.Clip = song.AudioClip;
+        PlayPreviewClip();
+    }
+
+    protected void PlayPreviewClip() => m_AudioSource.PlayFrom(0);
+
+    protected void StopPreviewClip() => m_AudioSource.Stop();
+
+    protected override void OnCreated() => m_PlaySongButton.AddClickListener(PlaySelectedSong);
+
+    protected override void OnFrame()
+    {
+        if (m_AudioSource.IsPlaying && m_AudioSource.Time > m_PreviewLength)
+        {
+            PlayPreviewClip();
+        }
+    }
+
+    private void PlaySelectedSong()
+    {
+        StopPreviewClip();
+        m_SongChooserPanel?.PlaySelectedSong();
+    }
+
+    private void UpdateVisual()
+    {
+        var song = m_SelectedSong!;
+        m_TitleTmp.Text = song.FullName ?? string.Empty;
+        m_ArtistTmp.Text = song.Authour ?? string.Empty;
+        DurationText.Write(m_TimeTmp, song.Duration);
+        m_HighScoreUi.SetScoreData(song.HighScore!);
+        m_Difficulty.SetFormatted(default, song.Dificulty, default, CultureInfo.CurrentCulture);
+    }
+}
