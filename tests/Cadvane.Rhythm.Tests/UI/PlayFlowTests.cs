@@ -110,6 +110,25 @@ public sealed class PlayFlowTests
         Assert.Equal(800f, rig.First.HighScore!.FullScore);
     }
 
+    [Fact]
+    public void QuitReleasesOnlyTheAudioPauseAndEndingWithNoSongPlayingChangesNothing()
+    {
+        var rig = new GameRig();
+        rig.Game.MyEndSong();
+        Assert.False(rig.EndPanel.Owner.IsActive);
+        Assert.True(rig.Chooser.Owner.IsActive);
+
+        rig.Play(0);
+        rig.Run(0.5);
+        Assert.True(rig.PauseButton.Click());
+        Assert.True(rig.QuitButton.Click());
+        Assert.False(rig.World.Audio.Paused);
+        Assert.Equal(0, rig.World.Time.TimeScale);
+        Assert.True(rig.PauseMenu.IsActive);
+        Assert.Equal(TimelinePlayState.Paused, rig.Player.State);
+        Assert.True(rig.Director.IsPlaying);
+    }
+
     public static TheoryData<float, string, bool> Bests => new()
     {
         // Best before the play, what the best block shows after it, whether the play became the best.
