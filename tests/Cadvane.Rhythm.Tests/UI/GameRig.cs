@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
@@ -40,6 +41,8 @@ internal sealed class GameRig
 
     public GameRig()
     {
+        // Scores are shown with the reader's separators; the tests read them as the invariant culture writes them.
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
         Device = new ManualAudioDevice(Rate, BufferFrames);
         World.Audio.UseDevice(Device);
