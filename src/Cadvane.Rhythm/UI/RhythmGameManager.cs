@@ -57,7 +57,7 @@ public class RhythmGameManager : Component
     private Action? m_EndSongHandler;
     private Action? m_QuitGameHandler;
 
-    public CadvaneAsset[] Songs => m_Songs;
+    public CadvaneAsset[] Songs => m_Songs ?? Array.Empty<CadvaneAsset>();
 
     public SongChooserPanel SongChooser => m_SongChooser;
 
@@ -70,13 +70,14 @@ public class RhythmGameManager : Component
     /// <summary>Plays the song at <paramref name="index"/> of <see cref="Songs"/>.</summary>
     public void PlaySong(int index)
     {
-        if (index < 0 || index >= m_Songs.Length)
+        var songs = Songs;
+        if (index < 0 || index >= songs.Length)
         {
-            Log.Warning($"The game manager has no song at position {index}; it offers {m_Songs.Length}.", this);
+            Log.Warning($"The game manager has no song at position {index}; it offers {songs.Length}.", this);
             return;
         }
 
-        PlaySong(m_Songs[index]);
+        PlaySong(songs[index]);
     }
 
     /// <summary>Starts a play of <paramref name="song"/>; the pause state is left as it is.</summary>

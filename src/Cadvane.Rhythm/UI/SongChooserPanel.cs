@@ -30,7 +30,15 @@ public class SongChooserPanel : Component
         m_RhythmGameManager = gameManager;
         PopulateScrollView();
         m_SelectedSongPanel.Open(this);
-        m_SelectedSongPanel.SetSelectedSong(gameManager.Songs[m_SelectedIndex]);
+        if (gameManager.Songs.Length == 0)
+        {
+            Log.Warning($"The game manager '{gameManager.Name}' offers no songs; the song chooser has nothing to select.", this);
+        }
+        else
+        {
+            m_SelectedSongPanel.SetSelectedSong(gameManager.Songs[m_SelectedIndex]);
+        }
+
         Owner.Activate();
     }
 
@@ -53,7 +61,7 @@ public class SongChooserPanel : Component
     /// <summary>Starts the selected song and closes the chooser.</summary>
     public void PlaySelectedSong()
     {
-        if (m_RhythmGameManager is null)
+        if (m_RhythmGameManager is null || m_RhythmGameManager.Songs.Length == 0)
         {
             return;
         }

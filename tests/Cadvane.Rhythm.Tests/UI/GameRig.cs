@@ -39,7 +39,7 @@ internal sealed class GameRig
     private double m_Audible;
     private Autoplay? m_Autoplay;
 
-    public GameRig()
+    public GameRig(bool withSongs = true)
     {
         // Scores are shown with the reader's separators; the tests read them as the invariant culture writes them.
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -58,7 +58,7 @@ internal sealed class GameRig
 
         // Two early taps and a last one ending at 3:05.25.
         Second = MakeSong("Second Wind", "Ben", 7, tap, 8, new[] { (0, 1.0), (1, 2.0), (2, 185.15) });
-        Songs = new[] { First, Second };
+        Songs = withSongs ? new[] { First, Second } : Array.Empty<CadvaneAsset>();
 
         ButtonTemplate = World.CreateTemplate("Song Button");
         var name = World.Create("Name", ButtonTemplate.Placement).Add<TextLabel>();
@@ -114,6 +114,8 @@ internal sealed class GameRig
     public Button EndSongButton { get; private set; } = null!;
 
     public Button QuitButton { get; private set; } = null!;
+
+    public SceneObject Welcome { get; private set; } = null!;
 
     public SongChooserPanel Chooser { get; private set; } = null!;
 
@@ -237,6 +239,8 @@ internal sealed class GameRig
         QuitButton = world.Create("Quit", PauseMenu.Placement).Add<Button>();
         PauseMenu.Deactivate();
 
+        Welcome = world.Create("Welcome", canvas);
+        Welcome.Deactivate();
         var chooser = world.Create("Song Chooser", canvas);
         List = world.Create("List", chooser.Placement).Add<ScrollList>();
         var details = world.Create("Details", chooser.Placement);
@@ -285,6 +289,7 @@ internal sealed class GameRig
             AuthoredFields.Set(g, "m_SongChooser", Chooser);
             AuthoredFields.Set(g, "m_EndScorePanel", EndPanel);
             AuthoredFields.Set(g, "m_PauseMenu", PauseMenu);
+            AuthoredFields.Set(g, "m_WelcomeMenu", Welcome);
             AuthoredFields.Set(g, "m_RhythmDirector", Field.Director);
             AuthoredFields.Set(g, "m_TimerTmp", Timer);
             AuthoredFields.Set(g, "m_PauseButton", PauseButton);

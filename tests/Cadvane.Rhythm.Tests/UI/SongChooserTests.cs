@@ -8,6 +8,7 @@ public sealed class SongChooserTests
         var rig = new GameRig();
 
         Assert.True(rig.Chooser.Owner.IsActive);
+        Assert.True(rig.Welcome.IsActive);
         var buttons = rig.SongButtons;
         Assert.Equal(new[] { "First Light", "Second Wind" }, buttons.Select(b => b.Owner.GetInChildren<Cadvane.Engine.Visuals.TextLabel>()!.Text));
         Assert.Equal(new[] { 0, 1 }, buttons.Select(b => b.Index));
@@ -97,5 +98,19 @@ public sealed class SongChooserTests
         rig.Run(0.05);
         Assert.True(rig.Preview.Time > held);
         Assert.True(rig.Audible());
+    }
+
+    [Fact]
+    public void AGameWithoutSongsOpensAnEmptyChooserWithOneWarningAndPlayStartsNothing()
+    {
+        var rig = new GameRig(withSongs: false);
+
+        Assert.True(rig.Chooser.Owner.IsActive);
+        Assert.Empty(rig.SongButtons);
+        Assert.Single(rig.World.Log.Lines, l => l.Message.Contains("offers no songs", StringComparison.Ordinal));
+        Assert.True(rig.PlayButton.Click());
+        Assert.False(rig.Director.IsPlaying);
+        rig.Game.PlaySong(0);
+        Assert.False(rig.Director.IsPlaying);
     }
 }
