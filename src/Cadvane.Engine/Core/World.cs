@@ -166,6 +166,28 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Scene-wide listing: every live component of type T (or derived) on an active object, in the
+    /// order the components were registered, written into <paramref name="into"/> (cleared first).
+    /// Allocates nothing once the list has room; the drawing layer lists its visuals this way.
+    /// </summary>
+    public int CollectAll<T>(List<T> into)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        for (var i = 0; i < m_Components.Count; i++)
+        {
+            var c = m_Components[i];
+            if (c is T t && c.IsAlive && c.Owner.IsActive)
+            {
+                into.Add(t);
+            }
+        }
+
+        return into.Count;
+    }
+
     /// <summary>Defers creation steps of components added until the outermost scope ends.</summary>
     public BuildScope BeginBuild()
     {
