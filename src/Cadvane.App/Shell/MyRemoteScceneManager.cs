@@ -1,0 +1,30 @@
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Routines;
+
+namespace Cadvane.App.Shell;
+
+/// <summary>
+/// The start-up scene's router: after a short pause it reads the stored review flag "PASSED"
+/// and loads the passed scene, or the in-review scene while the flag reads 0.
+/// </summary>
+public class MyRemoteScceneManager : Component
+{
+    /// <summary>The value read from "PASSED" (1 when absent).</summary>
+    public int passed;
+
+    [Authored]
+    public string inReviewScene = "MainMenu";
+
+    [Authored]
+    public string passedScene = "MainMenu";
+
+    protected override void OnFirstFrame() => StartRoutine(GoToScene());
+
+    private IEnumerator<Wait> GoToScene()
+    {
+        yield return Wait.ScaledSeconds(2);
+        passed = World.Settings.GetInt("PASSED", 1);
+        yield return Wait.ScaledSeconds(0.3);
+        World.Scenes.Load(passed != 0 ? passedScene : inReviewScene);
+    }
+}
