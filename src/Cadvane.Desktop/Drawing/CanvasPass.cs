@@ -1,0 +1,206 @@
+using System.Numerics;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+using Raylib_cs;
+using Image = Cadvane.Engine.Visuals.Image;
+
+namespace Cadvane.Desktop.Drawing;
+
+/// <summary>
+/// Every canvas over the world, in sort order: each active object below it, parents before
+/// children, draws its picture (or a plain rectangle in its colour), button look, slider and
+/// text, scaled from the reference size to the window; a scroll list clips its items to its
+/// visible area; an animation on an element scales and fades it and what lies below it.
+/// </summary>
+public sealed class CanvasPass
+{
+    private readonly List<Canvas> m_Canvases = new();
+    private readonly DrawingFont m_Font;
+    private readonly SpriteTextures m_Textures;
+    private CanvasMapping m_Mapping;
+    private Canvas m_Canvas = null!;
+
+    public CanvasPass(DrawingFont font, SpriteTextures textures)
+    {
+        m_Font = font;
+        m_Textures = textures;
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        world.CollectAll(m_Canvases);
+        CanvasElements.SortByOrder(m_Canvases);
+        for (var i = 0; i < m_Canvases.Count; i++)
+        {
+            m_Canvas = m_Canvases[i];
+            m_Mapping = new CanvasMapping(m_Canvas.ReferenceSize, width, height);
+            var all = (X: 0f, Y: 0f, W: (float)width, H: (float)height);
+            Walk(m_Canvas.Owner, 1f, 1f, all);
+        }
+    }
+
+    private void Walk(SceneObject obj, float scale, float alpha, (float X, float Y, float W, float H) clip)
+    {
+        if (!obj.IsActive)
+        {
+            return;
+        }
+
+        var animation = obj.Get<AnimationTriggers>();
+        if (animation is not null)
+        {
+            scale *= MathF.Max(0f, animation.Scale);
+            alpha *= Math.Clamp(animation.Alpha, 0f, 1f);
+        }
+
+        var centre = m_Canvas.ScreenPosition(obj.Placement);
+        DrawElement(obj, centre, scale, alpha);
+
+        var list = obj.Get<ScrollList>();
+        var clipped = false;
+        if (list is not null)
+        {
+            var (areaCentre, areaSize) = CanvasElements.VisibleArea(list, centre, m_Canvas.ReferenceSize);
+            var r = m_Mapping.ToWindowRect(areaCentre, areaSize);
+            var x0 = MathF.Max(clip.X, r.X);
+            var y0 = MathF.Max(clip.Y, r.Y);
+            var x1 = MathF.Min(clip.X + clip.W, r.X + r.Width);
+            var y1 = MathF.Min(clip.Y + clip.H, r.Y + r.Height);
+            clip = (x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.W), (int)MathF.Ceiling(clip.H));
+            clipped = true;
+        }
+
+        var children = obj.Placement.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i].Owner, scale, alpha, clip);
+        }
+
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+            if (clip.W < m_Mapping.WindowSize.X || clip.H < m_Mapping.WindowSize.Y)
+            {
+                // Back to the clip of an enclosing list, if any.
+                RestoreEnclosingClip(obj);
+            }
+        }
+    }
+
+    private void RestoreEnclosingClip(SceneObject obj)
+    {
+        for (var p = obj.Placement.Parent; p is not null; p = p.Parent)
+        {
+            var outer = p.Owner.Get<ScrollList>();
+            if (outer is null)
+            {
+                continue;
+            }
+
+            var (c, s) = CanvasElements.VisibleArea(outer, m_Canvas.ScreenPosition(p), m_Canvas.ReferenceSize);
+            var r = m_Mapping.ToWindowRect(c, s);
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            return;
+        }
+    }
+
+    private void DrawElement(SceneObject obj, Vector2 centre, float scale, float alpha)
+    {
+        var image = obj.Get<Image>();
+        var button = obj.Get<Button>();
+        var slider = obj.Get<Slider>();
+        var label = obj.Get<TextLabel>();
+        if (image is null && button is null && slider is null && label is null)
+        {
+            return;
+        }
+
+        var size = CanvasElements.SizeOf(obj) * scale;
+        var (x, y, w, h) = m_Mapping.ToWindowRect(centre, size);
+        var rect = new Rectangle(x, y, w, h);
+
+        if (image is not null || button is not null)
+        {
+            var face = image is not null ? Palette.From(image.Colour, alpha) : Palette.WithAlpha(Palette.ButtonFace, alpha);
+            if (button is not null)
+            {
+                face = ButtonLook(face, button);
+            }
+
+            if (image is not null && m_Textures.TryGet(image.Sprite, obj.World.Log, out var texture))
+            {
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, face);
+            }
+            else if (button is not null)
+            {
+                Raylib.DrawRectangleRounded(rect, 0.35f, 8, face);
+                if (button.IsHovered && button.Interactable)
+                {
+                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, MathF.Max(1.5f, 3f * m_Mapping.Scale), Palette.WithAlpha(Palette.HitLine, alpha * 0.9f));
+                }
+            }
+            else if (face.A > 0)
+            {
+                Raylib.DrawRectangleRec(rect, face);
+            }
+        }
+
+        if (slider is not null)
+        {
+            DrawSlider(slider, rect, alpha);
+        }
+
+        if (label is not null)
+        {
+            var fontSize = label.FontSize * m_Mapping.Scale * scale;
+            var text = label.Characters;
+            if (obj.Get<ScreenRect>() is not null && w > 0)
+            {
+                // Long texts shrink to stay inside their element.
+                var extent = m_Font.Measure(text, fontSize);
+                if (extent.X > w * 0.96f && extent.X > 0)
+                {
+                    fontSize *= w * 0.96f / extent.X;
+                }
+            }
+
+            var at = m_Mapping.ToWindow(centre);
+            if (button is not null && button.IsPressed)
+            {
+                at.Y += 2f * m_Mapping.Scale;
+            }
+
+            m_Font.DrawCentred(text, at, fontSize, Palette.From(label.Colour, alpha));
+        }
+    }
+
+    /// <summary>Hovered buttons light up, pressed ones darken, disabled ones grey out.</summary>
+    private static Color ButtonLook(Color face, Button button)
+    {
+        if (!button.Interactable)
+        {
+            var grey = (byte)((face.R + face.G + face.B) / 3);
+            return new Color(grey, grey, grey, (byte)(face.A * 0.6f));
+        }
+
+        if (button.IsPressed)
+        {
+            return Palette.Shade(face, -0.3f);
+        }
+
+        return button.IsHovered ? Palette.Shade(face, 0.25f) : face;
+    }
+
+    private void DrawSlider(Slider slider, Rectangle rect, float alpha)
+    {
+        var inset = MathF.Min(rect.Height * 0.2f, 4f * m_Mapping.Scale);
+        var bar = new Rectangle(rect.X + inset, rect.Y + inset, MathF.Max(0f, rect.Width - (2 * inset)), MathF.Max(0f, rect.Height - (2 * inset)));
+        Raylib.DrawRectangleRounded(bar, 0.5f, 8, Palette.WithAlpha(Palette.SliderBar, alpha));
+        var fill = new Rectangle(bar.X, bar.Y, bar.Width * Math.Clamp(slider.NormalizedValue, 0f, 1f), bar.Height);
+        if (fill.Width > 0.5f)
+        {
+            Raylib.DrawRectangleRounded(fill, 0.5f, 8, Palette.WithAlpha(Palette.SliderFill, alpha));
+        }
+    }
+}

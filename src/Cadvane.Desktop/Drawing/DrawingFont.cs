@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Text;
+using Cadvane.Engine.Logging;
+using Raylib_cs;
+
+namespace Cadvane.Desktop.Drawing;
+
+/// <summary>
+/// The shipped TrueType font, loaded once the window exists, and text drawing from characters
+/// without making strings: each text is encoded to UTF-8 into one reused buffer.
+/// </summary>
+public sealed unsafe class DrawingFont : IDisposable
+{
+    public const string FileName = "LiberationSans-Bold.ttf";
+    private const int c_BaseSize = 64;
+    private const float c_Spacing = 0.02f;
+
+    private byte[] m_Utf8 = new byte[256];
+    private Font m_Font;
+    private bool m_Loaded;
+    private bool m_Tried;
+
+    /// <summary>Where the font file is looked for: beside the program, then up the folders to the repository.</summary>
+    public static string? FindFontFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "fonts", FileName);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Loads the font (after the window opened); a missing or broken file falls back to the built-in one with one warning.</summary>
+    public void EnsureLoaded(GameLog? log)
+    {
+        if (m_Tried)
+        {
+            return;
+        }
+
+        m_Tried = true;
+        var path = FindFontFile();
+        if (path is not null)
+        {
+            // Printable ASCII and Latin-1, plus the multiplication sign and ellipsis used in labels.
+            var codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1) + 2];
+            var n = 0;
+            for (var c = 0x20; c <= 0x7E; c++)
+            {
+                codepoints[n++] = c;
+            }
+
+            for (var c = 0xA0; c <= 0xFF; c++)
+            {
+                codepoints[n++] = c;
+            }
+
+            codepoints[n++] = 0x2026;
+            codepoints[n++] = 0x2022;
+            m_Font = Raylib.LoadFontEx(path, c_BaseSize, codepoints, codepoints.Length);
+            m_Loaded = m_Font.Texture.Id != 0 && m_Font.GlyphCount > 0;
+            if (m_Loaded)
+            {
+                Raylib.SetTextureFilter(m_Font.Texture, TextureFilter.Bilinear);
+                return;
+            }
+        }
+
+        log?.Warning($"The font '{path ?? Path.Combine("assets", "fonts", FileName)}' could not be loaded; text is drawn in the built-in font.");
+        m_Font = Raylib.GetFontDefault();
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty || size <= 0)
+        {
+            return Vector2.Zero;
+        }
+
+        fixed (byte* p = Encode(text))
+        {
+            return Raylib.MeasureTextEx(m_Font, (sbyte*)p, size, size * c_Spacing);
+        }
+    }
+
+    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    {
+        if (text.IsEmpty || size <= 0)
+        {
+            return;
+        }
+
+        fixed (byte* p = Encode(text))
+        {
+            Raylib.DrawTextEx(m_Font, (sbyte*)p, position, size, size * c_Spacing, colour);
+        }
+    }
+
+    /// <summary>Draws text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
+    public void DrawCentred(ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
+    {
+        var extent = Measure(text, size);
+        var corner = centre - (extent * 0.5f);
+        var offset = MathF.Max(1f, size * 0.06f);
+        Draw(text, corner + new Vector2(offset, offset), size, new Color(Palette.Shadow.R, Palette.Shadow.G, Palette.Shadow.B, (byte)(Palette.Shadow.A * (colour.A / 255f))));
+        Draw(text, corner, size, colour);
+    }
+
+    public void Dispose()
+    {
+        if (m_Loaded)
+        {
+            Raylib.UnloadFont(m_Font);
+            m_Loaded = false;
+        }
+    }
+
+    private byte[] Encode(ReadOnlySpan<char> text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (m_Utf8.Length < needed)
+        {
+            m_Utf8 = new byte[Math.Max(needed, m_Utf8.Length * 2)];
+        }
+
+        var written = Encoding.UTF8.GetBytes(text, m_Utf8);
+        m_Utf8[written] = 0;
+        return m_Utf8;
+    }
+}

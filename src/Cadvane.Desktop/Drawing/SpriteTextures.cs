@@ -1,0 +1,77 @@
+using Cadvane.Engine.Logging;
+using Cadvane.Engine.Visuals;
+using Raylib_cs;
+
+namespace Cadvane.Desktop.Drawing;
+
+/// <summary>
+/// Textures for pictures, loaded on first use (the window must exist) and kept for the run. A
+/// picture without a file, or whose file cannot be read, has no texture and is drawn as a plain
+/// shape; an unreadable file is reported once.
+/// </summary>
+public sealed class SpriteTextures : IDisposable
+{
+    private readonly Dictionary<Sprite, Texture2D?> m_Textures = new();
+    private readonly string m_ContentRoot;
+
+    public SpriteTextures(string? contentRoot = null)
+    {
+        m_ContentRoot = contentRoot ?? AppContext.BaseDirectory;
+    }
+
+    public bool TryGet(Sprite? sprite, GameLog? log, out Texture2D texture)
+    {
+        texture = default;
+        if (sprite is null || string.IsNullOrEmpty(sprite.Path))
+        {
+            return false;
+        }
+
+        if (!m_Textures.TryGetValue(sprite, out var cached))
+        {
+            cached = Load(sprite.Path, log);
+            m_Textures[sprite] = cached;
+        }
+
+        if (cached is null)
+        {
+            return false;
+        }
+
+        texture = cached.Value;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in m_Textures.Values)
+        {
+            if (texture is not null)
+            {
+                Raylib.UnloadTexture(texture.Value);
+            }
+        }
+
+        m_Textures.Clear();
+    }
+
+    private Texture2D? Load(string path, GameLog? log)
+    {
+        var full = Path.IsPathRooted(path) ? path : Path.Combine(m_ContentRoot, path);
+        if (!File.Exists(full))
+        {
+            log?.Warning($"The picture '{full}' does not exist; it is drawn as a plain shape.");
+            return null;
+        }
+
+        var texture = Raylib.LoadTexture(full);
+        if (texture.Id == 0)
+        {
+            log?.Warning($"The picture '{full}' could not be read; it is drawn as a plain shape.");
+            return null;
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Cadvane.Desktop.Platform;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Physics;
+using Raylib_cs;
+using Camera = Cadvane.Engine.Physics.Camera;
+
+namespace Cadvane.Desktop.Drawing;
+
+/// <summary>
+/// Draws every visual a world holds: the world through its main camera, then each canvas on top,
+/// and applies the window pointer to the canvases' buttons and lists. It reads game state and
+/// changes only what the pointer does to the user interface (and the camera's viewport size,
+/// which the window owns). Nothing is allocated per frame once its lists have grown.
+/// </summary>
+public sealed class WorldRenderer : IWorldDrawer, IDisposable
+{
+    private readonly DrawingFont m_Font = new();
+    private readonly SpriteTextures m_Textures;
+    private readonly WorldPass m_WorldPass;
+    private readonly CanvasPass m_CanvasPass;
+    private readonly UiPointer m_Pointer = new();
+
+    public WorldRenderer(string? contentRoot = null)
+    {
+        m_Textures = new SpriteTextures(contentRoot);
+        m_WorldPass = new WorldPass(m_Font, m_Textures);
+        m_CanvasPass = new CanvasPass(m_Font, m_Textures);
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        m_Font.EnsureLoaded(world.Log);
+        Raylib.ClearBackground(Palette.Background);
+        m_WorldPass.Draw(world, width, height);
+        m_CanvasPass.Draw(world, width, height);
+    }
+
+    public void Pointer(World world, Vector2 pointer, bool primaryWentDown, bool primaryHeld, bool primaryWentUp, float wheel, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+
+        // Input rays from the pointer go through the camera at the window's size.
+        var camera = Camera.FindMain(world);
+        if (camera is not null)
+        {
+            camera.ViewportSize = new Vector2(width, height);
+        }
+
+        m_Pointer.Apply(world, pointer, primaryWentDown, primaryHeld, primaryWentUp, wheel, width, height);
+    }
+
+    public void Dispose()
+    {
+        m_Font.Dispose();
+        m_Textures.Dispose();
+    }
+}
