@@ -218,7 +218,7 @@ public sealed class WorldPass
                 break;
             case CounterNote counter:
                 var position = owner.Placement.Position;
-                NoteBox(position, size * 1.1f, Palette.Counter, 0.75f);
+                NoteBox(position, size * 0.9f, Palette.Counter, 0.6f);
                 if (owner.GetInChildren<TextLabel>() is null && ToWindow(position, out var at))
                 {
                     // No label of its own: show the count.

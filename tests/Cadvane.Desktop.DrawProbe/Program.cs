@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Cadvane.Desktop.Drawing;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Time;
+using Raylib_cs;
+
+namespace Cadvane.Desktop.DrawProbe;
+
+/// <summary>
+/// Draws the probe scene into a real window, saves one PNG and prints where things should be,
+/// one "name x y" line each in window pixels, for the test that inspects the picture.
+/// Usage: DrawProbe OUTPUT.png [WIDTH HEIGHT]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length is not (1 or 3))
+        {
+            Console.Error.WriteLine("usage: Cadvane.Desktop.DrawProbe OUTPUT.png [WIDTH HEIGHT]");
+            return 2;
+        }
+
+        var width = args.Length == 3 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1280;
+        var height = args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 720;
+        var world = new World(new WorldOptions { Clock = new ManualClock() });
+        var scene = new ProbeScene(world);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Cadvane draw probe");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("probe: no window could be opened");
+            return 3;
+        }
+
+        var renderer = new WorldRenderer();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var mapping = new CanvasMapping(new Vector2(1280, 720), w, h);
+        var buttonAt = mapping.ToWindow(new Vector2(560, 300));
+
+        // Hover the button, so its hover look shows.
+        renderer.Pointer(world, buttonAt, false, false, false, 0f, w, h);
+        Raylib_cs.Image shot = default;
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(world, w, h);
+            if (frame == 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                shot = Raylib.LoadImageFromScreen();
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        var ok = Raylib.ExportImage(shot, args[0]);
+        Raylib.UnloadImage(shot);
+
+        Report("size", new Vector2(w, h));
+        Report("lane0", Project(scene, new Vector3(0, 0, -5f), h));
+        Report("lane3", Project(scene, new Vector3(3 * ProbeScene.LaneSpacing, 0, -5f), h));
+        Report("hit0", Project(scene, scene.Lanes[0].EndPoint!.Position, h));
+        Report("tap", Project(scene, scene.Tap.Position, h));
+        Report("hold", Project(scene, scene.HoldStart.Position, h));
+        Report("counter", Project(scene, scene.Counter.Position, h));
+        Report("score", mapping.ToWindow(new Vector2(-470, 290)));
+        Report("sliderfill", mapping.ToWindow(new Vector2(-470 - 80, 195)));
+        Report("sliderempty", mapping.ToWindow(new Vector2(-470 + 110, 195)));
+        Report("button", mapping.ToWindow(new Vector2(560 - 45, 300 + 20)));
+        Report("hovered", new Vector2(scene.Button.IsHovered ? 1 : 0, 0));
+        // Textures belong to the window: they go before it closes.
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return ok ? 0 : 4;
+    }
+
+    private static Vector2 Project(ProbeScene scene, Vector3 point, int height)
+    {
+        var s = scene.Camera.ProjectToScreen(point);
+        return new Vector2(s.X, height - s.Y);
+    }
+
+    private static void Report(string name, Vector2 at) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {at.X:0} {at.Y:0}"));
+}
