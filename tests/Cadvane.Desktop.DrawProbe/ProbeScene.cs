@@ -104,6 +104,8 @@ public sealed class ProbeScene
         button.Add<ScreenRect>().Size = new Vector2(120, 56);
         button.Add<Image>().Colour = new Colour(0.25f, 0.3f, 0.55f);
         Button = button.Add<Button>();
+        List = MakeSongList(world, canvas.Placement);
+
         var label = world.Create("Label", button.Placement).Add<TextLabel>();
         label.Owner.Placement.LocalPosition = Vector3.Zero;
         label.Text = "Pause";
@@ -128,6 +130,8 @@ public sealed class ProbeScene
 
     public Button Button { get; }
 
+    public ScrollList List { get; }
+
     /// <summary>A rotation whose forward axis (+Z) points along <paramref name="forward"/>, up as near world up as it can be.</summary>
     public static Quaternion LookRotation(Vector3 forward)
     {
@@ -140,6 +144,34 @@ public sealed class ProbeScene
             f.X, f.Y, f.Z, 0,
             0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>Five song entries in a list that shows two and a half of them.</summary>
+    private static ScrollList MakeSongList(World world, Placement canvas)
+    {
+        var listObject = world.Create("Song List", canvas);
+        listObject.Placement.LocalPosition = new Vector3(470, 120, 0);
+        listObject.Add<ScreenRect>().Size = new Vector2(300, 250);
+        var list = listObject.Add<ScrollList>(l =>
+        {
+            AuthoredFields.Set(l, "m_ItemHeight", 70f);
+            AuthoredFields.Set(l, "m_Spacing", 10f);
+            AuthoredFields.Set(l, "m_VisibleHeight", 200f);
+        });
+        for (var i = 0; i < 5; i++)
+        {
+            var item = world.Create("Song " + i, listObject.Placement);
+            item.Add<ScreenRect>().Size = new Vector2(300, 70);
+            item.Add<Image>().Colour = new Colour(0.16f, 0.2f, 0.36f, 0.95f);
+            item.Add<Button>();
+            var name = world.Create("Name", item.Placement).Add<TextLabel>();
+            name.Owner.Placement.LocalPosition = Vector3.Zero;
+            name.Text = "Song " + (i + 1);
+            name.FontSize = 28;
+        }
+
+        list.Layout();
+        return list;
     }
 
     private static Placement Place(Placement placement, int lane, float z)

@@ -59,7 +59,21 @@ public static class Program
         }
 
         var ok = Raylib.ExportImage(shot, args[0]);
+        var hovered = scene.Button.IsHovered;
         Raylib.UnloadImage(shot);
+
+        // Steady state: drawing and the pointer (moving over the widgets) allocate nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            var pointer = new Vector2(frame * 10 % w, frame * 6 % h);
+            renderer.Pointer(world, pointer, frame % 20 == 0, frame % 20 < 5, frame % 20 == 5, frame % 30 == 0 ? 1f : 0f, w, h);
+            Raylib.BeginDrawing();
+            renderer.Draw(world, w, h);
+            Raylib.EndDrawing();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Report("size", new Vector2(w, h));
         Report("lane0", Project(scene, new Vector3(0, 0, -5f), h));
@@ -72,7 +86,10 @@ public static class Program
         Report("sliderfill", mapping.ToWindow(new Vector2(-470 - 80, 195)));
         Report("sliderempty", mapping.ToWindow(new Vector2(-470 + 110, 195)));
         Report("button", mapping.ToWindow(new Vector2(560 - 45, 300 + 20)));
-        Report("hovered", new Vector2(scene.Button.IsHovered ? 1 : 0, 0));
+        Report("hovered", new Vector2(hovered ? 1 : 0, 0));
+        Report("listshown", mapping.ToWindow(new Vector2(470 + 120, 120)));
+        Report("listclipped", mapping.ToWindow(new Vector2(470 + 120, 120 - 240)));
+        Report("allocated", new Vector2(allocated, 0));
         // Textures belong to the window: they go before it closes.
         renderer.Dispose();
         Raylib.CloseWindow();

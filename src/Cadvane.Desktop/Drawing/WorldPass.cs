@@ -30,6 +30,7 @@ public sealed class WorldPass
     private readonly SpriteTextures m_Textures;
     private Camera m_Camera = null!;
     private int m_Height;
+    private float m_TextScale = 1f;
     private float m_LaneWidth = 1f;
 
     public WorldPass(DrawingFont font, SpriteTextures textures)
@@ -48,6 +49,9 @@ public sealed class WorldPass
 
         m_Camera = camera;
         m_Height = height;
+
+        // World texts are sized like the canvas's, from the reference height at the canvas's fit.
+        m_TextScale = MathF.Min(width / 1280f, height / 720f);
         camera.ViewportSize = new Vector2(width, height);
         world.CollectAll(m_Lanes);
         m_LaneWidth = LaneWidth();
@@ -337,7 +341,7 @@ public sealed class WorldPass
         }
 
         var (scale, alpha) = AnimationOf(owner);
-        var size = label.FontSize * (m_Height / 720f) * scale;
+        var size = label.FontSize * m_TextScale * scale;
         m_Font.DrawCentred(label.Characters, at, size, Palette.From(label.Colour, alpha));
     }
 

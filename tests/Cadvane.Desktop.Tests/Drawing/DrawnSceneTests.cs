@@ -7,7 +7,8 @@ namespace Cadvane.Desktop.Tests.Drawing;
 
 /// <summary>
 /// The renderer in a real window under a virtual screen: the probe draws lanes, every note kind
-/// and a canvas, saves a PNG and prints where things are; the picture must show them there.
+/// and a canvas with a song list, saves a PNG, draws on for a while measuring what it
+/// allocates, and prints where things are; the picture must show them there.
 /// </summary>
 public sealed class DrawnSceneTests
 {
@@ -56,6 +57,13 @@ public sealed class DrawnSceneTests
                 var button = Pixel(shot, places["button"]);
                 Assert.True(button.B > 120 && Brightness(button) > 90, $"button shows {button}");
                 Assert.Equal(1, places["hovered"].X);
+
+                // The song list shows its first items and clips those past its visible height.
+                Assert.True(BrightPixels(shot, places["listshown"] - new Vector2(120, 0), 12) > 40, "the list's first item shows no name");
+                Assert.True(Brightness(Pixel(shot, places["listclipped"])) < 40, "an item past the list's visible height is drawn");
+
+                // Drawing and the pointer allocate nothing once warmed up.
+                Assert.Equal(0, places["allocated"].X);
             }
             finally
             {
