@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Cadvane.Desktop.Drawing;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Logging;
 using Cadvane.Engine.Time;
 using Raylib_cs;
 
@@ -62,18 +63,23 @@ public static class Program
         var hovered = scene.Button.IsHovered;
         Raylib.UnloadImage(shot);
 
-        // Steady state: drawing and the pointer (moving over the widgets) allocate nothing.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 120; frame++)
+        // Steady state: drawing and the pointer (moving over the widgets) allocate nothing. The
+        // first round warms up (first calls, the runtime's own one-off work); the second is measured.
+        var allocated = 0L;
+        for (var round = 0; round < 2; round++)
         {
-            var pointer = new Vector2(frame * 10 % w, frame * 6 % h);
-            renderer.Pointer(world, pointer, frame % 20 == 0, frame % 20 < 5, frame % 20 == 5, frame % 30 == 0 ? 1f : 0f, w, h);
-            Raylib.BeginDrawing();
-            renderer.Draw(world, w, h);
-            Raylib.EndDrawing();
-        }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 150; frame++)
+            {
+                var pointer = new Vector2(frame * 10 % w, frame * 6 % h);
+                renderer.Pointer(world, pointer, frame % 20 == 0, frame % 20 < 5, frame % 20 == 5, frame % 30 == 0 ? 1f : 0f, w, h);
+                Raylib.BeginDrawing();
+                renderer.Draw(world, w, h);
+                Raylib.EndDrawing();
+            }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Report("size", new Vector2(w, h));
         Report("lane0", Project(scene, new Vector3(0, 0, -5f), h));
@@ -90,6 +96,12 @@ public static class Program
         Report("listshown", mapping.ToWindow(new Vector2(470 + 120, 120)));
         Report("listclipped", mapping.ToWindow(new Vector2(470 + 120, 120 - 240)));
         Report("allocated", new Vector2(allocated, 0));
+        Report("warnings", new Vector2(world.Log.OfLevel(LogLevel.Warning).Count(), 0));
+        foreach (var line in world.Log.Lines)
+        {
+            Console.Error.WriteLine(line.Message);
+        }
+
         // Textures belong to the window: they go before it closes.
         renderer.Dispose();
         Raylib.CloseWindow();

@@ -62,6 +62,9 @@ public sealed class DrawnSceneTests
                 Assert.True(BrightPixels(shot, places["listshown"] - new Vector2(120, 0), 12) > 40, "the list's first item shows no name");
                 Assert.True(Brightness(Pixel(shot, places["listclipped"])) < 40, "an item past the list's visible height is drawn");
 
+                // The shipped font loaded (no fallback warning), and nothing else was complained about.
+                Assert.Equal(0, places["warnings"].X);
+
                 // Drawing and the pointer allocate nothing once warmed up.
                 Assert.Equal(0, places["allocated"].X);
             }
