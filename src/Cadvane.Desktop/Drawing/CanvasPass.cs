@@ -119,6 +119,11 @@ public sealed class CanvasPass
         var size = CanvasElements.SizeOf(obj) * scale;
         var (x, y, w, h) = m_Mapping.ToWindowRect(centre, size);
         var rect = new Rectangle(x, y, w, h);
+        if (size.X >= m_Canvas.ReferenceSize.X && size.Y >= m_Canvas.ReferenceSize.Y && centre.LengthSquared() < 1f)
+        {
+            // A screen-filling element (a fade, a backdrop) covers the bars outside the reference area too.
+            rect = new Rectangle(0, 0, m_Mapping.WindowSize.X, m_Mapping.WindowSize.Y);
+        }
 
         if (image is not null || button is not null)
         {
