@@ -106,14 +106,21 @@ public class HoldNote : Note
         }
     }
 
-    /// <summary>Leaves the lane; a note never judged by a release then reports a miss when it is set to.</summary>
+    /// <summary>
+    /// Leaves the lane; a note never judged by a release then reports a miss when it is set to. Off
+    /// its lane it can no longer be judged, so it is hidden either way rather than left standing
+    /// frozen (held past its end, or ended before the press deadline) until the pool takes it back.
+    /// </summary>
     protected override void DeactivateNote()
     {
         base.DeactivateNote();
-        if (World.IsPlaying && !m_IsTriggered && isHoldMe)
+        if (World.IsPlaying && !m_IsTriggered)
         {
             Owner.Deactivate();
-            InvokeNoteTriggerEventMiss();
+            if (isHoldMe)
+            {
+                InvokeNoteTriggerEventMiss();
+            }
         }
     }
 

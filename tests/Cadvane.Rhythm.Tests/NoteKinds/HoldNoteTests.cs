@@ -71,7 +71,7 @@ public sealed class HoldNoteTests
 
         Assert.Equal(ActiveState.PostActive, note.ActiveState);
         Assert.Equal(isHoldMe ? new[] { true } : Array.Empty<bool>(), kinds.Judgements.Select(j => j.Miss));
-        Assert.Equal(!isHoldMe, note.Owner.IsActive);
+        Assert.False(note.Owner.IsActive);
         Assert.Same(next, kinds.Rig.Lanes[0].CurrentNote);
         kinds.Release(0, 3.125);
         Assert.Equal(1, next.Inputs);

@@ -1,0 +1,94 @@
+using Cadvane.App.Ads;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Scoring;
+using Cadvane.Rhythm.Timeline;
+using Cadvane.Rhythm.UI;
+
+namespace Cadvane.App.Content;
+
+/// <summary>
+/// What lives for the whole run: the songs (the demo song first), the score settings, the note
+/// kinds, the song-button template and the sounds of the menus. Made once; every build of a scene
+/// gets the same content, so records on the songs and pooled templates last across scene loads.
+/// </summary>
+public sealed class GameContent
+{
+    public const string StartupScene = "Startup";
+    public const string MainMenuScene = "MainMenu";
+    public const string GameScene = "Game";
+
+    /// <summary>The privacy policy shown from the consent dialog.</summary>
+    public const string PrivacyLink = "https://cadvane.example/privacy";
+
+    private GameContent(NoteKit notes, IReadOnlyList<CadvaneAsset> songs, ScoreSettings scoreSettings, SongButton songButtonTemplate, AudioClip menuMusic, AudioClip failSound)
+    {
+        Notes = notes;
+        Songs = songs;
+        ScoreSettings = scoreSettings;
+        SongButtonTemplate = songButtonTemplate;
+        MenuMusic = menuMusic;
+        FailSound = failSound;
+    }
+
+    public IReadOnlyList<CadvaneAsset> Songs { get; }
+
+    public ScoreSettings ScoreSettings { get; }
+
+    public NoteKit Notes { get; }
+
+    /// <summary>The chooser's entry for one song: its name on a button.</summary>
+    public SongButton SongButtonTemplate { get; }
+
+    public AudioClip MenuMusic { get; }
+
+    public AudioClip FailSound { get; }
+
+    /// <summary>
+    /// Makes the run's content and installs the game's own advertising service. <paramref name="extraSongs"/>
+    /// (for example songs read from the library) follow the demo song in the chooser.
+    /// </summary>
+    public static GameContent Create(World world, IEnumerable<CadvaneAsset>? extraSongs = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var notes = NoteKit.Create(world);
+        var songs = new List<CadvaneAsset> { DemoSong.Create(notes) };
+        if (extraSongs is not null)
+        {
+            songs.AddRange(extraSongs);
+        }
+
+        LocalAdvertising.Install(world, songs.Select(Advert).ToArray());
+        var demo = songs[0];
+        return new GameContent(notes, songs, ScoreTables.Create(world), SongButton(world), demo.AudioClip!, SoundEffects.GameOver());
+    }
+
+    /// <summary>Registers "Startup" (build index 0), "MainMenu" (1) and "Game" (2).</summary>
+    public static void RegisterScenes(World world, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(content);
+        world.Scenes.Register(StartupScene, Content.StartupScene.Build);
+        world.Scenes.Register(MainMenuScene, w => Content.MainMenuScene.Build(w, content));
+        world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
+    }
+
+    private static HouseAdvert Advert(CadvaneAsset song) =>
+        new(song.FullName ?? song.Name, song.Authour ?? "Cadvane", song.Description ?? "Free to play in the song list.");
+
+    private static SongButton SongButton(World world)
+    {
+        var template = world.CreateTemplate("Song Button");
+        template.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(480, 72));
+        template.Add<Image>(i => i.Colour = Layout.ButtonColour);
+        var name = world.Create("Name", template.Placement).Add<TextLabel>(t => t.FontSize = 28);
+        name.Owner.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(460, 40));
+        var button = template.Add<Button>();
+        return template.Add<SongButton>(b =>
+        {
+            AuthoredFields.Set(b, "m_SongName", name);
+            AuthoredFields.Set(b, "m_Button", button);
+        });
+    }
+}

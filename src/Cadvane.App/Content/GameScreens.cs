@@ -1,0 +1,195 @@
+using System.Numerics;
+using Cadvane.App.Ads;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Scoring;
+using Cadvane.Rhythm.UI;
+
+namespace Cadvane.App.Content;
+
+/// <summary>The game scene's panels: song chooser, end panel, pause menu, welcome banner and consent dialog.</summary>
+internal sealed class GameScreens
+{
+    private static readonly Colour s_Grey = new(0.3f, 0.3f, 0.38f);
+
+    public SongChooserPanel Chooser { get; private set; } = null!;
+
+    public Button PlayButton { get; private set; } = null!;
+
+    public EndScorePanel EndPanel { get; private set; } = null!;
+
+    public TextLabel EndTitle { get; private set; } = null!;
+
+    public Button NextButton { get; private set; } = null!;
+
+    /// <summary>The end panel's retry after a cleared song; gives way to <see cref="RetryFailed"/> on game over.</summary>
+    public Button RetryCleared { get; private set; } = null!;
+
+    public Button RetryFailed { get; private set; } = null!;
+
+    public SceneObject ClearedBadge { get; private set; } = null!;
+
+    public SceneObject FailedBadge { get; private set; } = null!;
+
+    public SceneObject PauseMenu { get; private set; } = null!;
+
+    public Button ResumeButton { get; private set; } = null!;
+
+    public Button RestartButton { get; private set; } = null!;
+
+    public Button MenuButton { get; private set; } = null!;
+
+    public SceneObject Welcome { get; private set; } = null!;
+
+    public SceneObject Consent { get; private set; } = null!;
+
+    public void BuildChooser(World world, Placement canvas, GameContent content, ScoreSettings settings)
+    {
+        var chooser = Layout.Box(world, canvas, "Song Chooser", Vector2.Zero, new Vector2(1180, 600), Layout.PanelColour).Owner;
+        Layout.Label(world, chooser.Placement, "Heading", new Vector2(-300, 255), "Choose a Song", 38, width: 500);
+        var list = Layout.Group(world, chooser.Placement, "Song List", new Vector2(-300, 0));
+        list.Add<ScreenRect>(r => r.Size = new Vector2(500, 440));
+        list.Add<ScrollList>(s =>
+        {
+            AuthoredFields.Set(s, "m_ItemHeight", 72f);
+            AuthoredFields.Set(s, "m_Spacing", 10f);
+            AuthoredFields.Set(s, "m_VisibleHeight", 440f);
+        });
+
+        var details = Layout.Group(world, chooser.Placement, "Song Details", new Vector2(270, 0));
+        var title = Layout.Label(world, details.Placement, "Title", new Vector2(0, 240), string.Empty, 40, Layout.AccentColour, 560);
+        var artist = Layout.Label(world, details.Placement, "Artist", new Vector2(0, 190), string.Empty, 28, Layout.DimTextColour, 560);
+        var time = Layout.Label(world, details.Placement, "Length", new Vector2(-140, 140), string.Empty, 26, width: 260);
+        var difficulty = Layout.Label(world, details.Placement, "Difficulty", new Vector2(140, 140), string.Empty, 26, width: 260);
+        Layout.Label(world, details.Placement, "Best Heading", new Vector2(0, 90), "Best", 26, Layout.DimTextColour);
+        var best = ScoreBlock(world, details.Placement, "Best", new Vector2(0, -30), settings);
+        PlayButton = Layout.Button(world, details.Placement, "Play", new Vector2(0, -240), "Play", new Vector2(280, 70), new Colour(0.2f, 0.6f, 0.35f));
+
+        // The preview plays from outside the chooser, so closing the chooser does not silence it by itself.
+        var preview = world.Create("Preview").Add<AudioSource>(a => AuthoredFields.Set(a, "m_Volume", 0.7f));
+        var selected = details.Add<SelectedSongPanel>(p =>
+        {
+            AuthoredFields.Set(p, "m_TitleTmp", title);
+            AuthoredFields.Set(p, "m_ArtistTmp", artist);
+            AuthoredFields.Set(p, "m_TimeTmp", time);
+            AuthoredFields.Set(p, "m_Difficulty", difficulty);
+            AuthoredFields.Set(p, "m_HighScoreUi", best);
+            AuthoredFields.Set(p, "m_PlaySongButton", PlayButton);
+            AuthoredFields.Set(p, "m_AudioSource", preview);
+        });
+        Chooser = chooser.Add<SongChooserPanel>(c =>
+        {
+            AuthoredFields.Set(c, "m_SongButtonTemplate", content.SongButtonTemplate);
+            AuthoredFields.Set(c, "m_ScrollViewContent", list.Placement);
+            AuthoredFields.Set(c, "m_SelectedSongPanel", selected);
+        });
+        chooser.Deactivate();
+    }
+
+    public void BuildEndPanel(World world, Placement canvas, ScoreSettings settings)
+    {
+        var end = Layout.Box(world, canvas, "End Panel", Vector2.Zero, new Vector2(1000, 620), Layout.PanelColour).Owner;
+        EndTitle = Layout.Label(world, end.Placement, "Title", new Vector2(0, 260), "Song Complete", 44, Layout.AccentColour, 700);
+        ClearedBadge = Badge(world, end.Placement, "Cleared", "CLEAR", new Colour(0.3f, 0.8f, 0.45f));
+        FailedBadge = Badge(world, end.Placement, "Failed", "FAILED", new Colour(0.85f, 0.3f, 0.3f));
+        FailedBadge.Deactivate();
+        Layout.Label(world, end.Placement, "Score Heading", new Vector2(-240, 150), "This play", 28, Layout.DimTextColour);
+        Layout.Label(world, end.Placement, "Best Heading", new Vector2(240, 150), "Best", 28, Layout.DimTextColour);
+        var score = ScoreBlock(world, end.Placement, "Score", new Vector2(-240, 30), settings);
+        var best = ScoreBlock(world, end.Placement, "Best", new Vector2(240, 30), settings);
+        NextButton = Layout.Button(world, end.Placement, "Next", new Vector2(160, -250), "Next Song", new Vector2(260, 64), new Colour(0.2f, 0.6f, 0.35f));
+        RetryCleared = Layout.Button(world, end.Placement, "Play Again", new Vector2(-160, -250), "Play Again", new Vector2(260, 64));
+        RetryFailed = Layout.Button(world, end.Placement, "Try Again", new Vector2(-160, -250), "Try Again", new Vector2(260, 64), new Colour(0.75f, 0.3f, 0.3f));
+        RetryFailed.Owner.Deactivate();
+        EndPanel = end.Add<EndScorePanel>(e =>
+        {
+            AuthoredFields.Set(e, "m_ScoreUi", score);
+            AuthoredFields.Set(e, "m_HighScoreUi", best);
+            AuthoredFields.Set(e, "m_NextButton", NextButton);
+        });
+
+        // Between songs the game may show one of its own adverts, paced by the settings.
+        end.Add<MyOnEnebleShowAds>();
+        end.Deactivate();
+    }
+
+    public void BuildPauseMenu(World world, Placement canvas)
+    {
+        PauseMenu = Layout.Box(world, canvas, "Pause Menu", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.6f)).Owner;
+        Layout.Box(world, PauseMenu.Placement, "Frame", Vector2.Zero, new Vector2(460, 400), Layout.PanelColour);
+        Layout.Label(world, PauseMenu.Placement, "Heading", new Vector2(0, 140), "Paused", 44);
+        ResumeButton = Layout.Button(world, PauseMenu.Placement, "Resume", new Vector2(0, 50), "Resume", colour: new Colour(0.2f, 0.6f, 0.35f));
+        RestartButton = Layout.Button(world, PauseMenu.Placement, "Restart", new Vector2(0, -40), "Restart");
+        MenuButton = Layout.Button(world, PauseMenu.Placement, "Main Menu", new Vector2(0, -130), "Main Menu", colour: s_Grey);
+        PauseMenu.Deactivate();
+    }
+
+    public void BuildWelcome(World world, Placement canvas)
+    {
+        Welcome = Layout.Box(world, canvas, "Welcome", new Vector2(0, 320), new Vector2(700, 60), new Colour(0.15f, 0.25f, 0.5f, 0.95f)).Owner;
+        Layout.Label(world, Welcome.Placement, "Text", Vector2.Zero, "Pick a song and press Play!", 28, width: 680);
+        Welcome.Add<Shell.MyWelcomeMenuDisable>();
+        Welcome.Deactivate();
+    }
+
+    /// <summary>The consent dialog, drawn over everything; its glue shows it until it was answered once.</summary>
+    public MyGDPRsettings BuildConsent(World world, Placement canvas)
+    {
+        Consent = Layout.Box(world, canvas, "Consent Dialog", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.7f)).Owner;
+        Layout.Box(world, Consent.Placement, "Frame", Vector2.Zero, new Vector2(720, 360), Layout.PanelColour);
+        Layout.Label(world, Consent.Placement, "Heading", new Vector2(0, 120), "Your privacy", 40);
+        Layout.Label(world, Consent.Placement, "Line 1", new Vector2(0, 60), "Between songs Cadvane shows its own song adverts.", 24, Layout.DimTextColour, 680);
+        Layout.Label(world, Consent.Placement, "Line 2", new Vector2(0, 25), "May we tailor them to what you play? Nothing leaves this computer.", 24, Layout.DimTextColour, 680);
+        var yes = Layout.Button(world, Consent.Placement, "Yes", new Vector2(-170, -60), "Yes", new Vector2(220, 60), new Colour(0.2f, 0.6f, 0.35f));
+        var no = Layout.Button(world, Consent.Placement, "No", new Vector2(170, -60), "No", new Vector2(220, 60), s_Grey);
+        var more = Layout.Button(world, Consent.Placement, "Learn More", new Vector2(0, -135), "Learn more", new Vector2(220, 48), s_Grey);
+        var glue = world.Create("Consent").Add<MyGDPRsettings>(g =>
+        {
+            g.gdprPopup = Consent;
+            g.privacyLink = GameContent.PrivacyLink;
+        });
+        yes.OnClick.Bind(glue, nameof(MyGDPRsettings.OnYesPressed));
+        no.OnClick.Bind(glue, nameof(MyGDPRsettings.OnNoPressed));
+        more.OnClick.Bind(glue, nameof(MyGDPRsettings.OnLeanrMorePessed));
+        return glue;
+    }
+
+    /// <summary>A score record: score, rank icon, longest chain and one count per judgement.</summary>
+    public static HighScoreUI ScoreBlock(World world, Placement parent, string name, Vector2 at, ScoreSettings settings)
+    {
+        var block = Layout.Group(world, parent, name, at);
+        var score = Layout.Label(world, block.Placement, "Score", new Vector2(-50, 80), "0", 40, width: 300);
+        var rank = Layout.Box(world, block.Placement, "Rank", new Vector2(150, 80), new Vector2(70, 70), Layout.AccentColour);
+        var chain = Layout.Label(world, block.Placement, "Max Chain", new Vector2(0, 30), "0", 26, Layout.DimTextColour, 380);
+        var rows = settings.OrderedAccuracyTable;
+        var counts = new AccuracyCountUI[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var y = -10 - (i * 30);
+            var icon = Layout.Box(world, block.Placement, rows[i].name, new Vector2(-100, y), new Vector2(130, 26), new Colour(0.25f, 0.28f, 0.4f), rows[i].icon);
+            Layout.Label(world, icon.Placement, "Name", Vector2.Zero, rows[i].name, 20, width: 130);
+            var count = Layout.Label(world, block.Placement, "Count", new Vector2(80, y), "0", 22, width: 160);
+            counts[i] = icon.Owner.Add<AccuracyCountUI>(c =>
+            {
+                AuthoredFields.Set(c, "m_AccuracyImage", icon);
+                AuthoredFields.Set(c, "m_CountTmp", count);
+            });
+        }
+
+        return block.Add<HighScoreUI>(h =>
+        {
+            AuthoredFields.Set(h, "m_ScoreTmp", score);
+            AuthoredFields.Set(h, "m_RankImage", rank);
+            AuthoredFields.Set(h, "m_MaxChainTmp", chain);
+            AuthoredFields.Set(h, "m_AccuracyUi", counts);
+        });
+    }
+
+    private static SceneObject Badge(World world, Placement parent, string name, string text, Colour colour)
+    {
+        var badge = Layout.Box(world, parent, name, new Vector2(0, 205), new Vector2(220, 48), colour);
+        Layout.Label(world, badge.Placement, "Text", Vector2.Zero, text, 30, Colour.White, 220);
+        return badge.Owner;
+    }
+}

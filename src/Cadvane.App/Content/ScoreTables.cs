@@ -1,0 +1,63 @@
+using System.Numerics;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Effects;
+using Cadvane.Rhythm.Scoring;
+
+namespace Cadvane.App.Content;
+
+/// <summary>
+/// The game's scoring rules: judgements Perfect, Great, Good, Bad and Miss, each with its pop-up
+/// (its name rising from the lane's hit line with a "Pop" animation), and grades D to SS with icons.
+/// </summary>
+internal static class ScoreTables
+{
+    public static ScoreSettings Create(World world)
+    {
+        var settings = new ScoreSettings { Name = "Score Settings" };
+        AuthoredFields.Set(settings, "m_AccuracyTable", new[]
+        {
+            Row(world, "Perfect", 10, 100, new Colour(1f, 0.85f, 0.3f)),
+            Row(world, "Great", 25, 80, new Colour(0.4f, 1f, 0.6f)),
+            Row(world, "Good", 50, 50, new Colour(0.4f, 0.8f, 1f)),
+            Row(world, "Bad", 80, 10, new Colour(0.8f, 0.55f, 1f), breakChain: true),
+            Row(world, "Miss", 0, 0, new Colour(1f, 0.35f, 0.35f), breakChain: true, miss: true),
+        });
+        AuthoredFields.Set(settings, "m_RankTable", new[]
+        {
+            Rank("D", 0), Rank("C", 50), Rank("B", 65), Rank("A", 80), Rank("S", 90), Rank("SS", 97),
+        });
+        return settings;
+    }
+
+    private static NoteAccuracy Row(World world, string name, float threshold, float score, Colour colour, bool breakChain = false, bool miss = false) => new()
+    {
+        name = name,
+        percentageTheshold = threshold,
+        score = score,
+        breakChain = breakChain,
+        miss = miss,
+        icon = new Sprite(name),
+        popTemplate = PopUp(world, name, colour),
+    };
+
+    private static ScoreRank Rank(string name, float threshold) => new() { name = name, percentageTheshold = threshold, icon = new Sprite($"Rank {name}") };
+
+    private static SceneObject PopUp(World world, string name, Colour colour)
+    {
+        var template = world.CreateTemplate($"{name} Pop-up");
+        template.Add<TextLabel>(t =>
+        {
+            t.Text = name.ToUpperInvariant();
+            t.FontSize = 34;
+            t.Colour = colour;
+        });
+        template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.35f, 0.6f, 1.15f, 1f, 0f) }));
+        template.Add<AccuracyPopUp>(p =>
+        {
+            AuthoredFields.Set(p, "m_SpawnPosOffset", new Vector3(0, 0.9f, 0));
+            AuthoredFields.Set(p, "m_LifeTime", 0.45f);
+        });
+        return template;
+    }
+}
