@@ -54,6 +54,38 @@ public sealed class HoldNoteTests
         Assert.Equal(isHoldMe ? 1 : 0, kinds.Judgements.Count);
     }
 
+    /// <summary>
+    /// A hold shorter than a crochet (0.4 s at 120 BPM) ends before its press deadline; left alone,
+    /// or pressed and never let go, it leaves the lane at its clip end and can no longer be judged.
+    /// The player sees it vanish there instead of a note standing frozen over the lane.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AShortHoldThatCanNoLongerBeJudgedIsHiddenAtItsEnd(bool isHoldMe, bool pressed)
+    {
+        var kinds = new NoteKindRig();
+        kinds.Play(120, (0, 1, 0.4, kinds.Hold(isHoldMe), 0), (1, 4, 0.4, kinds.Rig.Template, 0));
+        var note = kinds.Note<HoldNote>(0, 1);
+        if (pressed)
+        {
+            kinds.Press(0, 1.25);
+        }
+
+        kinds.PlayTo(1.375);
+        Assert.True(note.Owner.IsActive);
+        kinds.PlayTo(1.5);
+
+        Assert.Equal(ActiveState.PostActive, note.ActiveState);
+        Assert.False(note.Owner.IsActive);
+        Assert.Equal(isHoldMe ? new[] { true } : Array.Empty<bool>(), kinds.Judgements.Select(j => j.Miss));
+        kinds.PlayTo(3);
+        Assert.False(note.Owner.IsActive);
+        Assert.Equal(isHoldMe ? 1 : 0, kinds.Judgements.Count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
