@@ -1,6 +1,7 @@
 using Cadvane.App.Ads;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Input;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Timeline;
@@ -31,6 +32,9 @@ public sealed class GameContent
         MenuMusic = menuMusic;
         FailSound = failSound;
     }
+
+    /// <summary>The lane keys of the game scene's track input, lane 0 first (the autoplay presses these).</summary>
+    public static IReadOnlyList<Key> LaneKeys => Content.GameScene.LaneKeys;
 
     public IReadOnlyList<CadvaneAsset> Songs { get; }
 

@@ -1,0 +1,194 @@
+using Cadvane.App.Content;
+using Cadvane.App.Shell;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Time;
+using Cadvane.Engine.Timeline;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Input;
+using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Scoring;
+using Cadvane.Rhythm.Timeline;
+using Cadvane.Rhythm.UI;
+
+namespace Cadvane.App.Tests.Content;
+
+/// <summary>
+/// The game as it ships, run headless: the run's content and the three authored scenes from
+/// "Startup", real time in 1 ms updates on a manual clock, and a 48 kHz device taking 1,024-frame
+/// buffers as they fall due. While a song plays, the autoplay's presses are written into the input
+/// before each update as the song is heard, and every judgement is recorded with the fail meter
+/// just after it.
+/// </summary>
+internal sealed class ContentRig
+{
+    public const int Rate = 48000;
+    public const int BufferFrames = 1024;
+
+    private readonly ManualClock m_Real = new();
+    private readonly List<Button> m_Buttons = new();
+    private double m_Audible;
+    private RhythmDirector? m_Hooked;
+    private KeyAction[] m_Actions = Array.Empty<KeyAction>();
+    private int m_NextAction;
+
+    public ContentRig()
+    {
+        World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
+        Device = new ManualAudioDevice(Rate, BufferFrames);
+        World.Audio.UseDevice(Device);
+        Content = GameContent.Create(World);
+        GameContent.RegisterScenes(World, Content);
+        World.Scenes.Load(GameContent.StartupScene);
+        Tick();
+    }
+
+    public World World { get; }
+
+    public ManualAudioDevice Device { get; }
+
+    public GameContent Content { get; }
+
+    public CadvaneAsset Demo => Content.Songs[0];
+
+    /// <summary>Whether the autoplay plays the next song; <see cref="Skip"/> drops the presses of chosen notes.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Picks actions (in time order, two per press) the autoplay leaves out.</summary>
+    public Func<int, bool> Skip { get; set; } = _ => false;
+
+    /// <summary>True: the meter is put back in the middle after each judgement, so every step it takes is seen unclamped.</summary>
+    public bool HoldMeterInMiddle { get; set; }
+
+    /// <summary>The song time heard since the current song started.</summary>
+    public double Heard { get; private set; }
+
+    /// <summary>Every judgement of the current play: the note, miss flag, percentage, and the meter before and after.</summary>
+    public List<(Note Note, bool Miss, float Percentage, float Before, float After)> Judged { get; } = new();
+
+    public string Scene => World.Scenes.Active.Name;
+
+    public T Find<T>()
+        where T : Component => World.FindFirst<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in {Scene}.");
+
+    /// <summary>The live button named <paramref name="name"/> in the scene; it must be shown.</summary>
+    public Button Button(string name)
+    {
+        World.CollectAll(m_Buttons);
+        return m_Buttons.Single(b => b.Owner.Name == name && b.Owner.IsActive);
+    }
+
+    /// <summary>The game manager's pause button, shown or not.</summary>
+    public Button PauseButton => (Button)AuthoredFields.Get(Find<RhythmGameManager>(), "m_PauseButton")!;
+
+    public void Click(string name) => Assert.True(Button(name).Click(), $"'{name}' did not take the click.");
+
+    public void Tick(double dt = 0.001)
+    {
+        m_Real.Advance(dt);
+        m_Audible += dt;
+        Hook();
+        var playing = m_Hooked is { IsPlaying: true } d && d.TimelinePlayer?.State == TimelinePlayState.Playing && !World.Audio.Paused;
+        if (playing)
+        {
+            Heard += dt;
+        }
+
+        while ((Device.ConsumedFrames + BufferFrames) / (double)Rate <= m_Audible + 1e-9)
+        {
+            Device.Advance(1);
+        }
+
+        while (playing && m_NextAction < m_Actions.Length && m_Actions[m_NextAction].Time <= Heard + 1e-9)
+        {
+            var action = m_Actions[m_NextAction++];
+            if (action.Down)
+            {
+                World.Input.PressKey(action.Key);
+            }
+            else
+            {
+                World.Input.ReleaseKey(action.Key);
+            }
+        }
+
+        World.RunFrame();
+    }
+
+    public void Run(double seconds)
+    {
+        for (var i = (int)Math.Round(seconds / 0.001); i > 0; i--)
+        {
+            Tick();
+        }
+    }
+
+    public void RunUntil(Func<bool> done, double limit = 120)
+    {
+        for (var t = 0.0; !done(); t += 0.001)
+        {
+            Assert.True(t < limit, $"Not done after {limit} s in {Scene}.");
+            Tick();
+        }
+    }
+
+    /// <summary>From start-up through the menus into the game scene, answering the consent dialog.</summary>
+    public void GoToGame()
+    {
+        RunUntil(() => Scene == GameContent.MainMenuScene, 5);
+        Run(0.1);
+        Click("Start");
+        Run(2.5);
+        Click("Play");
+        Run(2.5);
+        Click("Free Play");
+        Run(2.5);
+        Click("Play Songs");
+        RunUntil(() => Scene == GameContent.GameScene, 1);
+        Run(0.1);
+        Click("Yes");
+        Run(0.1);
+    }
+
+    /// <summary>Picks the song at <paramref name="index"/> in the chooser, presses play and runs until the end panel opens.</summary>
+    public void PlayOut(int index = 0)
+    {
+        var chooser = Find<SongChooserPanel>();
+        var list = chooser.Owner.Placement.Children.Single(c => c.Owner.Name == "Song List");
+        Assert.True(list.Children[index].Owner.Get<Button>()!.Click());
+        Click("Play");
+        RunUntil(() => Find<RhythmGameManager>().EndScorePanel!.Owner.IsActive);
+    }
+
+    private void Hook()
+    {
+        var director = World.FindFirst<RhythmDirector>();
+        if (director is null || ReferenceEquals(director, m_Hooked))
+        {
+            return;
+        }
+
+        m_Hooked = director;
+        var meter = World.FindFirst<MyGameManager>()!.scoreSlider!;
+        var before = meter.Value;
+        director.OnSongPlay += () =>
+        {
+            Heard = 0;
+            Judged.Clear();
+            before = meter.Value;
+            var script = new Autoplay(director.SongAsset!, GameContent.LaneKeys).Actions;
+            m_Actions = Autoplay ? script.Where((_, i) => !Skip(i)).ToArray() : Array.Empty<KeyAction>();
+            m_NextAction = 0;
+        };
+        director.RhythmProcessor!.OnNoteTriggerEvent += e =>
+        {
+            Judged.Add((e.Note, e.Miss, e.DspTimeDifferencePercentage, before, meter.Value));
+            if (HoldMeterInMiddle)
+            {
+                meter.Value = 0.5f;
+            }
+
+            before = meter.Value;
+        };
+    }
+}
