@@ -43,4 +43,74 @@ public sealed class ShippedGameTests
         Assert.False(shell.gameoverImageToShow!.IsActive);
         Assert.False(rig.PauseButton.Owner.IsActive);
     }
+
+    /// <summary>
+    /// A play with no input fails on the meter; the next play, with one note dropped, starts from the
+    /// meter's middle, survives that miss, plays to its end and ends cleared.
+    /// </summary>
+    [Fact]
+    public void AFailedSongThenTheNextPlayedToItsEnd()
+    {
+        var rig = new ContentRig();
+        rig.GoToGame();
+        var shell = rig.Find<MyGameManager>();
+        var game = rig.Find<RhythmGameManager>();
+        var end = game.EndScorePanel!;
+
+        rig.PlayOut();
+        Assert.True(shell.scoreSlider!.Value >= 1f);
+        Assert.All(rig.Judged, j => Assert.True(j.Miss));
+        Assert.Equal("Song Failed", shell.gameOverTitle!.Text);
+        Assert.True(shell.gameoverImageToShow!.IsActive);
+        Assert.False(shell.gameoverImageTohide!.IsActive);
+        Assert.True(shell.restartButtonToSHow!.IsActive);
+        Assert.False(shell.restartButtonToHide!.IsActive);
+        Assert.False(rig.PauseButton.Owner.IsActive);
+        var failedAt = rig.Judged.Count;
+        Assert.True(failedAt < 10, $"The meter took {failedAt} misses to fail.");
+
+        rig.Click("Next");
+        rig.Run(0.1);
+        Assert.False(end.Owner.IsActive);
+        rig.Autoplay = true;
+        rig.Skip = action => action < 2;
+        rig.PlayOut();
+
+        var notes = rig.Demo.RhythmClips.Sum(lane => lane.Count);
+        Assert.Equal(notes, rig.Judged.Count);
+        Assert.Equal(new[] { true }, rig.Judged.Take(1).Select(j => j.Miss));
+        Assert.Equal(0.5f, rig.Judged[0].Before, 1e-5f);
+        Assert.Equal(0.6f, rig.Judged[0].After, 1e-5f);
+        Assert.Single(rig.Judged, j => j.Miss);
+        Assert.Equal("Song Complete", shell.gameOverTitle.Text);
+        Assert.True(shell.gameoverImageTohide.IsActive);
+        Assert.False(shell.gameoverImageToShow.IsActive);
+        Assert.True(shell.restartButtonToHide.IsActive);
+        Assert.False(shell.restartButtonToSHow.IsActive);
+        Assert.True(end.Owner.IsActive);
+    }
+
+    /// <summary>Played or left alone, every judgement of every kind moves the fail meter by exactly one step (the meter is put back in the middle after each).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryNoteOfEveryKindMovesTheFailMeterOnce(bool played)
+    {
+        var rig = new ContentRig { Autoplay = played, HoldMeterInMiddle = true };
+        rig.GoToGame();
+        rig.PlayOut();
+
+        var step = rig.Find<MyGameManager>().sliderAmplifier;
+        var expected = played ? -step + 0.03f : step;
+        Assert.Equal(rig.Demo.RhythmClips.Sum(lane => lane.Count), rig.Judged.Count);
+        Assert.All(rig.Judged, j =>
+        {
+            Assert.Equal(!played, j.Miss);
+            Assert.Equal(0.5f, j.Before);
+            Assert.Equal(expected, j.After - j.Before, 1e-5f);
+        });
+        var kinds = rig.Judged.Select(j => j.Note.GetType()).Distinct().ToHashSet();
+        Assert.Equal(new HashSet<Type> { typeof(TapNote), typeof(SwipeNote), typeof(HoldNote), typeof(CounterNote) }, kinds);
+        Assert.Equal(4, rig.Judged.Select(j => j.Note).OfType<SwipeNote>().Select(n => n.SwipeDirection).Distinct().Count());
+    }
 }
