@@ -70,7 +70,7 @@ internal static class DemoChart
         }
 
         notes.Add(new ChartNote(120, 0, ChartKind.Hold, 4));
-        notes.Add(new ChartNote(120, 3, ChartKind.Hold, 4));
+        notes.Add(new ChartNote(120, 1, ChartKind.Hold, 4));
         return notes.ToArray();
     }
 }

@@ -174,12 +174,13 @@ internal static class GameScene
     {
         var hud = new Hud();
         var left = Layout.Box(world, canvas, "Score Panel", new Vector2(-470, 220), new Vector2(300, 220), Layout.PanelColour).Owner.Placement;
-        Layout.Label(world, left, "Score Heading", new Vector2(0, 80), "SCORE", 22, Layout.DimTextColour, 280);
-        var score = Layout.Label(world, left, "Score", new Vector2(0, 40), "0", 44, width: 280);
-        var multiplier = Layout.Label(world, left, "Multiplier", new Vector2(0, -15), "x1", 28, Layout.AccentColour, 280);
-        var chain = Layout.Label(world, left, "Chain", new Vector2(0, -65), "0", 30, width: 280);
+        Layout.Label(world, left, "Score Heading", new Vector2(0, 85), "SCORE", 22, Layout.DimTextColour, 280);
+        var score = Layout.Label(world, left, "Score", new Vector2(0, 50), "0", 44, width: 280);
+        var multiplier = Layout.Label(world, left, "Multiplier", new Vector2(0, 10), "x1", 28, Layout.AccentColour, 280);
+        Layout.Label(world, left, "Chain Heading", new Vector2(0, -35), "CHAIN", 22, Layout.DimTextColour, 280);
+        var chain = Layout.Label(world, left, "Chain", new Vector2(0, -72), "0", 34, width: 280);
 
-        var right = Layout.Box(world, canvas, "Status Panel", new Vector2(470, 180), new Vector2(300, 300), Layout.PanelColour).Owner.Placement;
+        var right = Layout.Box(world, canvas, "Status Panel", new Vector2(470, 110), new Vector2(300, 300), Layout.PanelColour).Owner.Placement;
         Layout.Label(world, right, "Rank Heading", new Vector2(0, 120), "RANK", 22, Layout.DimTextColour, 280);
         var rankBar = Layout.Group(world, right, "Rank Bar", new Vector2(-30, 80));
         rankBar.Add<ScreenRect>(r => r.Size = new Vector2(200, 22));
@@ -202,7 +203,7 @@ internal static class GameScene
 
         hud.PauseButton = Layout.Button(world, canvas, "Pause Button", new Vector2(580, 310), "II", new Vector2(80, 64));
         hud.PauseButton.Owner.Deactivate();
-        Layout.Label(world, canvas, "Keys", new Vector2(0, -335), "D   F   J   K   ·   arrows swipe   ·   Esc pause", 20, Layout.DimTextColour, 700);
+        Layout.Label(world, canvas, "Keys", new Vector2(-470, -320), "Lanes D F J K · Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
 
         world.Create("Score Manager").Add<ScoreManager>(m =>
         {
