@@ -154,6 +154,7 @@ internal static class GameScene
             var start = world.Create("Start", lane.Placement);
             start.Placement.LocalPosition = new Vector3(0, LaneLength, 0);
             var end = world.Create("End", lane.Placement);
+            end.Placement.LocalPosition = Vector3.Zero;
             var touch = lane.Add<BoxCollider3D>(c =>
             {
                 c.Center = new Vector3(0, (LaneLength / 2) - 1, 0);
@@ -185,8 +186,10 @@ internal static class GameScene
         var rankBar = Layout.Group(world, right, "Rank Bar", new Vector2(-30, 80));
         rankBar.Add<ScreenRect>(r => r.Size = new Vector2(200, 22));
         var rankSlider = rankBar.Add<Slider>();
-        var fill = Layout.Box(world, rankBar.Placement, "Fill", Vector2.Zero, new Vector2(200, 22), Colour.White);
+        // The grade's colour, from red to green, as a strip under the bar.
+        var fill = Layout.Box(world, rankBar.Placement, "Fill", new Vector2(0, -20), new Vector2(200, 5), Colour.White);
         var rankIcon = Layout.Box(world, right, "Rank Icon", new Vector2(110, 80), new Vector2(56, 56), Layout.AccentColour);
+        GameScreens.RankLetter(world, rankIcon, 34);
         var rank = world.Create("Rank", right.Owner.Placement).Add<RankSlider>(r =>
         {
             AuthoredFields.Set(r, "m_Slider", rankSlider);

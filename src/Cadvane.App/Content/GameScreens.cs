@@ -46,7 +46,7 @@ internal sealed class GameScreens
 
     public void BuildChooser(World world, Placement canvas, GameContent content, ScoreSettings settings)
     {
-        var chooser = Layout.Box(world, canvas, "Song Chooser", Vector2.Zero, new Vector2(1180, 600), Layout.PanelColour).Owner;
+        var chooser = Layout.Box(world, canvas, "Song Chooser", Vector2.Zero, new Vector2(1280, 720), Layout.ScreenColour).Owner;
         Layout.Label(world, chooser.Placement, "Heading", new Vector2(-300, 255), "Choose a Song", 38, width: 500);
         var list = Layout.Group(world, chooser.Placement, "Song List", new Vector2(-300, 0));
         list.Add<ScreenRect>(r => r.Size = new Vector2(500, 440));
@@ -60,8 +60,10 @@ internal sealed class GameScreens
         var details = Layout.Group(world, chooser.Placement, "Song Details", new Vector2(270, 0));
         var title = Layout.Label(world, details.Placement, "Title", new Vector2(0, 240), string.Empty, 40, Layout.AccentColour, 560);
         var artist = Layout.Label(world, details.Placement, "Artist", new Vector2(0, 190), string.Empty, 28, Layout.DimTextColour, 560);
-        var time = Layout.Label(world, details.Placement, "Length", new Vector2(-140, 140), string.Empty, 26, width: 260);
-        var difficulty = Layout.Label(world, details.Placement, "Difficulty", new Vector2(140, 140), string.Empty, 26, width: 260);
+        Layout.Label(world, details.Placement, "Length Heading", new Vector2(-140, 150), "Length", 20, Layout.DimTextColour, 260);
+        Layout.Label(world, details.Placement, "Difficulty Heading", new Vector2(140, 150), "Difficulty", 20, Layout.DimTextColour, 260);
+        var time = Layout.Label(world, details.Placement, "Length", new Vector2(-140, 120), string.Empty, 26, width: 260);
+        var difficulty = Layout.Label(world, details.Placement, "Difficulty", new Vector2(140, 120), string.Empty, 26, width: 260);
         Layout.Label(world, details.Placement, "Best Heading", new Vector2(0, 90), "Best", 26, Layout.DimTextColour);
         var best = ScoreBlock(world, details.Placement, "Best", new Vector2(0, -30), settings);
         PlayButton = Layout.Button(world, details.Placement, "Play", new Vector2(0, -240), "Play", new Vector2(280, 70), new Colour(0.2f, 0.6f, 0.35f));
@@ -89,7 +91,7 @@ internal sealed class GameScreens
 
     public void BuildEndPanel(World world, Placement canvas, ScoreSettings settings)
     {
-        var end = Layout.Box(world, canvas, "End Panel", Vector2.Zero, new Vector2(1000, 620), Layout.PanelColour).Owner;
+        var end = Layout.Box(world, canvas, "End Panel", Vector2.Zero, new Vector2(1000, 620), new Colour(0.07f, 0.08f, 0.14f, 0.97f)).Owner;
         EndTitle = Layout.Label(world, end.Placement, "Title", new Vector2(0, 260), "Song Complete", 44, Layout.AccentColour, 700);
         ClearedBadge = Badge(world, end.Placement, "Cleared", "CLEAR", new Colour(0.3f, 0.8f, 0.45f));
         FailedBadge = Badge(world, end.Placement, "Failed", "FAILED", new Colour(0.85f, 0.3f, 0.3f));
@@ -117,7 +119,7 @@ internal sealed class GameScreens
     public void BuildPauseMenu(World world, Placement canvas)
     {
         PauseMenu = Layout.Box(world, canvas, "Pause Menu", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.6f)).Owner;
-        Layout.Box(world, PauseMenu.Placement, "Frame", Vector2.Zero, new Vector2(460, 400), Layout.PanelColour);
+        Layout.Box(world, PauseMenu.Placement, "Frame", Vector2.Zero, new Vector2(460, 400), Layout.ScreenColour);
         Layout.Label(world, PauseMenu.Placement, "Heading", new Vector2(0, 140), "Paused", 44);
         ResumeButton = Layout.Button(world, PauseMenu.Placement, "Resume", new Vector2(0, 50), "Resume", colour: new Colour(0.2f, 0.6f, 0.35f));
         RestartButton = Layout.Button(world, PauseMenu.Placement, "Restart", new Vector2(0, -40), "Restart");
@@ -127,7 +129,7 @@ internal sealed class GameScreens
 
     public void BuildWelcome(World world, Placement canvas)
     {
-        Welcome = Layout.Box(world, canvas, "Welcome", new Vector2(0, 320), new Vector2(700, 60), new Colour(0.15f, 0.25f, 0.5f, 0.95f)).Owner;
+        Welcome = Layout.Box(world, canvas, "Welcome", new Vector2(0, -320), new Vector2(700, 56), new Colour(0.15f, 0.25f, 0.5f, 0.95f)).Owner;
         Layout.Label(world, Welcome.Placement, "Text", Vector2.Zero, "Pick a song and press Play!", 28, width: 680);
         Welcome.Add<Shell.MyWelcomeMenuDisable>();
         Welcome.Deactivate();
@@ -137,7 +139,7 @@ internal sealed class GameScreens
     public MyGDPRsettings BuildConsent(World world, Placement canvas)
     {
         Consent = Layout.Box(world, canvas, "Consent Dialog", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.7f)).Owner;
-        Layout.Box(world, Consent.Placement, "Frame", Vector2.Zero, new Vector2(720, 360), Layout.PanelColour);
+        Layout.Box(world, Consent.Placement, "Frame", Vector2.Zero, new Vector2(720, 360), Layout.ScreenColour);
         Layout.Label(world, Consent.Placement, "Heading", new Vector2(0, 120), "Your privacy", 40);
         Layout.Label(world, Consent.Placement, "Line 1", new Vector2(0, 60), "Between songs Cadvane shows its own song adverts.", 24, Layout.DimTextColour, 680);
         Layout.Label(world, Consent.Placement, "Line 2", new Vector2(0, 25), "May we tailor them to what you play? Nothing leaves this computer.", 24, Layout.DimTextColour, 680);
@@ -160,8 +162,10 @@ internal sealed class GameScreens
     {
         var block = Layout.Group(world, parent, name, at);
         var score = Layout.Label(world, block.Placement, "Score", new Vector2(-50, 80), "0", 40, width: 300);
-        var rank = Layout.Box(world, block.Placement, "Rank", new Vector2(150, 80), new Vector2(70, 70), Layout.AccentColour);
-        var chain = Layout.Label(world, block.Placement, "Max Chain", new Vector2(0, 30), "0", 26, Layout.DimTextColour, 380);
+        var rank = Layout.Box(world, block.Placement, "Rank", new Vector2(150, 80), new Vector2(64, 64), Layout.AccentColour);
+        RankLetter(world, rank, 40);
+        Layout.Label(world, block.Placement, "Max Chain Heading", new Vector2(-60, 30), "Max chain", 22, Layout.DimTextColour, 200);
+        var chain = Layout.Label(world, block.Placement, "Max Chain", new Vector2(80, 30), "0", 26, width: 160);
         var rows = settings.OrderedAccuracyTable;
         var counts = new AccuracyCountUI[rows.Count];
         for (var i = 0; i < rows.Count; i++)
@@ -183,6 +187,17 @@ internal sealed class GameScreens
             AuthoredFields.Set(h, "m_RankImage", rank);
             AuthoredFields.Set(h, "m_MaxChainTmp", chain);
             AuthoredFields.Set(h, "m_AccuracyUi", counts);
+        });
+    }
+
+    /// <summary>The grade's name written over a rank image.</summary>
+    public static void RankLetter(World world, Image rank, float fontSize)
+    {
+        var letter = Layout.Label(world, rank.Placement, "Grade", Vector2.Zero, string.Empty, fontSize, Colour.Black, 120);
+        rank.Owner.Add<RankLetter>(r =>
+        {
+            r.image = rank;
+            r.label = letter;
         });
     }
 

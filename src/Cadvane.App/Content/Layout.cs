@@ -11,6 +11,7 @@ namespace Cadvane.App.Content;
 internal static class Layout
 {
     public static readonly Colour PanelColour = new(0.07f, 0.08f, 0.14f, 0.92f);
+    public static readonly Colour ScreenColour = new(0.06f, 0.07f, 0.12f);
     public static readonly Colour ButtonColour = new(0.18f, 0.36f, 0.72f);
     public static readonly Colour AccentColour = new(1f, 0.78f, 0.25f);
     public static readonly Colour TextColour = new(0.95f, 0.96f, 1f);

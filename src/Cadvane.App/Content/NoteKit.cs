@@ -10,14 +10,12 @@ namespace Cadvane.App.Content;
 /// <summary>
 /// One note definition and template for each kind of note: a tap, a swipe for each of the four
 /// directions, a hold (two heads joined by a line) and a counter (with its count shown). Every
-/// kind reports a miss when it is left unplayed. Made once per run; songs share it.
+/// kind reports a miss when it is left unplayed. Made once per run; songs share it. The notes
+/// carry no pictures, so the renderer draws each kind in its own shape (a swipe with its arrow).
 /// </summary>
 public sealed class NoteKit
 {
-    public static readonly Colour TapColour = new(0.3f, 0.85f, 1f);
-    public static readonly Colour SwipeColour = new(1f, 0.4f, 0.85f);
-    public static readonly Colour HoldColour = new(0.45f, 1f, 0.5f);
-    public static readonly Colour CounterColour = new(1f, 0.7f, 0.25f);
+    private static readonly Colour s_HoldColour = new(0.45f, 1f, 0.5f);
 
     /// <summary>The swipe directions, in the order left, right, up, down.</summary>
     public static readonly Vector2[] SwipeDirections = { new(-1, 0), new(1, 0), new(0, 1), new(0, -1) };
@@ -46,7 +44,6 @@ public sealed class NoteKit
         ArgumentNullException.ThrowIfNull(world);
         var tap = world.CreateTemplate("Tap Note");
         tap.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
-        tap.Add<Image>(i => i.Colour = TapColour);
 
         var swipes = new NoteDefinition[SwipeDirections.Length];
         for (var i = 0; i < swipes.Length; i++)
@@ -58,7 +55,6 @@ public sealed class NoteKit
                 AuthoredFields.Set(n, "isMe", true);
                 AuthoredFields.Set(n, "m_SwipeDirection", direction);
             });
-            swipe.Add<Image>(img => img.Colour = SwipeColour);
             swipes[i] = Playfield.Definition($"Swipe {s_SwipeNames[i]}", swipe);
         }
 
@@ -84,14 +80,12 @@ public sealed class NoteKit
     {
         var hold = world.CreateTemplate("Hold Note");
         var start = world.Create("Start Head", hold.Placement);
-        start.Add<Image>(i => i.Colour = HoldColour);
         var end = world.Create("End Head", hold.Placement);
-        end.Add<Image>(i => i.Colour = HoldColour);
         var line = hold.Add<LineStrip>(l =>
         {
             l.Width = 0.45f;
-            l.StartColour = HoldColour.WithAlpha(0.55f);
-            l.EndColour = HoldColour.WithAlpha(0.55f);
+            l.StartColour = s_HoldColour.WithAlpha(0.55f);
+            l.EndColour = s_HoldColour.WithAlpha(0.55f);
         });
         hold.Add<HoldNote>(n =>
         {
@@ -107,7 +101,6 @@ public sealed class NoteKit
     private static SceneObject CounterTemplate(World world)
     {
         var counter = world.CreateTemplate("Counter Note");
-        counter.Add<Image>(i => i.Colour = CounterColour);
         var count = world.Create("Count", counter.Placement).Add<TextLabel>(t =>
         {
             t.FontSize = 30;

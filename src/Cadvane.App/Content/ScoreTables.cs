@@ -41,7 +41,7 @@ internal static class ScoreTables
         popTemplate = PopUp(world, name, colour),
     };
 
-    private static ScoreRank Rank(string name, float threshold) => new() { name = name, percentageTheshold = threshold, icon = new Sprite($"Rank {name}") };
+    private static ScoreRank Rank(string name, float threshold) => new() { name = name, percentageTheshold = threshold, icon = new Sprite(name) };
 
     private static SceneObject PopUp(World world, string name, Colour colour)
     {
