@@ -23,8 +23,9 @@ public sealed class GameContent
     /// <summary>The privacy policy shown from the consent dialog.</summary>
     public const string PrivacyLink = "https://cadvane.example/privacy";
 
-    private GameContent(NoteKit notes, IReadOnlyList<CadvaneAsset> songs, ScoreSettings scoreSettings, SongButton songButtonTemplate, AudioClip menuMusic, AudioClip failSound)
+    private GameContent(NoteKit notes, IReadOnlyList<CadvaneAsset> songs, ScoreSettings scoreSettings, SongButton songButtonTemplate, AudioClip menuMusic, AudioClip failSound, SceneObject hitEffect)
     {
+        HitEffect = hitEffect;
         Notes = notes;
         Songs = songs;
         ScoreSettings = scoreSettings;
@@ -49,6 +50,9 @@ public sealed class GameContent
 
     public AudioClip FailSound { get; }
 
+    /// <summary>The effect a hit note leaves on its lane's hit line.</summary>
+    public SceneObject HitEffect { get; }
+
     /// <summary>
     /// Makes the run's content and installs the game's own advertising service. <paramref name="extraSongs"/>
     /// (for example songs read from the library) follow the demo song in the chooser.
@@ -65,7 +69,7 @@ public sealed class GameContent
 
         LocalAdvertising.Install(world, songs.Select(Advert).ToArray());
         var demo = songs[0];
-        return new GameContent(notes, songs, ScoreTables.Create(world), SongButton(world), demo.AudioClip!, SoundEffects.GameOver());
+        return new GameContent(notes, songs, ScoreTables.Create(world), SongButton(world), demo.AudioClip!, SoundEffects.GameOver(), ScoreTables.HitRing(world));
     }
 
     /// <summary>Registers "Startup" (build index 0), "MainMenu" (1) and "Game" (2).</summary>

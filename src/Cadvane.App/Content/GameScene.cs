@@ -125,6 +125,22 @@ internal static class GameScene
             ((AuthoredEvent)AuthoredFields.Get(r, "m_OnNoteTriggered")!).Bind(shell, nameof(MyGameManager.MyTriggerdMethod));
         });
 
+        // Each lane flashes a ring on its hit line for every note hit there.
+        for (var i = 0; i < lanes.Length; i++)
+        {
+            var lane = lanes[i];
+            var spawner = world.Create($"Hit Effect {i}").Add<PooledObjectSpawner>(p =>
+            {
+                AuthoredFields.Set(p, "m_Template", content.HitEffect);
+                AuthoredFields.Set(p, "m_SpawnPosition", lane.EndPoint);
+            });
+            world.Create($"Lane {i} Hits").Add<TrackNoteEventReceiver>(r =>
+            {
+                AuthoredFields.Set(r, "m_TrackObject", lane);
+                ((AuthoredEvent)AuthoredFields.Get(r, "m_OnNoteTriggered")!).Bind(spawner, nameof(PooledObjectSpawner.Spawn));
+            });
+        }
+
         // Every song starts with the meter in the middle and the end panel's cleared look.
         world.Create("Song Start").Add<SongEventReceiver>(r =>
             ((AuthoredEvent)AuthoredFields.Get(r, "m_OnSongStart")!)

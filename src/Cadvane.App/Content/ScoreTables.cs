@@ -30,6 +30,19 @@ internal static class ScoreTables
         return settings;
     }
 
+    /// <summary>
+    /// The ring that flashes on a lane's hit line when a note there is hit: it grows and fades with
+    /// its "Pop" animation and goes back to the pool by itself. It has no picture or text, so it is
+    /// drawn as a ring.
+    /// </summary>
+    public static SceneObject HitRing(World world)
+    {
+        var template = world.CreateTemplate("Hit Ring");
+        template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.25f, 0.7f, 1.6f, 1f, 0f) }));
+        template.Add<AccuracyPopUp>(p => AuthoredFields.Set(p, "m_LifeTime", 0.25f));
+        return template;
+    }
+
     private static NoteAccuracy Row(World world, string name, float threshold, float score, Colour colour, bool breakChain = false, bool miss = false) => new()
     {
         name = name,
