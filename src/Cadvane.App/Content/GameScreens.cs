@@ -48,7 +48,8 @@ internal sealed class GameScreens
     {
         var chooser = Layout.Box(world, canvas, "Song Chooser", Vector2.Zero, new Vector2(1280, 720), Layout.ScreenColour).Owner;
         Layout.Label(world, chooser.Placement, "Heading", new Vector2(-300, 255), "Choose a Song", 38, width: 500);
-        var list = Layout.Group(world, chooser.Placement, "Song List", new Vector2(-300, 0));
+        // A list sits at its first entry's centre; its visible area runs down from that entry's top.
+        var list = Layout.Group(world, chooser.Placement, "Song List", new Vector2(-300, 220 - 36));
         list.Add<ScreenRect>(r => r.Size = new Vector2(500, 440));
         list.Add<ScrollList>(s =>
         {
