@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Cadvane.Desktop.Tests.Platform;
+
+/// <summary>
+/// A tap song in the real window, drawn at the display rate, played by real X11 key presses sent
+/// with xdotool at each note's ideal moment on the song's clock (the probe gives that clock's
+/// origin on the system's monotonic clock every tenth of a second). Each judgement's offset, less
+/// how late the press actually left, is the judgement error the player gets.
+/// </summary>
+public sealed class JudgementTimingTests
+{
+    private const int c_Notes = 48;
+    private static readonly string[] s_Keys = { "d", "f", "j", "k" };
+
+    private readonly ITestOutputHelper m_Output;
+
+    public JudgementTimingTests(ITestOutputHelper output) => m_Output = output;
+
+    [WindowFact]
+    public void Presses_sent_at_the_notes_moments_are_judged_close_to_them()
+    {
+        Assert.True(ProbeProcess.OnPath("xdotool"), "xdotool is not installed (see .ci/desktop-deps)");
+        var sound = SoundServer.EnsureRunning();
+        using var probe = ProbeProcess.Start($"taps {c_Notes} 2.5 0.25{(sound ? string.Empty : " silent")}", TimeSpan.FromSeconds(90));
+        var display = probe.WaitFor("display ").Split(' ');
+        var ideals = probe.WaitFor("notes ").Split(' ').Skip(1).Select(Parse).ToArray();
+
+        using var xdotool = Xdotool(display);
+        var input = xdotool.StandardInput;
+        input.WriteLine("search --sync --name Cadvane windowfocus");
+        input.Flush();
+
+        var lateness = new double[ideals.Length];
+        var sent = new double[ideals.Length];
+        for (var k = 0; k < ideals.Length; k++)
+        {
+            var target = Origin(probe) + ideals[k];
+            while (Now() < target - 0.002)
+            {
+                Thread.Sleep(1);
+            }
+
+            target = Origin(probe) + ideals[k];
+            while (Now() < target)
+            {
+                Thread.SpinWait(20);
+            }
+
+            input.WriteLine($"keydown {s_Keys[k % 4]}");
+            input.Flush();
+            sent[k] = Now();
+            lateness[k] = sent[k] - target;
+            Thread.Sleep(30);
+            input.WriteLine($"keyup {s_Keys[k % 4]}");
+            input.Flush();
+        }
+
+        Assert.True(probe.WaitForExit() == 0, probe.Describe());
+        input.Close();
+        var judged = probe.Lines.Where(l => l.StartsWith("judged ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToArray();
+        Assert.True(judged.Length == ideals.Length && judged.All(j => j[2] == "False"), probe.Describe());
+
+        var errors = judged.Select((j, k) => Math.Abs(Parse(j[3]) - lateness[k])).Order().ToArray();
+        var delivery = judged.Select((j, k) => Parse(j[4]) - sent[k]).Order().ToArray();
+        var report = string.Create(CultureInfo.InvariantCulture,
+            $"judgement error over {errors.Length} presses ({(sound ? "sound card" : "silent device")}): worst {errors[^1] * 1e3:F2} ms, p99 {P99(errors) * 1e3:F2} ms, median {errors[errors.Length / 2] * 1e3:F2} ms; " +
+            $"press to judgement on the system clock: worst {delivery[^1] * 1e3:F2} ms, p99 {P99(delivery) * 1e3:F2} ms, median {delivery[delivery.Length / 2] * 1e3:F2} ms; " +
+            $"{probe.Lines.Single(l => l.StartsWith("loop ", StringComparison.Ordinal))}");
+        m_Output.WriteLine(report);
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "cadvane-judgement-timing.txt"), report + "\n");
+
+        // Loose bounds that a loaded machine still keeps: a press lost for a whole drawn frame fails.
+        Assert.True(P99(errors) < 0.012 && delivery[^1] < 0.017, report);
+    }
+
+    private static double P99(double[] sorted) => sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];
+
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    private static double Origin(ProbeProcess probe) => Parse(probe.WaitFor("origin ").Split(' ')[1]);
+
+    private static Process Xdotool(string[] display)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardInput = true, UseShellExecute = false };
+        info.ArgumentList.Add("-");
+        info.Environment["DISPLAY"] = display[1];
+        if (display.Length > 2 && display[2].Length > 0)
+        {
+            info.Environment["XAUTHORITY"] = display[2];
+        }
+
+        return Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start.");
+    }
+}

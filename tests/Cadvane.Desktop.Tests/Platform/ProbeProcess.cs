@@ -1,0 +1,130 @@
+using System.Diagnostics;
+
+namespace Cadvane.Desktop.Tests.Platform;
+
+/// <summary>
+/// Starts the probe program in its own virtual screen (xvfb-run), reads its output line by line and
+/// kills the whole process tree if it outlives its time. The first line it gives is the screen's
+/// display and authority file, so other X programs (xdotool) can reach the window.
+/// </summary>
+internal sealed class ProbeProcess : IDisposable
+{
+    private readonly Process m_Process;
+    private readonly List<string> m_Lines = new();
+    private readonly List<string> m_Errors = new();
+
+    private ProbeProcess(string arguments, TimeSpan timeout)
+    {
+        var probe = Path.Combine(AppContext.BaseDirectory, "Cadvane.Desktop.Probe.dll");
+        var inner = $"echo \"display $DISPLAY $XAUTHORITY\"; exec dotnet '{probe}' {arguments}";
+        var info = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "sh", "-c", inner })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        m_Process = Process.Start(info) ?? throw new InvalidOperationException("xvfb-run did not start.");
+        m_Process.OutputDataReceived += (_, e) => Add(m_Lines, e.Data);
+        m_Process.ErrorDataReceived += (_, e) => Add(m_Errors, e.Data);
+        m_Process.BeginOutputReadLine();
+        m_Process.BeginErrorReadLine();
+        Deadline = DateTime.UtcNow + timeout;
+    }
+
+    public static bool HasVirtualScreen { get; } = OnPath("xvfb-run");
+
+    public DateTime Deadline { get; }
+
+    public static ProbeProcess Start(string arguments, TimeSpan timeout) => new(arguments, timeout);
+
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
+    /// <summary>The output lines so far.</summary>
+    public string[] Lines
+    {
+        get
+        {
+            lock (m_Lines)
+            {
+                return m_Lines.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Waits for a line starting with <paramref name="prefix"/>; the latest such line.</summary>
+    public string WaitFor(string prefix)
+    {
+        while (DateTime.UtcNow < Deadline)
+        {
+            var line = Lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            if (line is not null)
+            {
+                return line;
+            }
+
+            if (m_Process.HasExited)
+            {
+                break;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        throw new TimeoutException($"The probe gave no \"{prefix}\" line.\n{Describe()}");
+    }
+
+    /// <summary>Waits for the exit and gives the exit code; kills the tree at the deadline.</summary>
+    public int WaitForExit()
+    {
+        var left = Deadline - DateTime.UtcNow;
+        if (left <= TimeSpan.Zero || !m_Process.WaitForExit(left))
+        {
+            m_Process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The probe did not finish in time.\n{Describe()}");
+        }
+
+        m_Process.WaitForExit();
+        return m_Process.ExitCode;
+    }
+
+    public string Describe()
+    {
+        string[] errors;
+        lock (m_Errors)
+        {
+            errors = m_Errors.Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).TakeLast(20).ToArray();
+        }
+
+        return "output:\n" + string.Join('\n', Lines.TakeLast(40)) + "\nerrors:\n" + string.Join('\n', errors);
+    }
+
+    public void Dispose()
+    {
+        if (!m_Process.HasExited)
+        {
+            m_Process.Kill(entireProcessTree: true);
+        }
+
+        m_Process.Dispose();
+    }
+
+    private static void Add(List<string> lines, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (lines)
+        {
+            lines.Add(line);
+        }
+    }
+}
