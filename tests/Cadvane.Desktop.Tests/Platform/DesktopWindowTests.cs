@@ -28,6 +28,29 @@ public sealed class DesktopWindowTests
         File.Delete(png);
     }
 
+    [WindowFact]
+    public void Without_a_sound_server_the_game_plays_on_silently_with_one_information_line()
+    {
+        // No sound server to reach; a machine with a sound card of its own may still open it.
+        var environment = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/cadvane-no-server" };
+        var png = Path.Combine(Path.GetTempPath(), $"cadvane-silent-{Environment.ProcessId}.png");
+        using var probe = ProbeProcess.Start($"scene '{png}' 0.5 1.0", TimeSpan.FromSeconds(60), environment);
+
+        Assert.True(probe.WaitForExit() == 0, probe.Describe());
+        File.Delete(png);
+        var lines = probe.Lines;
+        Assert.Contains("quit heard", lines);
+        if (lines.Any(l => l.StartsWith("sound SilentAudioDevice", StringComparison.Ordinal)))
+        {
+            Assert.Single(lines, l => l.StartsWith("log ", StringComparison.Ordinal) && l.Contains("sound", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("Level = Info, Message = No sound device opened; the game plays on without sound.", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Contains(lines, l => l.StartsWith("sound RaylibAudioDevice", StringComparison.Ordinal));
+        }
+    }
+
     internal static double Field(string line, string name)
     {
         var part = line.Split(' ').Single(p => p.StartsWith(name + "=", StringComparison.Ordinal));

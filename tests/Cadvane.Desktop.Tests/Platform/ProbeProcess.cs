@@ -13,7 +13,7 @@ internal sealed class ProbeProcess : IDisposable
     private readonly List<string> m_Lines = new();
     private readonly List<string> m_Errors = new();
 
-    private ProbeProcess(string arguments, TimeSpan timeout)
+    private ProbeProcess(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "Cadvane.Desktop.Probe.dll");
         var inner = $"echo \"display $DISPLAY $XAUTHORITY\"; exec dotnet '{probe}' {arguments}";
@@ -23,6 +23,11 @@ internal sealed class ProbeProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "sh", "-c", inner })
         {
             info.ArgumentList.Add(a);
@@ -40,7 +45,8 @@ internal sealed class ProbeProcess : IDisposable
 
     public DateTime Deadline { get; }
 
-    public static ProbeProcess Start(string arguments, TimeSpan timeout) => new(arguments, timeout);
+    public static ProbeProcess Start(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null) =>
+        new(arguments, timeout, environment);
 
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
