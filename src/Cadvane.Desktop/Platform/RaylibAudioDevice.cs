@@ -52,7 +52,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
     /// </summary>
     public static RaylibAudioDevice? TryOpen(int bufferFrames = DefaultBufferFrames)
     {
+        // A missing device is reported once, by the caller, in the game's log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             return null;
