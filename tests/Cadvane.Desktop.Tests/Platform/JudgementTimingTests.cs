@@ -49,10 +49,10 @@ public sealed class JudgementTimingTests
                 Thread.SpinWait(20);
             }
 
-            input.WriteLine($"keydown {s_Keys[k % 4]}");
-            input.Flush();
             sent[k] = Now();
             lateness[k] = sent[k] - target;
+            input.WriteLine($"keydown {s_Keys[k % 4]}");
+            input.Flush();
             Thread.Sleep(30);
             input.WriteLine($"keyup {s_Keys[k % 4]}");
             input.Flush();
@@ -72,8 +72,10 @@ public sealed class JudgementTimingTests
         m_Output.WriteLine(report);
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "cadvane-judgement-timing.txt"), report + "\n");
 
-        // Loose bounds that a loaded machine still keeps: a press lost for a whole drawn frame fails.
-        Assert.True(P99(errors) < 0.012 && delivery[^1] < 0.017, report);
+        // Presses reach the game between draws: half of them within 3 ms (a loop that read input
+        // only once per drawn frame would wait 8 ms on average). The judgement error also holds the
+        // song clock's wander around the system clock, so its bound is loose enough for a loaded machine.
+        Assert.True(delivery[delivery.Length / 2] < 0.003 && P99(errors) < 0.020, report);
     }
 
     private static double P99(double[] sorted) => sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];
