@@ -37,6 +37,7 @@ internal sealed class LoopCounter : IWorldDrawer
     {
         var seconds = world.Clock.Now - m_Start;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loop updates={Updates} draws={Draws} seconds={seconds:F3}"));
-        Console.WriteLine($"sound {world.Audio.Device.GetType().Name} buffer={world.Audio.Device.BufferFrames} latency={world.Audio.Device.OutputLatency:F4}");
+        var clock = world.Audio.SongClock;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sound {world.Audio.Device.GetType().Name} buffer={world.Audio.Device.BufferFrames} latency={world.Audio.Device.OutputLatency:F4} snaps={clock.Snaps} holds={clock.Holds} worst={clock.WorstError:F4}"));
     }
 }

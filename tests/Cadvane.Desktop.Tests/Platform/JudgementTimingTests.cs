@@ -68,7 +68,8 @@ public sealed class JudgementTimingTests
         var report = string.Create(CultureInfo.InvariantCulture,
             $"judgement error over {errors.Length} presses ({(sound ? "sound card" : "silent device")}): worst {errors[^1] * 1e3:F2} ms, p99 {P99(errors) * 1e3:F2} ms, median {errors[errors.Length / 2] * 1e3:F2} ms; " +
             $"press to judgement on the system clock: worst {delivery[^1] * 1e3:F2} ms, p99 {P99(delivery) * 1e3:F2} ms, median {delivery[delivery.Length / 2] * 1e3:F2} ms; " +
-            $"{probe.Lines.Single(l => l.StartsWith("loop ", StringComparison.Ordinal))}");
+            $"{probe.Lines.Single(l => l.StartsWith("loop ", StringComparison.Ordinal))}; " +
+            $"{probe.Lines.Single(l => l.StartsWith("sound ", StringComparison.Ordinal))}");
         m_Output.WriteLine(report);
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "cadvane-judgement-timing.txt"), report + "\n");
 
