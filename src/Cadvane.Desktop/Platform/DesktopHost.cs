@@ -46,6 +46,9 @@ public static class DesktopHost
         {
             world.Quit();
             sound?.Dispose();
+
+            // A drawer's textures and fonts live in the window: they go before it does.
+            (options.Drawer as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
 

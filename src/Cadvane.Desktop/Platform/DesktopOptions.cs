@@ -26,7 +26,10 @@ public sealed class DesktopOptions
     /// <summary>Real seconds since the window opened after which the screenshot is taken (at the next draw).</summary>
     public double ScreenshotAtSeconds { get; set; }
 
-    /// <summary>Draws the world; without one the window shows only its background.</summary>
+    /// <summary>
+    /// Draws the world; without one the window shows only its background. A drawer that is
+    /// disposable is disposed before the window closes, since what it loaded lives in the window.
+    /// </summary>
     public IWorldDrawer? Drawer { get; set; }
 
     /// <summary>Draws per second; 0 takes the monitor's refresh rate (60 when it reports none).</summary>
