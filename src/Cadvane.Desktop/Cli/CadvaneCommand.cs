@@ -90,17 +90,10 @@ public static class CadvaneCommand
             result.AddError("--at must be a number of seconds, 0 or more.");
         }
 
-        if (Given(screenshot) && Value(result, screenshot) is { } path)
+        if (Given(screenshot) && Value(result, screenshot) is { } path
+            && (string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(path)) || !string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)))
         {
-            var folder = string.IsNullOrWhiteSpace(path) ? null : Path.GetDirectoryName(Path.GetFullPath(path));
-            if (string.IsNullOrWhiteSpace(path) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
-            {
-                result.AddError("--screenshot needs the path of a file to write.");
-            }
-            else if (folder is not null && !Directory.Exists(folder))
-            {
-                result.AddError($"--screenshot: the folder '{folder}' does not exist.");
-            }
+            result.AddError($"--screenshot needs the path of a .png file to write; '{path}' is not one.");
         }
     }
 

@@ -17,8 +17,8 @@ public class CadvaneCommandTests
         { new[] { "--screenshot", "shot.png", "--at", "soon" }, 1, "Cannot parse argument 'soon' for option '--at'" },
         { new[] { "--screenshot", "shot.png", "--at", "-1" }, 1, "--at must be a number of seconds, 0 or more." },
         { new[] { "--screenshot", "shot.png", "--at", "NaN" }, 1, "--at must be a number of seconds, 0 or more." },
-        { new[] { "--screenshot", "/no/such/folder/shot.png" }, 1, "--screenshot: the folder '/no/such/folder' does not exist." },
-        { new[] { "--screenshot", "shots/" }, 1, "--screenshot needs the path of a file to write." },
+        { new[] { "--screenshot", "shots/" }, 1, "--screenshot needs the path of a .png file to write; 'shots/' is not one." },
+        { new[] { "--screenshot", "shot.jpg" }, 1, "--screenshot needs the path of a .png file to write; 'shot.jpg' is not one." },
         { new[] { "--autoplay", "yes" }, 1, "Unrecognized command or argument 'yes'" },
     };
 
