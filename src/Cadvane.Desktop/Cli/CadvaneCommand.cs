@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
 
 namespace Cadvane.Desktop.Cli;
 
@@ -34,7 +33,7 @@ public static class CadvaneCommand
         var screenshot = new Option<string>("--screenshot") { Description = "Save one PNG screenshot of the window to FILE.", HelpName = "FILE" };
         var at = new Option<double>("--at")
         {
-            Description = $"Seconds after start at which the screenshot is taken (default {CliRequest.DefaultScreenshotAt.ToString(CultureInfo.InvariantCulture)}).",
+            Description = "Seconds after start at which the screenshot is taken.",
             HelpName = "SECONDS",
             DefaultValueFactory = _ => CliRequest.DefaultScreenshotAt,
         };

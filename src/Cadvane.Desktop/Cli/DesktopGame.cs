@@ -1,4 +1,3 @@
-using Cadvane.App.Ads;
 using Cadvane.App.Headless;
 using Cadvane.Desktop.Drawing;
 using Cadvane.Desktop.Platform;
@@ -12,7 +11,7 @@ namespace Cadvane.Desktop.Cli;
 
 /// <summary>
 /// The game the command line runs: in a window on the real clock, with the player's stored
-/// settings, the system browser and the local adverts, starting at "Startup" (or at "Game" with
+/// settings and the system browser (the content installs the local adverts), starting at "Startup" (or at "Game" with
 /// the asked song started from its chooser); or headless, through <see cref="HeadlessPlay"/>.
 /// </summary>
 public sealed class DesktopGame : ICadvaneGame
@@ -47,7 +46,6 @@ public sealed class DesktopGame : ICadvaneGame
         var world = new World(new WorldOptions { Clock = new StopwatchClock(), SettingsFolder = StoredSettings.DefaultFolder() });
         world.Log.LineWritten += WriteToConsole;
         world.Browser = new SystemBrowserOpener(world.Log);
-        LocalAdvertising.Install(world);
         var songs = m_InstallGame(world);
 
         using var renderer = new WorldRenderer();
