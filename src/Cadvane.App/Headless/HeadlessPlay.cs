@@ -28,6 +28,12 @@ public sealed class HeadlessPlay
 
     private readonly Action<World> m_InstallGame;
 
+    /// <summary>A headless play of the game as shipped.</summary>
+    public HeadlessPlay()
+        : this(world => GameInstall.Install(world))
+    {
+    }
+
     /// <param name="installGame">Makes the game's content in a fresh world and registers its scenes, "Game" among them.</param>
     public HeadlessPlay(Action<World> installGame)
     {

@@ -81,7 +81,7 @@ public sealed class DesktopGame : ICadvaneGame
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var play = new HeadlessPlay(w => m_InstallGame(w))
+        var play = new HeadlessPlay(world => m_InstallGame(world))
         {
             SongName = request.Song,
             Autoplay = request.Autoplay,
