@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
@@ -120,6 +121,7 @@ public sealed class HeadlessPlay
         }
 
         var start = clock.Now;
+        var wallStart = Stopwatch.GetTimestamp();
         var limit = song.Duration + OverrunSeconds;
         var end = manager.EndScorePanel;
         while (director.IsPlaying && !(end is not null && end.Owner.IsActive) && clock.Now - start < limit)
@@ -132,7 +134,7 @@ public sealed class HeadlessPlay
             return Fail($"the song \"{SongLauncher.DisplayName(song)}\" had not ended {OverrunSeconds} s after its length.");
         }
 
-        return Result(song, failed: director.IsPlaying, clock.Now - start, updates);
+        return Result(song, failed: director.IsPlaying, clock.Now - start, updates, Stopwatch.GetElapsedTime(wallStart).TotalSeconds);
     }
 
     private static void Update(World world, ManualClock clock, AutoplayDriver? bot, ref int updates)
@@ -143,7 +145,7 @@ public sealed class HeadlessPlay
         updates++;
     }
 
-    private static HeadlessResult Result(CadvaneAsset song, bool failed, double seconds, int updates)
+    private static HeadlessResult Result(CadvaneAsset song, bool failed, double seconds, int updates, double wallSeconds)
     {
         var scores = ScoreManager.Instance;
         var settings = scores?.ScoreSettings;
@@ -167,7 +169,8 @@ public sealed class HeadlessPlay
             rows,
             failed,
             seconds,
-            updates);
+            updates,
+            wallSeconds);
     }
 
     private HeadlessResult? Fail(string reason)

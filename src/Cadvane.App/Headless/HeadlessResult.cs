@@ -6,7 +6,7 @@ namespace Cadvane.App.Headless;
 /// <summary>The outcome of one headless play: what the end panel would show, and how the simulation went.</summary>
 public sealed class HeadlessResult
 {
-    public HeadlessResult(string song, float score, string rank, int maxChain, int notes, IReadOnlyList<KeyValuePair<string, int>> rows, bool failed, double songSeconds, int updates)
+    public HeadlessResult(string song, float score, string rank, int maxChain, int notes, IReadOnlyList<KeyValuePair<string, int>> rows, bool failed, double songSeconds, int updates, double wallSeconds)
     {
         Song = song;
         Score = score;
@@ -17,6 +17,7 @@ public sealed class HeadlessResult
         Failed = failed;
         SongSeconds = songSeconds;
         Updates = updates;
+        WallSeconds = wallSeconds;
     }
 
     public string Song { get; }
@@ -43,6 +44,9 @@ public sealed class HeadlessResult
     /// <summary>Updates run, from the scene's load to the end of the play.</summary>
     public int Updates { get; }
 
+    /// <summary>Wall-clock seconds the song's simulation took, from its start to the end of the play.</summary>
+    public double WallSeconds { get; }
+
     public bool FullChain => MaxChain >= Notes;
 
     /// <summary>The count of the row named <paramref name="row"/> (0 when there is none).</summary>
@@ -68,6 +72,7 @@ public sealed class HeadlessResult
         yield return Failed
             ? $"ended: failed at {SongSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s"
             : $"ended: finished at {SongSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s";
+        yield return $"simulated in: {WallSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s ({Updates} updates)";
         yield return $"score: {Math.Round(Score).ToString("0", CultureInfo.InvariantCulture)}";
         yield return $"rank: {Rank}";
         yield return $"max chain: {MaxChain}/{Notes}{(FullChain ? " (full chain)" : string.Empty)}";
