@@ -37,6 +37,6 @@ internal sealed class LoopCounter : IWorldDrawer
     {
         var seconds = world.Clock.Now - m_Start;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loop updates={Updates} draws={Draws} seconds={seconds:F3}"));
-        Console.WriteLine($"sound {world.Audio.Device.GetType().Name}");
+        Console.WriteLine($"sound {world.Audio.Device.GetType().Name} buffer={world.Audio.Device.BufferFrames} latency={world.Audio.Device.OutputLatency:F4}");
     }
 }

@@ -11,16 +11,16 @@ namespace Cadvane.Desktop.Probe;
 
 /// <summary>
 /// A tap song on four lanes (D F J K), one note every <c>spacing</c> seconds from <c>first</c>,
-/// lanes in turn, played from the real keyboard. Once the song has run for a second it prints
-/// "origin &lt;s&gt;": the monotonic clock's reading at song time 0 (the mean over the song's first
-/// second), so a sender can press at each note's ideal moment. It prints "notes" with the ideal
-/// moments, then "judged &lt;lane&gt; &lt;miss&gt; &lt;offset s&gt; &lt;monotonic s&gt;" for every judgement.
+/// lanes in turn, played from the real keyboard. From half a second into the song it prints, every
+/// tenth of a second, "origin &lt;s&gt;": the monotonic clock's reading at song time 0 (the mean over
+/// the last tenth), so a sender can press at each note's ideal moment; with the first origin, "notes"
+/// with the ideal moments. At the end it prints "judged &lt;lane&gt; &lt;miss&gt; &lt;offset s&gt; &lt;monotonic s&gt;" for every judgement.
 /// </summary>
 internal static class ProbeTaps
 {
     private static readonly Key[] s_Keys = { Key.D, Key.F, Key.J, Key.K };
 
-    public static int Run(int notes, double first, double spacing)
+    public static int Run(int notes, double first, double spacing, bool sound)
     {
         var world = new World(new WorldOptions { Clock = new MonotonicClock() });
         var field = Playfield.Build(world, 4);
@@ -63,16 +63,19 @@ internal static class ProbeTaps
         var started = false;
         var originSum = 0.0;
         var originCount = 0;
-        var originSent = false;
+        var nextOrigin = 0.6;
+        var notesSent = false;
         var code = DesktopHost.Run(world, new DesktopOptions
         {
             Drawer = counter,
+            UseSoundDevice = sound,
             ShouldQuit = w =>
             {
                 if (!started)
                 {
-                    // A moment for the window and the sound to settle before the song starts.
-                    if (counter.Updates > 500)
+                    // The song starts once the sound has flowed for half a second: a sound server
+                    // may take a while before it takes its first buffers.
+                    if (w.Audio.DspTime > 0.5)
                     {
                         field.Director.PlaySong(song);
                         started = true;
@@ -81,17 +84,27 @@ internal static class ProbeTaps
                     return false;
                 }
 
-                var songTime = DspTime.AdaptiveTime - field.Director.DspSongStartTime;
-                if (!originSent && songTime >= 0.3)
+                // The time notes judge by: the timeline's, read live from the song clock.
+                var songTime = field.Player.LiveTime;
+                if (songTime >= 0.5)
                 {
+                    // The audio clock may run a little off the system's, so the origin is given
+                    // afresh every tenth of a second: the mean over that tenth.
                     originSum += w.Clock.Now - songTime;
                     originCount++;
-                    if (songTime >= 1.0)
+                    if (songTime >= nextOrigin)
                     {
-                        originSent = true;
                         Console.WriteLine(string.Create(inv, $"origin {originSum / originCount:F6}"));
-                        Console.WriteLine("notes " + string.Join(' ', ideals.Select(x => x.ToString("F6", inv))));
+                        if (!notesSent)
+                        {
+                            notesSent = true;
+                            Console.WriteLine("notes " + string.Join(' ', ideals.Select(x => x.ToString("F6", inv))));
+                        }
+
                         Console.Out.Flush();
+                        originSum = 0;
+                        originCount = 0;
+                        nextOrigin = songTime + 0.1;
                     }
                 }
 

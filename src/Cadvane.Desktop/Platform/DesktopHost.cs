@@ -132,6 +132,8 @@ public static class DesktopHost
             Directory.CreateDirectory(folder);
         }
 
+        // Shapes wait in the batch until the present; flush them so the picture holds them.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var written = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

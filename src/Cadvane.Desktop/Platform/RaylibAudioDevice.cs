@@ -14,7 +14,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
 {
     public const int Rate = 48000;
 
-    /// <summary>Frames per buffer: about 10.7 ms at 48 kHz (see the README on the choice).</summary>
+    /// <summary>Frames per buffer asked for: about 10.7 ms at 48 kHz (see the README on the choice).</summary>
     public const int DefaultBufferFrames = 512;
 
     private const int c_BuffersInFlight = 2;
@@ -45,7 +45,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
 
     /// <summary>
     /// Opens the sound card and a stream on it; null when no device opens (no sound server, no
-    /// card), in which case the caller keeps the silent device.
+    /// card), in which case the caller keeps the silent device. The stream's buffers are at least
+    /// <paramref name="bufferFrames"/> long, longer when the card's own period is longer: the
+    /// window library widens them to that period and pads shorter writes with silence, so the
+    /// real size is found first and every buffer is mixed to it in full.
     /// </summary>
     public static RaylibAudioDevice? TryOpen(int bufferFrames = DefaultBufferFrames)
     {
@@ -56,14 +59,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
         }
 
         Raylib.SetAudioStreamBufferSizeDefault(bufferFrames);
+        var size = StreamBufferFrames(bufferFrames);
         var stream = Raylib.LoadAudioStream(Rate, 32, 2);
-        if (!Raylib.IsAudioStreamValid(stream))
+        if (size < 1 || !Raylib.IsAudioStreamValid(stream))
         {
             Raylib.CloseAudioDevice();
             return null;
         }
 
-        return new RaylibAudioDevice(stream, bufferFrames);
+        return new RaylibAudioDevice(stream, size);
     }
 
     public void Start(AudioMixer mixer) => m_Mixer = mixer;
@@ -112,6 +116,58 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
         m_Disposed = true;
         Raylib.UnloadAudioStream(m_Stream);
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// The frames of one of the stream's buffers, at least <paramref name="requested"/>: the
+    /// longest write a fresh stream takes into both of its buffers (a longer one is refused).
+    /// </summary>
+    private static int StreamBufferFrames(int requested)
+    {
+        const int c_Largest = 1 << 16;
+        if (!TakesTwoWrites(requested))
+        {
+            return 0;
+        }
+
+        // The refusals are logged as warnings by the library; keep them quiet here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        int low = requested, high = c_Largest;
+        while (low < high)
+        {
+            var middle = low + ((high - low + 1) / 2);
+            if (TakesTwoWrites(middle))
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return low;
+    }
+
+    private static unsafe bool TakesTwoWrites(int frames)
+    {
+        var stream = Raylib.LoadAudioStream(Rate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            return false;
+        }
+
+        var silence = new float[frames * 2];
+        fixed (float* data = silence)
+        {
+            Raylib.UpdateAudioStream(stream, data, frames);
+            Raylib.UpdateAudioStream(stream, data, frames);
+        }
+
+        var full = !Raylib.IsAudioStreamProcessed(stream);
+        Raylib.UnloadAudioStream(stream);
+        return full;
     }
 
     private unsafe void Hand(float[] buffer)
