@@ -1,11 +1,11 @@
+using Cadvane.App.Headless;
+using Cadvane.Desktop.Cli;
+
 namespace Cadvane.Desktop;
 
-/// <summary>Command-line entry point. The window and the game scenes are not wired up yet.</summary>
+/// <summary>The desktop program: the game in a window, or what the command line asks for (see --help).</summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Cadvane: the desktop window is not built yet; nothing to play.");
-        return 0;
-    }
+    public static int Main(string[] args) =>
+        CadvaneCommand.Run(args, new DesktopGame(GameInstall.Install), Console.Out, Console.Error);
 }

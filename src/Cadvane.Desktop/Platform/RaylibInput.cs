@@ -9,10 +9,13 @@ namespace Cadvane.Desktop.Platform;
 /// primary mouse button, the pointer (turned to the snapshot's bottom-left origin, y up) and touch
 /// points. A key pressed and released between two polls still shows as a press and a release,
 /// since presses are taken from the window's queue of key presses and releases from the key state.
+/// Only keys the window pressed are released by it: a key written into the snapshot by other means
+/// (the bot, before each update) stays held until its writer lets it go.
 /// </summary>
 internal sealed class RaylibInput
 {
     private readonly TouchTracker m_Touches = new();
+    private readonly bool[] m_PressedHere = new bool[Enum.GetValues<Key>().Length + 1];
     private bool m_WasFocused = true;
 
     /// <summary>The pointer in window pixels, origin top-left, as last read.</summary>
@@ -28,6 +31,7 @@ internal sealed class RaylibInput
         if (!focused && m_WasFocused)
         {
             input.ReleaseAll();
+            Array.Clear(m_PressedHere);
         }
 
         m_WasFocused = focused;
@@ -35,13 +39,19 @@ internal sealed class RaylibInput
         // Presses queued since the last poll, in order, then releases from the held state.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            input.PressKey(KeyMap.ToKey(code));
+            var pressed = KeyMap.ToKey(code);
+            input.PressKey(pressed);
+            if (pressed != Key.None && (int)pressed < m_PressedHere.Length)
+            {
+                m_PressedHere[(int)pressed] = true;
+            }
         }
 
         foreach (var (code, key) in KeyMap.Pairs)
         {
-            if (input.IsHeld(key) && !Raylib.IsKeyDown((KeyboardKey)code))
+            if (m_PressedHere[(int)key] && !Raylib.IsKeyDown((KeyboardKey)code))
             {
+                m_PressedHere[(int)key] = false;
                 input.ReleaseKey(key);
             }
         }

@@ -1,0 +1,141 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Cadvane.Desktop.Cli;
+
+/// <summary>
+/// The desktop program's command line: runs the game in a window by default; lists the songs,
+/// starts one at once, lets the bot play, plays a song without a window and prints its result,
+/// or takes a screenshot. A bad command line prints what is wrong and the usage, and exits 1; an
+/// unknown song prints the songs there are and exits 2.
+/// </summary>
+public static class CadvaneCommand
+{
+    public const int Ok = 0;
+    public const int UsageError = 1;
+    public const int UnknownSong = 2;
+
+    /// <summary>Parses <paramref name="args"/> and runs what they ask of <paramref name="game"/>; the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, ICadvaneGame game, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var root = Build(game, output, error);
+        var parsed = root.Parse(args);
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static RootCommand Build(ICadvaneGame game, TextWriter output, TextWriter error)
+    {
+        var list = new Option<bool>("--list") { Description = "Print the songs the game offers, one a line, and exit." };
+        var song = new Option<string>("--song") { Description = "Go straight to the song of this name.", HelpName = "NAME" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays every song through the keyboard input, perfectly." };
+        var headless = new Option<bool>("--headless") { Description = "No window, no sound card: simulate the song as fast as possible and print the result." };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save one PNG screenshot of the window to FILE.", HelpName = "FILE" };
+        var at = new Option<double>("--at")
+        {
+            Description = "Seconds after start at which the screenshot is taken.",
+            HelpName = "SECONDS",
+            DefaultValueFactory = _ => CliRequest.DefaultScreenshotAt,
+        };
+
+        var root = new RootCommand("Cadvane, a rhythm game. With no options it opens the game in a window.")
+        {
+            list, song, autoplay, headless, screenshot, at,
+        };
+
+        root.Validators.Add(result => Check(result, list, song, autoplay, headless, screenshot, at));
+        root.SetAction(parsed =>
+        {
+            var request = new CliRequest
+            {
+                List = parsed.GetValue(list),
+                Song = parsed.GetValue(song),
+                Autoplay = parsed.GetValue(autoplay),
+                Headless = parsed.GetValue(headless),
+                ScreenshotPath = parsed.GetValue(screenshot),
+                ScreenshotAt = parsed.GetValue(at),
+            };
+            return Dispatch(request, game, output, error);
+        });
+        return root;
+    }
+
+    private static void Check(CommandResult result, Option<bool> list, Option<string> song, Option<bool> autoplay, Option<bool> headless, Option<string> screenshot, Option<double> at)
+    {
+        bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+
+        if (Given(list) && (Given(song) || Given(autoplay) || Given(headless) || Given(screenshot) || Given(at)))
+        {
+            result.AddError("--list cannot be combined with other options.");
+        }
+
+        if (Given(song) && string.IsNullOrWhiteSpace(Value(result, song)))
+        {
+            result.AddError("--song needs the name of a song (see --list).");
+        }
+
+        if (Given(headless) && (Given(screenshot) || Given(at)))
+        {
+            result.AddError("--screenshot and --at need a window; they cannot be used with --headless.");
+        }
+
+        if (Given(at) && !Given(screenshot))
+        {
+            result.AddError("--at gives the time of a screenshot; use it with --screenshot FILE.");
+        }
+
+        if (Given(at) && Value(result, at) is var seconds && (!double.IsFinite(seconds) || seconds < 0))
+        {
+            result.AddError("--at must be a number of seconds, 0 or more.");
+        }
+
+        if (Given(screenshot) && Value(result, screenshot) is { } path
+            && (string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(path)) || !string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)))
+        {
+            result.AddError($"--screenshot needs the path of a .png file to write; '{path}' is not one.");
+        }
+    }
+
+    // The value given, or the default when the parser could not read it (it reports that itself).
+    private static T? Value<T>(CommandResult result, Option<T> option)
+    {
+        try
+        {
+            return result.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    private static int Dispatch(CliRequest request, ICadvaneGame game, TextWriter output, TextWriter error)
+    {
+        if (request.List)
+        {
+            foreach (var name in game.SongNames())
+            {
+                output.WriteLine(name);
+            }
+
+            return Ok;
+        }
+
+        if (request.Song is { } wanted)
+        {
+            var names = game.SongNames();
+            if (!names.Any(n => string.Equals(n, wanted.Trim(), StringComparison.OrdinalIgnoreCase)))
+            {
+                error.WriteLine($"Unknown song \"{wanted}\". The songs are:");
+                foreach (var name in names)
+                {
+                    error.WriteLine($"  {name}");
+                }
+
+                return UnknownSong;
+            }
+        }
+
+        return request.Headless ? game.RunHeadless(request, output, error) : game.RunWindow(request);
+    }
+}

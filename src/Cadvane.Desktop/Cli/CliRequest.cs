@@ -1,0 +1,21 @@
+namespace Cadvane.Desktop.Cli;
+
+/// <summary>What the command line asks for, once parsed and checked.</summary>
+public sealed record CliRequest
+{
+    /// <summary>Seconds after start at which a screenshot is taken when no time is given.</summary>
+    public const double DefaultScreenshotAt = 5;
+
+    public bool List { get; init; }
+
+    /// <summary>The song to start at once, by its full name; null to start at the start-up scene.</summary>
+    public string? Song { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAt { get; init; } = DefaultScreenshotAt;
+}

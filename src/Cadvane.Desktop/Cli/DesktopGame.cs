@@ -1,0 +1,129 @@
+using Cadvane.App.Headless;
+using Cadvane.Desktop.Drawing;
+using Cadvane.Desktop.Platform;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Logging;
+using Cadvane.Engine.Settings;
+using Cadvane.Engine.Time;
+using Cadvane.Rhythm.Timeline;
+
+namespace Cadvane.Desktop.Cli;
+
+/// <summary>
+/// The game the command line runs: in a window on the real clock, with the player's stored
+/// settings and the system browser (the content installs the local adverts), starting at "Startup" (or at "Game" with
+/// the asked song started from its chooser); or headless, through <see cref="HeadlessPlay"/>.
+/// </summary>
+public sealed class DesktopGame : ICadvaneGame
+{
+    public const int NoResult = 3;
+
+    private readonly Func<World, IReadOnlyList<CadvaneAsset>> m_InstallGame;
+
+    /// <param name="installGame">Makes the game's content in a world, registers its scenes and returns its songs.</param>
+    public DesktopGame(Func<World, IReadOnlyList<CadvaneAsset>> installGame)
+    {
+        m_InstallGame = installGame ?? throw new ArgumentNullException(nameof(installGame));
+    }
+
+    public IReadOnlyList<string> SongNames()
+    {
+        // A world of its own, in memory: listing the songs touches no stored settings.
+        var world = new World(new WorldOptions { Clock = new ManualClock() });
+        try
+        {
+            return m_InstallGame(world).Select(SongLauncher.DisplayName).ToArray();
+        }
+        finally
+        {
+            world.Quit();
+        }
+    }
+
+    public int RunWindow(CliRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var world = new World(new WorldOptions { Clock = new StopwatchClock(), SettingsFolder = StoredSettings.DefaultFolder() });
+        world.Log.LineWritten += WriteToConsole;
+        world.Browser = new SystemBrowserOpener(world.Log);
+        var songs = m_InstallGame(world);
+
+        using var renderer = new WorldRenderer();
+        var options = new DesktopOptions { Drawer = renderer };
+        if (request.ScreenshotPath is { } path)
+        {
+            options.ScreenshotPath = path;
+            options.ScreenshotAtSeconds = request.ScreenshotAt;
+        }
+
+        Action<World>? beforeUpdate = null;
+        if (request.Song is { } name && SongLauncher.Find(songs, name) is { } song)
+        {
+            beforeUpdate += new SongStart(song).BeforeUpdate;
+            world.Scenes.Load("Game");
+        }
+        else
+        {
+            world.Scenes.Load("Startup");
+        }
+
+        if (request.Autoplay)
+        {
+            beforeUpdate += new AutoplayDriver().BeforeUpdate;
+        }
+
+        options.BeforeUpdate = beforeUpdate;
+        return DesktopHost.Run(world, options);
+    }
+
+    public int RunHeadless(CliRequest request, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var play = new HeadlessPlay(world => m_InstallGame(world))
+        {
+            SongName = request.Song,
+            Autoplay = request.Autoplay,
+            OnProblem = line => error.WriteLine(Format(line)),
+        };
+
+        var result = play.Run();
+        if (result is null)
+        {
+            error.WriteLine($"No result: {play.Error}");
+            return NoResult;
+        }
+
+        foreach (var line in result.Report())
+        {
+            output.WriteLine(line);
+        }
+
+        return CadvaneCommand.Ok;
+    }
+
+    private static void WriteToConsole(LogLine line) => Console.Error.WriteLine(Format(line));
+
+    private static string Format(LogLine line) => $"[{line.Level.ToString().ToLowerInvariant()}] {line.Message}";
+
+    /// <summary>Starts one song as soon as the game scene's chooser is open, then stands aside.</summary>
+    private sealed class SongStart
+    {
+        private readonly CadvaneAsset m_Song;
+        private bool m_Started;
+
+        public SongStart(CadvaneAsset song) => m_Song = song;
+
+        public void BeforeUpdate(World world)
+        {
+            if (m_Started || SongLauncher.ReadyManager(world) is not { } manager)
+            {
+                return;
+            }
+
+            m_Started = true;
+            SongLauncher.Play(manager, m_Song);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Cadvane.Desktop.Cli;
+
+/// <summary>The game as the command line drives it: its songs, a play in the window, a play without one.</summary>
+public interface ICadvaneGame
+{
+    /// <summary>The full names of the songs the game offers, in the chooser's order.</summary>
+    IReadOnlyList<string> SongNames();
+
+    /// <summary>Runs the game in a window until it closes; the process's exit code.</summary>
+    int RunWindow(CliRequest request);
+
+    /// <summary>Plays one song with no window and no sound card and prints its result; the process's exit code.</summary>
+    int RunHeadless(CliRequest request, TextWriter output, TextWriter error);
+}
