@@ -38,12 +38,19 @@ public static class CadvaneCommand
             DefaultValueFactory = _ => CliRequest.DefaultScreenshotAt,
         };
 
+        var endScreenshot = new Option<string>("--end-screenshot")
+        {
+            Description = "Once a song's end panel is up, save a PNG screenshot to FILE and quit.",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Cadvane, a rhythm game. With no options it opens the game in a window.")
         {
-            list, song, autoplay, headless, screenshot, at,
+            list, song, autoplay, headless, screenshot, at, endScreenshot,
         };
 
         root.Validators.Add(result => Check(result, list, song, autoplay, headless, screenshot, at));
+        root.Validators.Add(result => CheckEndScreenshot(result, list, headless, endScreenshot));
         root.SetAction(parsed =>
         {
             var request = new CliRequest
@@ -54,6 +61,7 @@ public static class CadvaneCommand
                 Headless = parsed.GetValue(headless),
                 ScreenshotPath = parsed.GetValue(screenshot),
                 ScreenshotAt = parsed.GetValue(at),
+                EndScreenshotPath = parsed.GetValue(endScreenshot),
             };
             return Dispatch(request, game, output, error);
         });
@@ -93,6 +101,26 @@ public static class CadvaneCommand
             && (string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(path)) || !string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)))
         {
             result.AddError($"--screenshot needs the path of a .png file to write; '{path}' is not one.");
+        }
+    }
+
+    private static void CheckEndScreenshot(CommandResult result, Option<bool> list, Option<bool> headless, Option<string> endScreenshot)
+    {
+        if (result.GetResult(endScreenshot) is not { Implicit: false })
+        {
+            return;
+        }
+
+        if (result.GetResult(list) is { Implicit: false } || result.GetResult(headless) is { Implicit: false })
+        {
+            result.AddError("--end-screenshot needs a window; it cannot be used with --list or --headless.");
+        }
+
+        if (Value(result, endScreenshot) is not { } path
+            || string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(path))
+            || !string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError("--end-screenshot needs the path of a .png file to write.");
         }
     }
 

@@ -18,4 +18,7 @@ public sealed record CliRequest
     public string? ScreenshotPath { get; init; }
 
     public double ScreenshotAt { get; init; } = DefaultScreenshotAt;
+
+    /// <summary>A PNG taken once a song's end panel is up, after which the game quits; null for none.</summary>
+    public string? EndScreenshotPath { get; init; }
 }

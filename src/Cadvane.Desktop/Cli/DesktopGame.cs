@@ -73,6 +73,13 @@ public sealed class DesktopGame : ICadvaneGame
         }
 
         options.BeforeUpdate = beforeUpdate;
+        if (request.EndScreenshotPath is { } endShot)
+        {
+            var end = new EndPanelShot(endShot);
+            options.ScreenshotRequest = end.Request;
+            options.ShouldQuit = end.Done;
+        }
+
         return DesktopHost.Run(world, options);
     }
 

@@ -114,6 +114,11 @@ public static class DesktopHost
                     Screenshot(world, options.ScreenshotPath!);
                 }
 
+                if (options.ScreenshotRequest?.Invoke(world) is { Length: > 0 } requested)
+                {
+                    Screenshot(world, requested);
+                }
+
                 // Presents and polls the window's events.
                 Raylib.EndDrawing();
                 polled = true;

@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Real seconds since the window opened after which the screenshot is taken (at the next draw).</summary>
     public double ScreenshotAtSeconds { get; set; }
 
+    /// <summary>Asked at every draw: a path it returns gets a PNG of that draw (for screenshots on an event).</summary>
+    public Func<World, string?>? ScreenshotRequest { get; set; }
+
     /// <summary>
     /// Draws the world; without one the window shows only its background. A drawer that is
     /// disposable is disposed before the window closes, since what it loaded lives in the window.

@@ -13,9 +13,9 @@ internal sealed class ProbeProcess : IDisposable
     private readonly List<string> m_Lines = new();
     private readonly List<string> m_Errors = new();
 
-    private ProbeProcess(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment)
+    private ProbeProcess(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string program)
     {
-        var probe = Path.Combine(AppContext.BaseDirectory, "Cadvane.Desktop.Probe.dll");
+        var probe = Path.Combine(AppContext.BaseDirectory, program);
         var inner = $"echo \"display $DISPLAY $XAUTHORITY\"; exec dotnet '{probe}' {arguments}";
         var info = new ProcessStartInfo("xvfb-run")
         {
@@ -46,7 +46,11 @@ internal sealed class ProbeProcess : IDisposable
     public DateTime Deadline { get; }
 
     public static ProbeProcess Start(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null) =>
-        new(arguments, timeout, environment);
+        new(arguments, timeout, environment, "Cadvane.Desktop.Probe.dll");
+
+    /// <summary>Starts the game program itself (Cadvane.Desktop) with <paramref name="arguments"/>.</summary>
+    public static ProbeProcess StartGame(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null) =>
+        new(arguments, timeout, environment, "Cadvane.Desktop.dll");
 
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
