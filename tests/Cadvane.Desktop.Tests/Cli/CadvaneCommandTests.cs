@@ -20,6 +20,8 @@ public class CadvaneCommandTests
         { new[] { "--screenshot", "shots/" }, 1, "--screenshot needs the path of a .png file to write; 'shots/' is not one." },
         { new[] { "--screenshot", "shot.jpg" }, 1, "--screenshot needs the path of a .png file to write; 'shot.jpg' is not one." },
         { new[] { "--autoplay", "yes" }, 1, "Unrecognized command or argument 'yes'" },
+        { new[] { "--headless", "--end-screenshot", "end.png" }, 1, "--end-screenshot needs a window; it cannot be used with --list or --headless." },
+        { new[] { "--end-screenshot", "end.bmp" }, 1, "--end-screenshot needs the path of a .png file to write." },
     };
 
     [Theory]
@@ -70,6 +72,7 @@ public class CadvaneCommandTests
         { new[] { "--screenshot", "shot.png" }, new CliRequest { ScreenshotPath = "shot.png" }, false },
         { new[] { "--autoplay", "--screenshot", "shot.png", "--at", "2.5" }, new CliRequest { Autoplay = true, ScreenshotPath = "shot.png", ScreenshotAt = 2.5 }, false },
         { new[] { "--headless", "--autoplay" }, new CliRequest { Headless = true, Autoplay = true }, true },
+        { new[] { "--autoplay", "--end-screenshot", "end.png" }, new CliRequest { Autoplay = true, EndScreenshotPath = "end.png" }, false },
         { new[] { "--headless", "--song", "Second Wind" }, new CliRequest { Headless = true, Song = "Second Wind" }, true },
     };
 
