@@ -57,7 +57,7 @@ public class ScoreEventReceiver : Component
 
         // A song that reached its super events without a later break must not leave them spent
         // for the songs after it: every song starts with both armed.
-        m_RhythmDirector ??= Toolbox.Get<RhythmDirector>(0);
+        m_RhythmDirector ??= EventSources.Director();
         if (m_RhythmDirector is not null)
         {
             m_RhythmDirector.OnSongPlay += HandleSongPlay;
