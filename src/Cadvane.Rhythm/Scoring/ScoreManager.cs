@@ -96,7 +96,7 @@ public class ScoreManager : Component
             SetSong(song);
         }
 
-        var result = new ScoreData(m_CurrentAccuracyIDHistogram!.ToArray(), m_CurrentScore, m_CurrentMaxChain, m_ScoreSettings, song);
+        var result = Record(m_ScoreSettings, song);
         if (song.HighScore is null || result.FullScore > song.HighScore.FullScore)
         {
             song.SetHighScore(result);
@@ -111,7 +111,7 @@ public class ScoreManager : Component
             return new ScoreData();
         }
 
-        return new ScoreData(m_CurrentAccuracyIDHistogram.ToArray(), m_CurrentScore, m_CurrentMaxChain, m_ScoreSettings, m_CurrentSong);
+        return Record(m_ScoreSettings, m_CurrentSong);
     }
 
     public NoteAccuracy? GetAccuracy(float offsetPercentage, bool miss) => miss ? GetMissAccuracy() : GetAccuracy(offsetPercentage);
@@ -308,6 +308,10 @@ public class ScoreManager : Component
 
     [ResetOnWorldStart]
     private static void ResetShared() => m_Instance = null;
+
+    // The play so far as a record of the song: a copy of the accuracy IDs, the score and the longest chain.
+    private ScoreData Record(ScoreSettings settings, CadvaneAsset song) =>
+        new(m_CurrentAccuracyIDHistogram?.ToArray() ?? Array.Empty<int>(), m_CurrentScore, m_CurrentMaxChain, settings, song);
 
     private float ChainPercentage(int chain)
     {
