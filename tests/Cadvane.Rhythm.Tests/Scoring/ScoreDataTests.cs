@@ -1,23 +1,19 @@
 using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Tests.Support;
-using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Rhythm.Tests.Scoring;
 
 public sealed class ScoreDataTests
 {
-    private static CadvaneAsset SongOf(SongRig rig, int notes) =>
-        rig.Song(120, Enumerable.Range(0, notes).Select(i => (i % 4, 1.0 + i, 0.5)).ToArray());
-
     [Fact]
     public void ARecordCountsItsJudgementsPerRowAndCountsAgainTheSameWay()
     {
         var rig = new SongRig();
         var settings = ScoringKit.Settings();
-        var record = new ScoreData(new[] { 0, 0, 1, 3 }, 210, 2, settings, SongOf(rig, 4));
+        var record = new ScoreData(new[] { 0, 0, 1, 3 }, 210, 2, settings, ScoringKit.SongOf(rig, 4));
 
         Assert.Equal(new[] { 2, 1, 0, 1 }, record.NoteAccuracyIDCounts);
-        record.Initialize(settings, SongOf(rig, 4));
+        record.Initialize(settings, ScoringKit.SongOf(rig, 4));
         Assert.Equal(new[] { 2, 1, 0, 1 }, record.NoteAccuracyIDCounts);
     }
 
@@ -32,7 +28,7 @@ public sealed class ScoreDataTests
     public void TheFullChainAndTheGradeFollowTheSongsNotes(int maxChain, int notes, float score, bool fullChain, string rank)
     {
         var rig = new SongRig();
-        var record = new ScoreData(Array.Empty<int>(), score, maxChain, ScoringKit.Settings(), SongOf(rig, notes));
+        var record = new ScoreData(Array.Empty<int>(), score, maxChain, ScoringKit.Settings(), ScoringKit.SongOf(rig, notes));
 
         Assert.Equal(fullChain, record.FullChain);
         Assert.Equal(rank, record.Rank!.name);
@@ -42,7 +38,7 @@ public sealed class ScoreDataTests
     public void AStoredRecordWithAnAccuracyIdOutsideTheTableSkipsThatCountWithOneWarning()
     {
         var rig = new SongRig();
-        var record = new ScoreData(new[] { 0, 7, -1, 2 }, 120, 1, ScoringKit.Settings(), SongOf(rig, 4));
+        var record = new ScoreData(new[] { 0, 7, -1, 2 }, 120, 1, ScoringKit.Settings(), ScoringKit.SongOf(rig, 4));
 
         Assert.Equal(new[] { 1, 0, 1, 0 }, record.NoteAccuracyIDCounts);
         var warning = Assert.Single(rig.World.Log.Lines, l => l.Message.Contains("accuracy ID", StringComparison.Ordinal));

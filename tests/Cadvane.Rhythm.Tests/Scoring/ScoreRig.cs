@@ -61,8 +61,7 @@ internal sealed class ScoreRig
     public Image Icon { get; }
 
     /// <summary>A song of <paramref name="notes"/> probe notes, one a second from 1 s, lanes in turn.</summary>
-    public CadvaneAsset SongOf(int notes) =>
-        Song.Song(120, Enumerable.Range(0, notes).Select(i => (i % 4, 1.0 + i, 0.5)).ToArray());
+    public CadvaneAsset SongOf(int notes) => ScoringKit.SongOf(Song, notes);
 
     public int Warnings(string text) => World.Log.Lines.Count(l => l.Message.Contains(text, StringComparison.Ordinal));
 }

@@ -1,6 +1,8 @@
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Scoring;
+using Cadvane.Rhythm.Tests.Support;
+using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Rhythm.Tests.Scoring;
 
@@ -33,6 +35,10 @@ internal static class ScoringKit
         AuthoredFields.Set(settings, "m_RankTable", ranks);
         return settings;
     }
+
+    /// <summary>A song of <paramref name="notes"/> probe notes on <paramref name="rig"/>, one a second from 1 s, lanes in turn.</summary>
+    public static CadvaneAsset SongOf(SongRig rig, int notes) =>
+        rig.Song(120, Enumerable.Range(0, notes).Select(i => (i % 4, 1.0 + i, 0.5)).ToArray());
 
     public static string[] Names(IEnumerable<NoteAccuracy> rows) => rows.Select(r => r.name).ToArray();
 }
