@@ -36,6 +36,12 @@ public sealed class Placement
         get => m_LocalPosition;
         set
         {
+            // Setting the same place again (a layout run every frame) keeps the worked-out values.
+            if (value == m_LocalPosition)
+            {
+                return;
+            }
+
             m_LocalPosition = value;
             Forget();
         }

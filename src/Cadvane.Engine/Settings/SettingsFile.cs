@@ -43,21 +43,21 @@ internal static class SettingsFile
         }
     }
 
-    public static SettingsRead Parse(ReadOnlySpan<byte> bytes)
+    public static SettingsRead Parse(ReadOnlyMemory<byte> bytes)
     {
-        if (bytes.StartsWith("\uFEFF"u8))
+        if (bytes.Span.StartsWith("\uFEFF"u8))
         {
             bytes = bytes[3..];
         }
 
-        if (!Utf8.IsValid(bytes))
+        if (!Utf8.IsValid(bytes.Span))
         {
             return SettingsRead.Malformed("it is not valid UTF-8 text");
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes.ToArray());
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return SettingsRead.Malformed("the top level is not an object");

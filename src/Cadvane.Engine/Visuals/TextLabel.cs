@@ -11,12 +11,6 @@ namespace Cadvane.Engine.Visuals;
 /// </summary>
 public sealed class TextLabel : Component
 {
-    private const int c_CachedMin = -100;
-    private const int c_CachedMax = 1000;
-
-    // Decimal texts of the numbers a game shows most, made once on first use and shared.
-    private static readonly string?[] s_Numbers = new string?[c_CachedMax - c_CachedMin + 1];
-
     [Authored]
     private string m_Text = string.Empty;
 
@@ -89,17 +83,5 @@ public sealed class TextLabel : Component
 
             Array.Resize(ref m_Chars, (m_Chars.Length * 2) + prefix.Length);
         }
-    }
-
-    /// <summary>The decimal text of a number, shared for the cached range.</summary>
-    public static string TextOf(int value)
-    {
-        if (value is < c_CachedMin or > c_CachedMax)
-        {
-            return value.ToString(CultureInfo.InvariantCulture);
-        }
-
-        ref var slot = ref s_Numbers[value - c_CachedMin];
-        return slot ??= value.ToString(CultureInfo.InvariantCulture);
     }
 }
