@@ -152,10 +152,7 @@ internal sealed class ShellRig
             Heard += dt;
         }
 
-        while ((Device.ConsumedFrames + BufferFrames) / (double)Rate <= m_Audible + 1e-9)
-        {
-            Device.Advance(1);
-        }
+        Device.TakeBuffersDue(m_Audible);
 
         while (m_NextPress < m_Presses.Count && m_Presses[m_NextPress].Time <= Heard + 1e-9)
         {
