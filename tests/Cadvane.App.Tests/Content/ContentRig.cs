@@ -94,10 +94,7 @@ internal sealed class ContentRig
             Heard += dt;
         }
 
-        while ((Device.ConsumedFrames + BufferFrames) / (double)Rate <= m_Audible + 1e-9)
-        {
-            Device.Advance(1);
-        }
+        Device.TakeBuffersDue(m_Audible);
 
         while (playing && m_NextAction < m_Actions.Length && m_Actions[m_NextAction].Time <= Heard + 1e-9)
         {

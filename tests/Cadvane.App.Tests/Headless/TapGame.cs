@@ -1,10 +1,8 @@
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
-using Cadvane.Engine.Timeline;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Input;
-using Cadvane.Rhythm.Notes;
 using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Setup;
 using Cadvane.Rhythm.Timeline;
@@ -24,25 +22,15 @@ internal static class TapGame
 
     public static void Install(World world)
     {
-        var settings = Settings();
+        var settings = TapContent.Settings("S", 95);
         var tone = AudioClip.FromSamples("Tone", new float[48000], 1, 48000);
-        var template = world.CreateTemplate("Tap Note");
-        template.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
-        var tap = Playfield.Definition("Tap", template);
+        var tap = TapContent.TapDefinition(world);
         var songs = new[]
         {
-            Song("Eight Taps", tap, tone, 6, Enumerable.Range(0, 8).Select(k => (k % 4, 1.0 + (0.5 * k)))),
-            Song("Long Road", tap, tone, 182, new[] { (0, 1.0), (1, 180.0) }),
+            TapContent.Song("Eight Taps", tap, tone, 6, Enumerable.Range(0, 8).Select(k => (k % 4, 1.0 + (0.5 * k)))),
+            TapContent.Song("Long Road", tap, tone, 182, new[] { (0, 1.0), (1, 180.0) }),
         };
-
-        var buttonTemplate = world.CreateTemplate("Song Button");
-        var label = world.Create("Name", buttonTemplate.Placement).Add<TextLabel>();
-        var button = buttonTemplate.Add<Button>();
-        buttonTemplate.Add<SongButton>(b =>
-        {
-            AuthoredFields.Set(b, "m_SongName", label);
-            AuthoredFields.Set(b, "m_Button", button);
-        });
+        var buttonTemplate = TapContent.SongButtonTemplate(world);
 
         world.Scenes.Register("Game", w => Build(w, songs, settings, buttonTemplate.Get<SongButton>()!));
     }
@@ -122,39 +110,5 @@ internal static class TapGame
             AuthoredFields.Set(h, "m_RankImage", rank);
             AuthoredFields.Set(h, "m_MaxChainTmp", chain);
         });
-    }
-
-    private static ScoreSettings Settings()
-    {
-        static NoteAccuracy Row(string name, float threshold, float score, bool breakChain = false, bool miss = false) =>
-            new() { name = name, percentageTheshold = threshold, score = score, breakChain = breakChain, miss = miss, icon = new Sprite(name) };
-
-        var settings = new ScoreSettings { Name = "Score Settings" };
-        AuthoredFields.Set(settings, "m_AccuracyTable", new[]
-        {
-            Row("Perfect", 10, 100), Row("Good", 40, 50), Row("Bad", 80, 10, breakChain: true), Row("Miss", 0, 0, breakChain: true, miss: true),
-        });
-        AuthoredFields.Set(settings, "m_RankTable", new[]
-        {
-            new ScoreRank { name = "C", percentageTheshold = 0, icon = new Sprite("C") },
-            new ScoreRank { name = "S", percentageTheshold = 95, icon = new Sprite("S") },
-        });
-        return settings;
-    }
-
-    private static CadvaneAsset Song(string title, NoteDefinition tap, AudioClip tone, double length, IEnumerable<(int Lane, double Ideal)> notes)
-    {
-        var song = new CadvaneAsset { Name = title };
-        AuthoredFields.Set(song, "m_Bpm", 120f);
-        AuthoredFields.Set(song, "m_FullName", title);
-        AuthoredFields.Set(song, "m_AudioClip", tone);
-        song.AddTrack<AudioTrack>("Music").AddClip(new AudioClipContent(tone), 0, length);
-        var lanes = Enumerable.Range(0, 4).Select(i => song.AddTrack(new RhythmTrack(i) { Name = $"Lane {i}" })).ToArray();
-        foreach (var (lane, ideal) in notes)
-        {
-            lanes[lane].AddClip(new RhythmClip(tap), ideal - 0.1, 0.2);
-        }
-
-        return song;
     }
 }

@@ -7,7 +7,6 @@ using Cadvane.Engine.Timeline;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Effects;
 using Cadvane.Rhythm.Input;
-using Cadvane.Rhythm.Notes;
 using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Setup;
 using Cadvane.Rhythm.Timeline;
@@ -52,21 +51,11 @@ internal sealed class ShellRig
             World.Settings.SetInt("DIFFY", level);
         }
 
-        Settings = MakeSettings();
+        Settings = TapContent.Settings("A", 90);
         Tone = AudioClip.FromSamples("Tone", Enumerable.Repeat(0.25f, Rate * 8).ToArray(), 1, Rate);
-        var tapTemplate = World.CreateTemplate("Tap Note");
-        tapTemplate.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
-        var tap = Playfield.Definition("Tap", tapTemplate);
+        var tap = TapContent.TapDefinition(World);
         Songs = new[] { MakeSong("First Light", tap), MakeSong("Second Wind", tap) };
-
-        ButtonTemplate = World.CreateTemplate("Song Button");
-        var name = World.Create("Name", ButtonTemplate.Placement).Add<TextLabel>();
-        var button = ButtonTemplate.Add<Button>();
-        ButtonTemplate.Add<SongButton>(b =>
-        {
-            AuthoredFields.Set(b, "m_SongName", name);
-            AuthoredFields.Set(b, "m_Button", button);
-        });
+        ButtonTemplate = TapContent.SongButtonTemplate(World);
 
         World.Scenes.Register("MainMenu", BuildMenu);
         World.Scenes.Register("Game", BuildGame);
@@ -163,10 +152,7 @@ internal sealed class ShellRig
             Heard += dt;
         }
 
-        while ((Device.ConsumedFrames + BufferFrames) / (double)Rate <= m_Audible + 1e-9)
-        {
-            Device.Advance(1);
-        }
+        Device.TakeBuffersDue(m_Audible);
 
         while (m_NextPress < m_Presses.Count && m_Presses[m_NextPress].Time <= Heard + 1e-9)
         {
@@ -216,39 +202,8 @@ internal sealed class ShellRig
     /// <summary>True when the device's last buffer carried sound.</summary>
     public bool Audible() => Device.LastBuffer.ToArray().Any(s => s != 0);
 
-    private static ScoreSettings MakeSettings()
-    {
-        static NoteAccuracy Row(string name, float threshold, float score, bool breakChain = false, bool miss = false) =>
-            new() { name = name, percentageTheshold = threshold, score = score, breakChain = breakChain, miss = miss, icon = new Sprite(name) };
-
-        var settings = new ScoreSettings { Name = "Score Settings" };
-        AuthoredFields.Set(settings, "m_AccuracyTable", new[]
-        {
-            Row("Perfect", 10, 100), Row("Good", 40, 50), Row("Bad", 80, 10, breakChain: true), Row("Miss", 0, 0, breakChain: true, miss: true),
-        });
-        AuthoredFields.Set(settings, "m_RankTable", new[]
-        {
-            new ScoreRank { name = "C", percentageTheshold = 0, icon = new Sprite("C") },
-            new ScoreRank { name = "A", percentageTheshold = 90, icon = new Sprite("A") },
-        });
-        return settings;
-    }
-
-    private CadvaneAsset MakeSong(string title, NoteDefinition tap)
-    {
-        var song = new CadvaneAsset { Name = title };
-        AuthoredFields.Set(song, "m_Bpm", 120f);
-        AuthoredFields.Set(song, "m_FullName", title);
-        AuthoredFields.Set(song, "m_AudioClip", Tone);
-        song.AddTrack<AudioTrack>("Music").AddClip(new AudioClipContent(Tone), 0, 8);
-        var lanes = Enumerable.Range(0, 4).Select(i => song.AddTrack(new RhythmTrack(i) { Name = $"Lane {i}" })).ToArray();
-        for (var k = 0; k < NotesPerSong; k++)
-        {
-            lanes[k % 4].AddClip(new RhythmClip(tap), Ideal(k) - 0.1, 0.2);
-        }
-
-        return song;
-    }
+    private CadvaneAsset MakeSong(string title, NoteDefinition tap) =>
+        TapContent.Song(title, tap, Tone, 8, Enumerable.Range(0, NotesPerSong).Select(k => (k % 4, Ideal(k))));
 
     /// <summary>At every song's start: the player's presses for the notes <see cref="Hits"/> picks, on the song clock.</summary>
     private void ScriptPresses()

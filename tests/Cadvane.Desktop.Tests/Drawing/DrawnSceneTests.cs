@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Cadvane.Desktop.Tests.Platform;
 using Raylib_cs;
 
 namespace Cadvane.Desktop.Tests.Drawing;
@@ -17,7 +18,7 @@ public sealed class DrawnSceneTests
     [SkippableFact]
     public void Lanes_notes_text_and_widgets_show_where_they_are()
     {
-        Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed, so no window can be opened here");
+        Skip.If(!ProbeProcess.HasVirtualScreen, "xvfb-run is not installed, so no window can be opened here");
         var png = Path.Combine(Path.GetTempPath(), $"cadvane-draw-{Environment.ProcessId}.png");
         try
         {
@@ -140,9 +141,4 @@ public sealed class DrawnSceneTests
 
         return count;
     }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, name))
-            .FirstOrDefault(File.Exists);
 }
