@@ -1,0 +1,9 @@
+namespace Cadvane.App.Library;
+
+/// <summary>What reading one song or chart file gave: its charts, and every problem with its line. A file with errors gives no charts.</summary>
+public sealed record SongReadResult(string File, IReadOnlyList<SongDefinition> Charts, IReadOnlyList<SongProblem> Problems)
+{
+    public bool HasErrors => Problems.Any(p => p.IsError);
+
+    public static SongReadResult Failed(string file, SongProblem problem) => new(file, Array.Empty<SongDefinition>(), new[] { problem });
+}
