@@ -18,5 +18,10 @@ if (args.Length is 4 or 5 && args[0] == "taps")
     return ProbeTaps.Run(int.Parse(args[1], inv), double.Parse(args[2], inv), double.Parse(args[3], inv), sound);
 }
 
+if (args.Length == 2 && args[0] == "steps")
+{
+    return ProbeSteps.Run(double.Parse(args[1], inv));
+}
+
 Console.Error.WriteLine("usage: probe scene <png> <shot-seconds> <quit-seconds> | taps <notes> <first> <spacing> [silent]");
 return 2;

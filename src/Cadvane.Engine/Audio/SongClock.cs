@@ -133,7 +133,7 @@ public sealed class SongClock
         var stepped = audio != m_LastAudio;
         if (stepped)
         {
-            m_Window.Step(real, audio, m_LastAudio);
+            m_Window.Step(real, audio, m_LastAudio, SnapThreshold);
         }
         else
         {
@@ -202,7 +202,7 @@ public sealed class SongClock
         // step). A step is a buffer, or what the device has lately taken at once (the smaller of
         // its last two steps, so one catch-up burst does not loosen the stall guard).
         var buffer = BufferSeconds;
-        var cap = Math.Max(m_Raw, m_Base) + m_Window.TypicalStep(buffer, SnapThreshold) + m_Window.Slack(buffer);
+        var cap = Math.Max(m_Raw, m_Base) + m_Window.TypicalStep(buffer, SnapThreshold) + m_Window.Slack(buffer) + m_Window.Spread(real);
         if (value > cap)
         {
             value = cap;

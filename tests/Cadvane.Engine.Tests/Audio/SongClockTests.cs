@@ -22,6 +22,12 @@ public sealed class SongClockTests
 
         /// <summary>The device runs 0.1 % slow against real time.</summary>
         SlowDevice,
+
+        /// <summary>
+        /// A sound server pulling one buffer every 18.6 ms, a little longer than the buffer, and two
+        /// when it has fallen a buffer behind: the audio clock saws by a whole buffer.
+        /// </summary>
+        Saw,
     }
 
     public static TheoryData<Pattern, int, double, double> CleanPlays => new()
@@ -59,6 +65,38 @@ public sealed class SongClockTests
         Assert.True(worst <= bound, $"worst distance from the heard time {worst * 1000:0.000} ms");
         Assert.Equal(0, rig.Clock.Snaps);
         Assert.Equal(0, rig.Clock.Holds);
+    }
+
+    [Fact]
+    public void ADeviceThatSawsByABufferStillGivesASteadyClock()
+    {
+        // 826 frames: the buffer a sound server widened ours to.
+        var rig = new Rig(826, Pattern.Saw);
+        var buffer = 826 / 48000.0;
+        var window = new Queue<(double Real, double Lead)>();
+        var worstChange = 0.0;
+        var worstDistance = 0.0;
+        while (rig.Real < 60)
+        {
+            rig.Tick(0.001);
+            var lead = rig.Clock.Now - rig.Real;
+            if (rig.Real > 3)
+            {
+                // How far the clock moves against real time within any tenth of a second.
+                window.Enqueue((rig.Real, lead));
+                while (rig.Real - window.Peek().Real > 0.1)
+                {
+                    window.Dequeue();
+                }
+
+                worstChange = Math.Max(worstChange, Math.Abs(lead - window.Peek().Lead));
+                worstDistance = Math.Max(worstDistance, Math.Abs(rig.Clock.Now - rig.Heard));
+            }
+        }
+
+        Assert.True(worstChange <= 0.001, $"the clock moved {worstChange * 1000:0.000} ms against real time within 0.1 s");
+        Assert.True(worstDistance <= buffer, $"worst distance from the heard time {worstDistance * 1000:0.000} ms");
+        Assert.Equal(0, rig.Clock.Snaps + rig.Clock.Holds);
     }
 
     [Fact]
@@ -168,6 +206,7 @@ public sealed class SongClockTests
         private readonly Random m_Random = new(7);
         private double m_PlayedDeficit;
         private double m_NextLateness;
+        private double m_NextPull;
 
         public Rig(int bufferFrames, Pattern pattern)
         {
@@ -218,6 +257,16 @@ public sealed class SongClockTests
                     {
                         Device.Advance(2);
                         taken += 2 * m_Buffer;
+                    }
+
+                    break;
+                case Pattern.Saw:
+                    while (m_NextPull <= Real)
+                    {
+                        m_NextPull += 0.0186;
+                        var behind = taken + m_Buffer < due;
+                        Device.Advance(behind ? 2 : 1);
+                        taken += (behind ? 2 : 1) * m_Buffer;
                     }
 
                     break;
