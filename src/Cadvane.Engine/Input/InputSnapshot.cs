@@ -16,6 +16,11 @@ namespace Cadvane.Engine.Input;
 /// release, which reads as went-up in its frame. A press and a release written before the same
 /// frame both show: went-down and went-up are true and the key is no longer held. Touches are
 /// written anew for every frame. At the end of each frame the world clears the edges and touches.
+///
+/// A writer that knows when a key edge really happened (the desktop stamps key events as they
+/// reach the process) gives its age: how long before the frame it happened. Whoever judges the
+/// edge sets <see cref="HandledAge"/> to it while handling it, so the song time read for the
+/// judgement is the time of the press, not of the poll that found it.
 /// </summary>
 public sealed class InputSnapshot
 {
@@ -24,6 +29,7 @@ public sealed class InputSnapshot
     private readonly bool[] m_Held = new bool[s_KeySlots];
     private readonly bool[] m_WentDown = new bool[s_KeySlots];
     private readonly bool[] m_WentUp = new bool[s_KeySlots];
+    private readonly double[] m_EdgeAge = new double[s_KeySlots];
     private readonly List<Touch> m_Touches = new(16);
     private bool m_AnyKeyEdge;
 
@@ -52,27 +58,44 @@ public sealed class InputSnapshot
 
     public bool IsHeld(Key key) => IsKnown(key) && m_Held[(int)key];
 
+    /// <summary>Seconds before this frame that the key's latest edge happened (0 when not known).</summary>
+    public double EdgeAge(Key key) => IsKnown(key) ? m_EdgeAge[(int)key] : 0;
+
+    /// <summary>
+    /// How long ago the input being handled now happened: 0 outside the handling of an edge whose
+    /// age is known. Song time read for a judgement is taken that much earlier.
+    /// </summary>
+    public double HandledAge { get; set; }
+
     /// <summary>Records a key press; a press of a key already held (key repeat) is no new edge.</summary>
-    public void PressKey(Key key)
+    public void PressKey(Key key) => PressKey(key, 0);
+
+    /// <summary>Records a key press that happened <paramref name="age"/> seconds ago.</summary>
+    public void PressKey(Key key, double age)
     {
         if (!IsKnown(key) || m_Held[(int)key])
         {
             return;
         }
 
+        m_EdgeAge[(int)key] = Age(age);
         m_Held[(int)key] = true;
         m_WentDown[(int)key] = true;
         m_AnyKeyEdge = true;
     }
 
     /// <summary>Records a key release; releasing a key that is not held does nothing.</summary>
-    public void ReleaseKey(Key key)
+    public void ReleaseKey(Key key) => ReleaseKey(key, 0);
+
+    /// <summary>Records a key release that happened <paramref name="age"/> seconds ago.</summary>
+    public void ReleaseKey(Key key, double age)
     {
         if (!IsKnown(key) || !m_Held[(int)key])
         {
             return;
         }
 
+        m_EdgeAge[(int)key] = Age(age);
         m_Held[(int)key] = false;
         m_WentUp[(int)key] = true;
         m_AnyKeyEdge = true;
@@ -128,6 +151,7 @@ public sealed class InputSnapshot
         {
             Array.Clear(m_WentDown);
             Array.Clear(m_WentUp);
+            Array.Clear(m_EdgeAge);
             m_AnyKeyEdge = false;
         }
 
@@ -135,6 +159,9 @@ public sealed class InputSnapshot
         PrimaryWentUp = false;
         m_Touches.Clear();
     }
+
+    // Ages come from another clock: anything not a sane, recent duration counts as unknown.
+    private static double Age(double age) => double.IsFinite(age) && age > 0 ? Math.Min(age, 0.25) : 0;
 
     private static bool IsKnown(Key key) => key > Key.None && (int)key < s_KeySlots;
 

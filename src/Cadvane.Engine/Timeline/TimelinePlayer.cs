@@ -80,6 +80,21 @@ public sealed class TimelinePlayer : Component, IFrameSystem
         }
     }
 
+    /// <summary>
+    /// The time <paramref name="age"/> real seconds ago: <see cref="LiveTime"/> taken back by that
+    /// much (at the root speed), never before 0. For judging an input by when it happened.
+    /// </summary>
+    public double LiveTimeAgo(double age)
+    {
+        var live = LiveTime;
+        if (age <= 0 || State != TimelinePlayState.Playing || m_Graph is null)
+        {
+            return live;
+        }
+
+        return Math.Max(0, live - (age * m_Graph.RootSpeed));
+    }
+
     /// <summary>Seconds by which audio tracks run ahead of the timeline (output latency compensation).</summary>
     public double AudioLead { get; set; }
 

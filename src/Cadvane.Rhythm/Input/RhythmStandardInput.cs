@@ -134,36 +134,49 @@ public class RhythmStandardInput : Component
         {
             var key = keys[i];
             var record = m_TrackInputEventData[i];
+            // Each edge is judged at the moment it happened, when the platform knows it.
             if (input.WentDown(key))
             {
+                input.HandledAge = input.EdgeAge(key);
                 TriggerInput(record, c_Press);
+                input.HandledAge = 0;
             }
 
             if (input.WentUp(key))
             {
+                input.HandledAge = input.EdgeAge(key);
                 TriggerInput(record, c_Release);
+                input.HandledAge = 0;
             }
 
             if (input.IsHeld(key))
             {
                 if (input.WentDown(m_SwipeDown))
                 {
+                    input.HandledAge = input.EdgeAge(m_SwipeDown);
                     TriggerInput(record, c_Swipe, -Vector2.UnitY);
+                    input.HandledAge = 0;
                 }
 
                 if (input.WentDown(m_SwipeUp))
                 {
+                    input.HandledAge = input.EdgeAge(m_SwipeUp);
                     TriggerInput(record, c_Swipe, Vector2.UnitY);
+                    input.HandledAge = 0;
                 }
 
                 if (input.WentDown(m_SwipeLeft))
                 {
+                    input.HandledAge = input.EdgeAge(m_SwipeLeft);
                     TriggerInput(record, c_Swipe, -Vector2.UnitX);
+                    input.HandledAge = 0;
                 }
 
                 if (input.WentDown(m_SwipeRight))
                 {
+                    input.HandledAge = input.EdgeAge(m_SwipeRight);
                     TriggerInput(record, c_Swipe, Vector2.UnitX);
+                    input.HandledAge = 0;
                 }
             }
         }

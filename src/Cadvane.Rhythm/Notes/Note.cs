@@ -50,7 +50,8 @@ public abstract class Note : Component
 
     /// <summary>
     /// Song time: the timeline player's time at this moment (so input is judged when it is handled,
-    /// not at the last evaluation), or the adaptive audio clock since the song's start.
+    /// not at the last evaluation; taken back by the age of the input being handled, when known),
+    /// or the adaptive audio clock since the song's start.
     /// </summary>
     public double CurrentTime
     {
@@ -64,7 +65,7 @@ public abstract class Note : Component
 
             if (m_UpdateWithTimeline || !World.IsPlaying)
             {
-                return director.TimelinePlayer?.LiveTime ?? 0;
+                return director.TimelinePlayer?.LiveTimeAgo(World.Input.HandledAge) ?? 0;
             }
 
             return DspTime.AdaptiveTime - director.DspSongStartTime;

@@ -100,6 +100,9 @@ internal sealed class PacedSongRig
         return song;
     }
 
+    /// <summary>Presses carry how long ago their ideal moment was heard, as a platform that stamps key events gives them.</summary>
+    public bool StampPresses { get; set; }
+
     /// <summary>Plays the song from its start; the song time heard starts again from 0.</summary>
     public void Play(CadvaneAsset song)
     {
@@ -143,7 +146,7 @@ internal sealed class PacedSongRig
             var ideal = m_Ideal[lane];
             if (!m_Paused && ideal is not null && m_Next[lane] < ideal.Length && ideal[m_Next[lane]] <= Heard + 1e-9)
             {
-                input.PressKey(s_Keys[lane]);
+                input.PressKey(s_Keys[lane], StampPresses ? Heard - ideal[m_Next[lane]] : 0);
                 m_Down[lane] = true;
                 m_Next[lane]++;
             }

@@ -46,6 +46,25 @@ public sealed class SongClockPlayTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 0.0075)]
+    [InlineData(true, 0.0002)]
+    public void PressesFoundOnlyEveryEightMillisecondsAreJudgedAtTheirMomentWhenTheyCarryTheirAge(bool stamped, double bound)
+    {
+        var rig = new PacedSongRig(1024) { StampPresses = stamped };
+        var ideals = Ideals(1.0, 48);
+        rig.Play(rig.Song(ideals, 14));
+        while (rig.Player.State == TimelinePlayState.Playing)
+        {
+            rig.Tick(0.008);
+        }
+
+        Assert.Equal(ideals.Length, rig.Judged.Count(j => !j.Miss));
+        var worst = rig.Judged.Max(j => Math.Abs(j.Offset));
+        Assert.True(worst <= bound, $"worst offset {worst * 1000:0.000} ms");
+        Assert.True(stamped || worst > 0.004, "an unstamped press found late is judged late");
+    }
+
     [Fact]
     public void SongTimeNeverRunsBackAcrossAStallAndAPauseAndPressesAfterThemStillLand()
     {
