@@ -70,7 +70,8 @@ public static class DesktopHost
 
     private static void Loop(World world, DesktopOptions options)
     {
-        var input = new RaylibInput();
+        using var stamps = KeyArrivalStamps.TryStart(Title);
+        var input = new RaylibInput(stamps);
         var clock = world.Clock;
         var start = clock.Now;
         var rate = options.DrawRate > 0 ? options.DrawRate : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Cadvane.Engine.Input;
 using Raylib_cs;
@@ -10,13 +11,17 @@ namespace Cadvane.Desktop.Platform;
 /// points. A key pressed and released between two polls still shows as a press and a release,
 /// since presses are taken from the window's queue of key presses and releases from the key state.
 /// Only keys the window pressed are released by it: a key written into the snapshot by other means
-/// (the bot, before each update) stays held until its writer lets it go.
+/// (the bot, before each update) stays held until its writer lets it go. Where the key events'
+/// arrival is stamped (<see cref="KeyArrivalStamps"/>), each key edge carries its age.
 /// </summary>
 internal sealed class RaylibInput
 {
     private readonly TouchTracker m_Touches = new();
     private readonly bool[] m_PressedHere = new bool[Enum.GetValues<Key>().Length + 1];
+    private readonly KeyArrivalStamps? m_Stamps;
     private bool m_WasFocused = true;
+
+    public RaylibInput(KeyArrivalStamps? stamps = null) => m_Stamps = stamps;
 
     /// <summary>The pointer in window pixels, origin top-left, as last read.</summary>
     public Vector2 WindowPointer { get; private set; }
@@ -37,10 +42,11 @@ internal sealed class RaylibInput
         m_WasFocused = focused;
 
         // Presses queued since the last poll, in order, then releases from the held state.
+        var now = Stopwatch.GetTimestamp();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var pressed = KeyMap.ToKey(code);
-            input.PressKey(pressed);
+            input.PressKey(pressed, m_Stamps?.PressAge(pressed, now) ?? 0);
             if (pressed != Key.None && (int)pressed < m_PressedHere.Length)
             {
                 m_PressedHere[(int)pressed] = true;
@@ -52,7 +58,7 @@ internal sealed class RaylibInput
             if (m_PressedHere[(int)key] && !Raylib.IsKeyDown((KeyboardKey)code))
             {
                 m_PressedHere[(int)key] = false;
-                input.ReleaseKey(key);
+                input.ReleaseKey(key, m_Stamps?.ReleaseAge(key, now) ?? 0);
             }
         }
 

@@ -74,9 +74,10 @@ public sealed class JudgementTimingTests
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "cadvane-judgement-timing.txt"), report + "\n");
 
         // Presses reach the game between draws: half of them within 3 ms (a loop that read input
-        // only once per drawn frame would wait 8 ms on average). The judgement error also holds the
-        // song clock's wander around the system clock, so its bound is loose enough for a loaded machine.
-        Assert.True(delivery[delivery.Length / 2] < 0.003 && P99(errors) < 0.020, report);
+        // only once per drawn frame would wait 8 ms on average), and each is judged at the moment it
+        // reached the process, so half are judged within a millisecond. The worst case also holds
+        // the sender's own lateness on a busy machine, so its bound is loose.
+        Assert.True(delivery[delivery.Length / 2] < 0.003 && errors[errors.Length / 2] < 0.001 && P99(errors) < 0.010, report);
     }
 
     private static double P99(double[] sorted) => sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];

@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Cadvane.Engine.Input;
+
+namespace Cadvane.Desktop.Platform;
+
+/// <summary>
+/// Stamps the window's key presses and releases with the moment they reach the process, so a
+/// press is judged when it happened rather than when the loop next polled (which may be after a
+/// sleep that woke late, or after a drawn frame). A thread of its own holds a second connection to
+/// the X display, listens to the game window's key events and writes, per key code, the
+/// monotonic time of the latest press and release. The loop still takes its input from the window
+/// library; it only asks here how old each edge it found is.
+///
+/// Only where the display speaks X11: elsewhere <see cref="TryStart"/> gives none and edges are
+/// judged at the poll, as before.
+/// </summary>
+internal sealed unsafe class KeyArrivalStamps : IDisposable
+{
+    private const string c_X11 = "libX11.so.6";
+    private const int c_KeyPress = 2;
+    private const int c_KeyRelease = 3;
+    private const nint c_KeyMasks = 1 | 2;
+
+    // Offsets in a 64-bit X key event: its type, then after serial, flag, display and three
+    // windows and the server time, four coordinates and the modifier state, the key code.
+    private const int c_EventBytes = 192;
+    private const int c_KeyCodeOffset = 84;
+
+    // An edge older than this was stamped for an earlier press, not this one.
+    private static readonly long s_Oldest = Stopwatch.Frequency / 4;
+
+    private readonly nint m_Display;
+    private readonly byte[] m_CodeOf;
+    private readonly long[] m_Pressed = new long[256];
+    private readonly long[] m_Released = new long[256];
+    private readonly long[] m_PressHandled = new long[256];
+    private readonly long[] m_ReleaseHandled = new long[256];
+    private readonly Thread m_Thread;
+    private volatile bool m_Stop;
+
+    private KeyArrivalStamps(nint display, byte[] codeOf)
+    {
+        m_Display = display;
+        m_CodeOf = codeOf;
+        m_Thread = new Thread(Listen) { IsBackground = true, Name = "Key stamps", Priority = ThreadPriority.AboveNormal };
+        m_Thread.Start();
+    }
+
+    /// <summary>Starts listening to this process's window titled <paramref name="title"/>; none when there is no X display or no such window.</summary>
+    public static KeyArrivalStamps? TryStart(string title)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(null);
+            if (display == 0)
+            {
+                return null;
+            }
+
+            var window = X11Windows.FindOwn(display, title);
+            if (window == 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+
+            // Held keys repeat as presses only, as the window library sees them.
+            XkbSetDetectableAutoRepeat(display, 1, null);
+            XSelectInput(display, window, c_KeyMasks);
+            XFlush(display);
+            var codeOf = new byte[Enum.GetValues<Key>().Cast<int>().Max() + 1];
+            foreach (var (code, key) in KeyMap.Pairs)
+            {
+                var symbol = KeySymbol(code);
+                if (symbol != 0 && (int)key < codeOf.Length)
+                {
+                    codeOf[(int)key] = XKeysymToKeycode(display, symbol);
+                }
+            }
+
+            return new KeyArrivalStamps(display, codeOf);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Seconds since <paramref name="key"/>'s latest press reached the process, if it is the press found at <paramref name="now"/>; else 0.</summary>
+    public double PressAge(Key key, long now) => Age(key, now, m_Pressed, m_ReleaseHandled, m_PressHandled);
+
+    /// <summary>Seconds since <paramref name="key"/>'s latest release reached the process, if it is the release found at <paramref name="now"/>; else 0.</summary>
+    public double ReleaseAge(Key key, long now) => Age(key, now, m_Released, m_PressHandled, m_ReleaseHandled);
+
+    public void Dispose()
+    {
+        if (m_Stop)
+        {
+            return;
+        }
+
+        m_Stop = true;
+        m_Thread.Join();
+        XCloseDisplay(m_Display);
+    }
+
+    private double Age(Key key, long now, long[] stamps, long[] opposite, long[] handled)
+    {
+        var code = (int)key < m_CodeOf.Length && key > Key.None ? m_CodeOf[(int)key] : 0;
+        if (code == 0)
+        {
+            return 0;
+        }
+
+        handled[code] = now;
+
+        // A stamp counts only if it came after the key's opposite edge was handled: otherwise it
+        // belongs to an earlier edge, stamped after the loop had already found it.
+        var stamp = Volatile.Read(ref stamps[code]);
+        if (stamp <= opposite[code] || stamp > now || now - stamp > s_Oldest)
+        {
+            return 0;
+        }
+
+        return (now - stamp) / (double)Stopwatch.Frequency;
+    }
+
+    private void Listen()
+    {
+        var fd = XConnectionNumber(m_Display);
+        var ev = stackalloc byte[c_EventBytes];
+        var poll = new PollFd { Fd = fd, Events = 1 };
+        while (!m_Stop)
+        {
+            while (XPending(m_Display) > 0)
+            {
+                XNextEvent(m_Display, ev);
+                var now = Stopwatch.GetTimestamp();
+                var type = *(int*)ev;
+                var code = *(uint*)(ev + c_KeyCodeOffset);
+                if (code < 256 && type == c_KeyPress)
+                {
+                    Volatile.Write(ref m_Pressed[code], now);
+                }
+                else if (code < 256 && type == c_KeyRelease)
+                {
+                    Volatile.Write(ref m_Released[code], now);
+                }
+            }
+
+            // Wakes as soon as the server sends something, or now and then to see if it should stop.
+            poll.Revents = 0;
+            _ = Poll(&poll, 1, 50);
+        }
+    }
+
+    // X key symbols for the window library's codes: printable ones are their (lower-case)
+    // character, the rest from the X symbol table.
+    private static nuint KeySymbol(int code) => code switch
+    {
+        >= 65 and <= 90 => (nuint)(code + 32),
+        >= 32 and <= 96 => (nuint)code,
+        256 => 0xff1b,
+        257 => 0xff0d,
+        258 => 0xff09,
+        259 => 0xff08,
+        262 => 0xff53,
+        263 => 0xff51,
+        264 => 0xff54,
+        265 => 0xff52,
+        _ => 0,
+    };
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    [DllImport(c_X11)]
+    private static extern nint XOpenDisplay(byte* name);
+
+    [DllImport(c_X11)]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport(c_X11)]
+    private static extern int XSelectInput(nint display, nint window, nint mask);
+
+    [DllImport(c_X11)]
+    private static extern int XFlush(nint display);
+
+    [DllImport(c_X11)]
+    private static extern int XPending(nint display);
+
+    [DllImport(c_X11)]
+    private static extern int XNextEvent(nint display, byte* ev);
+
+    [DllImport(c_X11)]
+    private static extern int XConnectionNumber(nint display);
+
+    [DllImport(c_X11)]
+    private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+
+    [DllImport(c_X11)]
+    private static extern int XkbSetDetectableAutoRepeat(nint display, int detectable, int* supported);
+
+    [DllImport("libc", EntryPoint = "poll")]
+    private static extern int Poll(PollFd* fds, nuint count, int timeout);
+}
