@@ -184,16 +184,16 @@ public class OsuManiaReaderTests
             "2000,-50,4,2,0,100,0,0",
             "3000,300,4,2,0,100,1,0",
             "3000,250,4,2,0,100,1,0",
+            "6000,1000,4,2,0,100,1,0",
             "4000,-100",
             "5000,500",
-            "6000,1000,4,2,0,100,1,0",
             "[HitObjects]",
             "64,192,3000,128,0,4000:0:0:0:0:",
             "64,192,7000,1,0,0:0:0:0:");
 
         var chart = Assert.Single(OsuManiaReader.Read("/songs/t/tempo.osu", text).Charts);
 
-        // The old-style two-field lines: a negative beat length is a speed change, a positive one a tempo.
+        // In time order; the old-style two-field lines: a negative beat length is a speed change, a positive one a tempo.
         TempoSegment[] expected = [new(1, 0, 120), new(3, 4, 240), new(5, 12, 120), new(6, 14, 60)];
         Assert.Equal(expected, chart.Tempo);
 
@@ -260,8 +260,10 @@ public class OsuManiaReaderTests
         { "CircleSize:4", "CircleSize:11", "10:12: error: 11 keys are not supported (1 to 10 keys)" },
         { "CircleSize:4", "CircleSize:4.5", "10:12: error: 4.5 keys are not supported (1 to 10 keys)" },
         { "CircleSize:4", "", "9: error: missing CircleSize (the key count)" },
-        { "AudioFilename: audio.mp3", "AudioFilename:", "2: error: missing AudioFilename" },
-        { "AudioFilename: audio.mp3", "AudioFilename: ../other/audio.mp3", "2: error: the audio file '../other/audio.mp3' must be inside the beatmap's folder" },
+        { "AudioFilename: audio.mp3", "AudioFilename:", "3: error: missing AudioFilename" },
+        { "AudioFilename: audio.mp3", "AudioFilename: ../other/audio.mp3", "3: error: the audio file '../other/audio.mp3' must be inside the beatmap's folder" },
+        { "AudioFilename: audio.mp3", "", "2: error: missing AudioFilename" },
+        { "AudioFilename: audio.mp3", "AudioFilename: /usr/share/sounds/a.ogg", "3: error: the audio file '/usr/share/sounds/a.ogg' must be inside the beatmap's folder" },
         { "0,500,4,2,0,100,1,0", "0,500,4,2,0,100,0,0", "12: error: no timing point with a tempo (an uninherited one)" },
         { "0,500,4,2,0,100,1,0", "0,-500,4,2,0,100,1,0", "13:3: error: a tempo point's beat length must be positive, not -500 ms" },
         { "0,500,4,2,0,100,1,0", "0,NaN,4,2,0,100,1,0", "13:3: error: bad number 'NaN' for the beat length" },

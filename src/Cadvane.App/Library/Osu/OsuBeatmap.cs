@@ -11,6 +11,8 @@ internal sealed class OsuBeatmap
 
     public string? AudioFile { get; set; }
 
+    public int AudioFileLine { get; set; }
+
     /// <summary>Milliseconds; negative when the beatmap has no preview point.</summary>
     public double PreviewTime { get; set; } = -1;
 
@@ -29,6 +31,7 @@ internal sealed class OsuBeatmap
 
     public string? Creator { get; set; }
 
+    /// <summary>The chart's own name among the song's beatmaps.</summary>
     public string? Version { get; set; }
 
     public double? CircleSize { get; set; }

@@ -205,6 +205,7 @@ internal sealed partial class OsuFileParser
         {
             case "AudioFilename":
                 m_Map.AudioFile = value.ToString();
+                m_Map.AudioFileLine = m_Line;
                 break;
             case "PreviewTime" when Number(value, column, "PreviewTime", out var preview):
                 m_Map.PreviewTime = preview;

@@ -65,13 +65,14 @@ public static class OsuManiaReader
 
     private static void CheckPlayable(string path, OsuBeatmap map, List<SongProblem> problems)
     {
+        var audioLine = map.AudioFileLine > 0 ? map.AudioFileLine : map.GeneralLine;
         if (string.IsNullOrWhiteSpace(map.AudioFile))
         {
-            problems.Add(new SongProblem(path, map.GeneralLine, 0, "missing AudioFilename"));
+            problems.Add(new SongProblem(path, audioLine, 0, "missing AudioFilename"));
         }
         else if (!IsInsideFolder(map.AudioFile))
         {
-            problems.Add(new SongProblem(path, map.GeneralLine, 0, $"the audio file '{map.AudioFile}' must be inside the beatmap's folder"));
+            problems.Add(new SongProblem(path, audioLine, 0, $"the audio file '{map.AudioFile}' must be inside the beatmap's folder"));
         }
 
         if (map.TimingPoints.Count == 0)
@@ -87,7 +88,8 @@ public static class OsuManiaReader
 
     private static bool IsInsideFolder(string file) =>
         !Path.IsPathRooted(file)
-        && !(file.Length > 1 && file[1] == ':')
+        && file[0] != '\\'
+        && !(file.Length > 1 && char.IsAsciiLetter(file[0]) && file[1] == ':')
         && !file.Split('/', '\\').Contains("..");
 
     private static SongDefinition Build(string path, OsuBeatmap map, int keys, SongProblem[] warnings)
