@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// "alloc" runs the quick allocation check, "clock" the judgement precision probe, "song" plays
-    /// a whole song, "headless" plays the shipped game headless; anything else goes to the benchmark runner.
+    /// a whole song, "headless" plays the shipped game headless, "parse" times the chart readers;
+    /// anything else goes to the benchmark runner.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -28,6 +29,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "headless")
         {
             return HeadlessRun.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "parse")
+        {
+            return ParseRun.Run(args);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,0 +1,58 @@
+namespace Cadvane.App.Library.Osu;
+
+/// <summary>
+/// What a beatmap file says, as read line by line and before it is checked as a whole: the values
+/// of its key/value sections (null when absent) with the lines they are on, its tempo points and
+/// its notes.
+/// </summary>
+internal sealed class OsuBeatmap
+{
+    public int FormatVersion { get; set; }
+
+    public string? AudioFile { get; set; }
+
+    public int AudioFileLine { get; set; }
+
+    /// <summary>Milliseconds; negative when the beatmap has no preview point.</summary>
+    public double PreviewTime { get; set; } = -1;
+
+    /// <summary>Null when absent or not a number (then <see cref="ModeLine"/> is where it is).</summary>
+    public int? Mode { get; set; }
+
+    public int ModeLine { get; set; }
+
+    public string? Title { get; set; }
+
+    public string? TitleUnicode { get; set; }
+
+    public string? Artist { get; set; }
+
+    public string? ArtistUnicode { get; set; }
+
+    public string? Creator { get; set; }
+
+    /// <summary>The chart's own name among the song's beatmaps.</summary>
+    public string? Version { get; set; }
+
+    public double? CircleSize { get; set; }
+
+    public int CircleSizeLine { get; set; }
+
+    public int CircleSizeColumn { get; set; }
+
+    /// <summary>The format's default when a file gives none.</summary>
+    public double OverallDifficulty { get; set; } = 5;
+
+    /// <summary>The lines of the section headers the checks point at (0 when the section is absent).</summary>
+    public int GeneralLine { get; set; }
+
+    public int DifficultyLine { get; set; }
+
+    public int TimingPointsLine { get; set; }
+
+    public int HitObjectsLine { get; set; }
+
+    public List<OsuTimingPoint> TimingPoints { get; } = new();
+
+    public List<OsuHitObject> HitObjects { get; } = new();
+}

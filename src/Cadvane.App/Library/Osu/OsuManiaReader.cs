@@ -1,0 +1,158 @@
+using System.Globalization;
+
+namespace Cadvane.App.Library.Osu;
+
+/// <summary>
+/// Reads a mania beatmap (a text file starting "osu file format vN") into one chart: the key count
+/// is the lane count, each note's x picks its lane, taps and holds become clips, the tempo points
+/// give the tempo. Problems are reported with their lines; any error means no chart.
+/// </summary>
+public static class OsuManiaReader
+{
+    public const int ManiaMode = 3;
+    public const int MaxKeys = 10;
+
+    public static SongReadResult Read(string path, string text)
+    {
+        var problems = new List<SongProblem>();
+        var map = OsuFileParser.Parse(path, text ?? string.Empty, problems);
+        if (map is null)
+        {
+            return new SongReadResult(path, Array.Empty<SongDefinition>(), problems);
+        }
+
+        // Another game mode's objects make no sense as lanes: that one reason is enough.
+        if (map.Mode != ManiaMode)
+        {
+            if (map.Mode is null && problems.Find(p => p.IsError && p.Line == map.ModeLine) is { } badMode)
+            {
+                return SongReadResult.Failed(path, badMode);
+            }
+
+            var reason = map.Mode is { } mode ? $"not a mania beatmap (Mode: {mode.ToString(CultureInfo.InvariantCulture)})" : "not a mania beatmap (no Mode given)";
+            return SongReadResult.Failed(path, new SongProblem(path, map.Mode is null ? map.GeneralLine : map.ModeLine, 0, reason));
+        }
+
+        var keys = KeyCount(path, map, problems);
+        CheckPlayable(path, map, problems);
+        if (problems.Any(p => p.IsError))
+        {
+            return new SongReadResult(path, Array.Empty<SongDefinition>(), problems);
+        }
+
+        var chart = Build(path, map, keys, problems.ToArray());
+        return new SongReadResult(path, new[] { chart }, problems);
+    }
+
+    private static int KeyCount(string path, OsuBeatmap map, List<SongProblem> problems)
+    {
+        if (map.CircleSize is not { } size)
+        {
+            problems.Add(new SongProblem(path, map.DifficultyLine, 0, "missing CircleSize (the key count)"));
+            return 0;
+        }
+
+        var keys = (int)Math.Round(size);
+        if (keys != size || keys < 1 || keys > MaxKeys)
+        {
+            problems.Add(new SongProblem(path, map.CircleSizeLine, map.CircleSizeColumn,
+                $"{size.ToString(CultureInfo.InvariantCulture)} keys are not supported (1 to {MaxKeys} keys)"));
+            return 0;
+        }
+
+        return keys;
+    }
+
+    private static void CheckPlayable(string path, OsuBeatmap map, List<SongProblem> problems)
+    {
+        var audioLine = map.AudioFileLine > 0 ? map.AudioFileLine : map.GeneralLine;
+        if (string.IsNullOrWhiteSpace(map.AudioFile))
+        {
+            problems.Add(new SongProblem(path, audioLine, 0, "missing AudioFilename"));
+        }
+        else if (!IsInsideFolder(map.AudioFile))
+        {
+            problems.Add(new SongProblem(path, audioLine, 0, $"the audio file '{map.AudioFile}' must be inside the beatmap's folder"));
+        }
+
+        if (map.TimingPoints.Count == 0)
+        {
+            problems.Add(new SongProblem(path, map.TimingPointsLine, 0, "no timing point with a tempo (an uninherited one)"));
+        }
+
+        if (map.HitObjects.Count == 0)
+        {
+            problems.Add(new SongProblem(path, map.HitObjectsLine, 0, "no hit objects"));
+        }
+    }
+
+    private static bool IsInsideFolder(string file) =>
+        !Path.IsPathRooted(file)
+        && file[0] != '\\'
+        && !(file.Length > 1 && char.IsAsciiLetter(file[0]) && file[1] == ':')
+        && !file.Split('/', '\\').Contains("..");
+
+    private static SongDefinition Build(string path, OsuBeatmap map, int keys, SongProblem[] warnings)
+    {
+        var tempo = Tempo(map.TimingPoints);
+        var end = map.HitObjects.Max(o => o.IsHold ? o.End : o.Time) / 1000;
+        var bpm = ChartClips.MainBpm(tempo, end);
+        var clips = new ChartClips(keys, bpm);
+        foreach (var note in map.HitObjects)
+        {
+            var lane = Math.Clamp((int)Math.Floor(note.X * keys / OsuFileParser.PlayfieldWidth), 0, keys - 1);
+            if (note.IsHold)
+            {
+                clips.AddHold(lane, note.Time / 1000, note.End / 1000);
+            }
+            else
+            {
+                clips.AddTap(lane, note.Time / 1000);
+            }
+        }
+
+        return new SongDefinition
+        {
+            // The romanised texts first: they are the ones the game's font can show.
+            Title = map.Title ?? map.TitleUnicode ?? Path.GetFileNameWithoutExtension(path),
+            Artist = map.Artist ?? map.ArtistUnicode,
+            Charter = map.Creator,
+            ChartName = map.Version,
+            Difficulty = (int)Math.Round(Math.Clamp(map.OverallDifficulty, 0, 10), MidpointRounding.AwayFromZero),
+            AudioFile = map.AudioFile!,
+            Folder = Path.GetDirectoryName(path) ?? string.Empty,
+            SourceFile = path,
+            PreviewStart = map.PreviewTime >= 0 ? map.PreviewTime / 1000 : 0,
+            Bpm = bpm,
+            Tempo = tempo,
+            Lanes = clips.Build(),
+            Warnings = warnings,
+        };
+    }
+
+    /// <summary>One segment per tempo point in time order; of points at the same time the later one counts.</summary>
+    private static TempoSegment[] Tempo(List<OsuTimingPoint> points)
+    {
+        var segments = new List<TempoSegment>(points.Count);
+        foreach (var point in points.OrderBy(p => p.Time))
+        {
+            var start = point.Time / 1000;
+            var bpm = 60000 / point.BeatLength;
+            if (segments.Count == 0)
+            {
+                segments.Add(new TempoSegment(start, 0, bpm));
+            }
+            else if (segments[^1].Start == start)
+            {
+                segments[^1] = segments[^1] with { Bpm = bpm };
+            }
+            else
+            {
+                var last = segments[^1];
+                segments.Add(new TempoSegment(start, last.Beat + ((start - last.Start) * last.Bpm / 60), bpm));
+            }
+        }
+
+        return segments.ToArray();
+    }
+}
