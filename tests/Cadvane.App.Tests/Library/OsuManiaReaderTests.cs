@@ -42,15 +42,15 @@ public class OsuManiaReaderTests
 
     [SkippableTheory]
     [MemberData(nameof(CorpusFiles))]
-    public void Corpus_files_without_an_audio_file_name_are_refused_for_that_alone(string name)
+    public void Corpus_files_without_an_audio_file_name_load_with_that_one_warning(string name)
     {
         var (path, text) = Corpus(name);
 
         var result = OsuManiaReader.Read(path, text);
 
-        Assert.Empty(result.Charts);
-        var problem = Assert.Single(result.Problems);
-        Assert.Equal($"{path}:3: error: missing AudioFilename", problem.ToString());
+        var chart = Assert.Single(result.Charts);
+        Assert.Equal(string.Empty, chart.AudioFile);
+        Assert.Equal($"{path}:3: warning: no AudioFilename: the chart names no music", Assert.Single(chart.Warnings).ToString());
     }
 
     [SkippableTheory]
@@ -260,9 +260,7 @@ public class OsuManiaReaderTests
         { "CircleSize:4", "CircleSize:11", "10:12: error: 11 keys are not supported (1 to 10 keys)" },
         { "CircleSize:4", "CircleSize:4.5", "10:12: error: 4.5 keys are not supported (1 to 10 keys)" },
         { "CircleSize:4", "", "9: error: missing CircleSize (the key count)" },
-        { "AudioFilename: audio.mp3", "AudioFilename:", "3: error: missing AudioFilename" },
         { "AudioFilename: audio.mp3", "AudioFilename: ../other/audio.mp3", "3: error: the audio file '../other/audio.mp3' must be inside the beatmap's folder" },
-        { "AudioFilename: audio.mp3", "", "2: error: missing AudioFilename" },
         { "AudioFilename: audio.mp3", "AudioFilename: /usr/share/sounds/a.ogg", "3: error: the audio file '/usr/share/sounds/a.ogg' must be inside the beatmap's folder" },
         { "0,500,4,2,0,100,1,0", "0,500,4,2,0,100,0,0", "12: error: no timing point with a tempo (an uninherited one)" },
         { "0,500,4,2,0,100,1,0", "0,-500,4,2,0,100,1,0", "13:3: error: a tempo point's beat length must be positive, not -500 ms" },
@@ -287,6 +285,7 @@ public class OsuManiaReaderTests
     [Theory]
     [InlineData("[Difficulty]", "[Fonts]\nSize: 3\n[Difficulty]", "/songs/t/t.osu:9: warning: unknown section [Fonts] skipped")]
     [InlineData("Title:Template", "Title Template", "/songs/t/t.osu:7: warning: ignored: 'Title Template' is not a 'Key: value' line")]
+    [InlineData("AudioFilename: audio.mp3", "AudioFilename:", "/songs/t/t.osu:3: warning: no AudioFilename: the chart names no music")]
     [InlineData("[General]", "stray\n[General]", "/songs/t/t.osu:2: warning: ignored: a line before any section")]
     [InlineData("64,192,1000,1,", "64,192,1000,2,", "/songs/t/t.osu:15: warning: skipped a hit object that is neither a note nor a hold (type 2)")]
     public void Lines_the_reader_can_do_without_are_warnings_and_the_chart_loads(string find, string replace, string expected)

@@ -68,7 +68,8 @@ public static class OsuManiaReader
         var audioLine = map.AudioFileLine > 0 ? map.AudioFileLine : map.GeneralLine;
         if (string.IsNullOrWhiteSpace(map.AudioFile))
         {
-            problems.Add(new SongProblem(path, audioLine, 0, "missing AudioFilename"));
+            // Still a chart to check and list; the library reports it has no music to play.
+            problems.Add(SongProblem.Warning(path, audioLine, "no AudioFilename: the chart names no music"));
         }
         else if (!IsInsideFolder(map.AudioFile))
         {
@@ -119,7 +120,7 @@ public static class OsuManiaReader
             Charter = map.Creator,
             ChartName = map.Version,
             Difficulty = (int)Math.Round(Math.Clamp(map.OverallDifficulty, 0, 10), MidpointRounding.AwayFromZero),
-            AudioFile = map.AudioFile!,
+            AudioFile = map.AudioFile ?? string.Empty,
             Folder = Path.GetDirectoryName(path) ?? string.Empty,
             SourceFile = path,
             PreviewStart = map.PreviewTime >= 0 ? map.PreviewTime / 1000 : 0,
