@@ -25,13 +25,11 @@ public sealed class JudgementTimingTests
         Assert.True(ProbeProcess.OnPath("xdotool"), "xdotool is not installed (see .ci/desktop-deps)");
         var sound = SoundServer.EnsureRunning();
         using var probe = ProbeProcess.Start($"taps {c_Notes} 2.5 0.25{(sound ? string.Empty : " silent")}", TimeSpan.FromSeconds(90));
-        var display = probe.WaitFor("display ").Split(' ');
+        var display = probe.WaitFor("display ");
         var ideals = probe.WaitFor("notes ").Split(' ').Skip(1).Select(Parse).ToArray();
 
-        using var xdotool = Xdotool(display);
-        var input = xdotool.StandardInput;
-        input.WriteLine("search --sync --name Cadvane windowfocus");
-        input.Flush();
+        using var xdotool = Xdotool.On(display);
+        xdotool.Send("search --sync --name Cadvane windowfocus");
 
         var lateness = new double[ideals.Length];
         var sent = new double[ideals.Length];
@@ -51,15 +49,12 @@ public sealed class JudgementTimingTests
 
             sent[k] = Now();
             lateness[k] = sent[k] - target;
-            input.WriteLine($"keydown {s_Keys[k % 4]}");
-            input.Flush();
+            xdotool.Send($"keydown {s_Keys[k % 4]}");
             Thread.Sleep(30);
-            input.WriteLine($"keyup {s_Keys[k % 4]}");
-            input.Flush();
+            xdotool.Send($"keyup {s_Keys[k % 4]}");
         }
 
         Assert.True(probe.WaitForExit() == 0, probe.Describe());
-        input.Close();
         var judged = probe.Lines.Where(l => l.StartsWith("judged ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToArray();
         Assert.True(judged.Length == ideals.Length && judged.All(j => j[2] == "False"), probe.Describe());
 
@@ -87,17 +82,4 @@ public sealed class JudgementTimingTests
     private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
     private static double Origin(ProbeProcess probe) => Parse(probe.WaitFor("origin ").Split(' ')[1]);
-
-    private static Process Xdotool(string[] display)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardInput = true, UseShellExecute = false };
-        info.ArgumentList.Add("-");
-        info.Environment["DISPLAY"] = display[1];
-        if (display.Length > 2 && display[2].Length > 0)
-        {
-            info.Environment["XAUTHORITY"] = display[2];
-        }
-
-        return Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start.");
-    }
 }

@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Cadvane.Desktop.Tests.Platform;
 
-/// <summary>The real program in a real window: the bot plays the demo song from its chooser to the end panel.</summary>
+/// <summary>
+/// The real program in a real window, from its start-up scene: real mouse clicks through the menus
+/// to the song chooser, the demo song picked and started there, then the bot plays it to the end panel.
+/// </summary>
 public sealed class ShippedGameWindowTests : IDisposable
 {
     private readonly string m_Folder = Directory.CreateTempSubdirectory("cadvane-window-").FullName;
@@ -38,7 +41,20 @@ public sealed class ShippedGameWindowTests : IDisposable
 
         var play = Path.Combine(m_Folder, "play.png");
         var end = Path.Combine(m_Folder, "end.png");
-        using var game = ProbeProcess.StartGame($"--song 'First Steps' --autoplay --screenshot '{play}' --at 25 --end-screenshot '{end}'", TimeSpan.FromMinutes(3), environment);
+        using var game = ProbeProcess.StartGame($"--autoplay --screenshot '{play}' --at 30 --end-screenshot '{end}'", TimeSpan.FromMinutes(3), environment);
+        using (var mouse = Xdotool.On(game.WaitFor("display ")))
+        {
+            mouse.Send("search --sync --name Cadvane windowfocus");
+
+            // The window is at its reference size, so a button at canvas (x, y) from the centre, y up,
+            // is at (640 + x, 360 - y). The start-up scene routes after 2.3 s; each menu panel fades.
+            Click(mouse, 4.0, 640, 460);   // Start
+            Click(mouse, 2.5, 640, 360);   // Play
+            Click(mouse, 2.5, 640, 480);   // Free Play
+            Click(mouse, 2.5, 640, 440);   // Choose a Song
+            Click(mouse, 2.5, 340, 176);   // the first song in the chooser: the demo song
+            Click(mouse, 1.0, 910, 600);   // Play
+        }
 
         Assert.True(game.WaitForExit() == 0, game.Describe());
         Assert.True(File.Exists(play) && File.Exists(end), game.Describe());
@@ -67,6 +83,14 @@ public sealed class ShippedGameWindowTests : IDisposable
         {
             Raylib.UnloadImage(shot);
         }
+    }
+
+    private static void Click(Xdotool mouse, double wait, int x, int y)
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(wait));
+        // Held for a moment, as a finger does: the window library sees the button's state at each
+        // poll, and a press and release sent at once could fall between two polls.
+        mouse.Send($"mousemove {x} {y} mousedown 1 sleep 0.08 mouseup 1");
     }
 
     private static int Brightness(Color c) => (c.R + c.G + c.B) / 3;
