@@ -19,7 +19,10 @@ public static class GameInstall
     /// now, or (in the background) while the start-up scene shows its progress. The list returned is
     /// the content's own, so songs loaded later appear in it.
     /// </summary>
-    public static IReadOnlyList<CadvaneAsset> Install(World world, SongLibraryOptions library)
+    public static IReadOnlyList<CadvaneAsset> Install(World world, SongLibraryOptions library) => Content(world, library).Songs;
+
+    /// <summary>As <see cref="Install(World, SongLibraryOptions)"/>, returning the run's content itself.</summary>
+    public static GameContent Content(World world, SongLibraryOptions library)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(library);
@@ -38,7 +41,7 @@ public static class GameInstall
         }
 
         GameContent.RegisterScenes(world, content, loader);
-        return content.Songs;
+        return content;
     }
 
     /// <summary>The library's loader; null when there is nowhere to look or nothing to read or build with.</summary>

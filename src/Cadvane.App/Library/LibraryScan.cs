@@ -45,6 +45,7 @@ internal sealed class LibraryScan
         var line = 0;
         var column = 0;
         var real = SongFiles.Inside(folder, name, out var refusal);
+        refusal = refusal is null ? null : $"refused: {refusal}";
         var text = real is null ? null : SongFiles.ReadText(real, m_Options.ChartLimit, out refusal, out line, out column);
         if (text is null)
         {
