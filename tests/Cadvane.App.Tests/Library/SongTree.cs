@@ -31,6 +31,9 @@ internal sealed class SongTree : IDisposable
     /// <summary>Blocks every read until it is set; set from the start.</summary>
     public ManualResetEventSlim ReadGate { get; } = new(initialState: true);
 
+    /// <summary>Set once a read has begun (and may be waiting at the gate).</summary>
+    public ManualResetEventSlim Reading { get; } = new();
+
     public string PathOf(string relative) => Path.Combine(Root, relative);
 
     /// <summary>Writes a text file (parent folders made) and returns its path.</summary>
@@ -134,6 +137,7 @@ internal sealed class SongTree : IDisposable
 
     private SongReadResult ReadChart(string path, string text)
     {
+        Reading.Set();
         ReadGate.Wait();
         Read[Path.GetFileName(path)] = text;
         var lines = text.Split('\n');
