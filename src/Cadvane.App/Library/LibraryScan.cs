@@ -91,6 +91,13 @@ internal sealed class LibraryScan
 
     private (AudioClip? Clip, string? Error) Audio(string folder, string chart, string name)
     {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            var none = "the chart names no audio file";
+            m_Loader.Report(new SongProblem(chart, 0, 0, none));
+            return (null, none);
+        }
+
         var real = SongFiles.Inside(folder, name, out var refusal);
         if (real is null)
         {

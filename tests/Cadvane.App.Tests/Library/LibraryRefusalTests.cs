@@ -1,4 +1,5 @@
 using System.Text;
+using Mono.Unix.Native;
 
 namespace Cadvane.App.Tests.Library;
 
@@ -17,6 +18,9 @@ public sealed class LibraryRefusalTests
         { "audio link out", "audio file 'song.wav' refused: it leads outside the song folder (to '{outside}')", true },
         { "folder link out", "audio file 'sub/song.wav' refused: it leads outside the song folder (to '{outdir}')", true },
         { "chart link out", "error: refused: it leads outside the song folder (to '{elsewhere}')", false },
+        { "no audio named", "the chart names no audio file", true },
+        { "huge audio", "audio file 'song.wav': too large (209715201 bytes, limit 200 MiB)", true },
+        { "pipe chart", "error: it is not a regular file", false },
         { "missing audio", "audio file 'song.wav': the file does not exist", true },
         { "undecodable audio", "audio file 'song.wav' could not be loaded: the content is not a known audio format", true },
         { "5 MiB chart", "too large (5242880 bytes, limit 4 MiB)", false },
@@ -34,6 +38,7 @@ public sealed class LibraryRefusalTests
         tree.Wav("good/good.wav");
         var outside = tree.Wav("outside.wav");
         var chart = tree.PathOf("bad/bad.chart");
+        Directory.CreateDirectory(tree.PathOf("bad"));
         var audio = "song.wav";
         string[] lines = [];
         switch (kind)
@@ -60,6 +65,17 @@ public sealed class LibraryRefusalTests
                 tree.Wav("bad/song.wav");
                 tree.Link("bad/bad.chart", tree.PathOf("elsewhere/chart.txt"));
                 break;
+            case "no audio named":
+                audio = string.Empty;
+                break;
+            case "huge audio":
+                // Sparse: the size is what counts, nothing of it is read.
+                using (var huge = File.Create(tree.PathOf("bad/song.wav")))
+                {
+                    huge.SetLength((200L << 20) + 1);
+                }
+
+                break;
             case "undecodable audio":
                 tree.Write("bad/song.wav", "these are not samples");
                 break;
@@ -79,6 +95,9 @@ public sealed class LibraryRefusalTests
                 break;
             case "invalid UTF-8":
                 tree.WriteBytes("bad/bad.chart", [.. "title: Bad\naudio: song.wav\nchart: "u8, 0xC3, 0x28, .. "\n"u8]);
+                break;
+            case "pipe chart":
+                Assert.Equal(0, Syscall.mkfifo(chart, FilePermissions.DEFFILEMODE));
                 break;
             case "chart link out":
                 break;
