@@ -7,6 +7,7 @@ public sealed class SongFormats
     // Each reader is one entry here (".toml", ".osu", ".sm", ".ssc").
     private static readonly SongFormat[] s_Shipped =
     [
+        new(".osu", Osu.OsuManiaReader.Read),
     ];
 
     private readonly Dictionary<string, SongReader> m_Readers = new(StringComparer.OrdinalIgnoreCase);
