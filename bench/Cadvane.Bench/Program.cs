@@ -6,8 +6,8 @@ public static class Program
 {
     /// <summary>
     /// "alloc" runs the quick allocation check, "clock" the judgement precision probe, "song" plays
-    /// a whole song, "headless" plays the shipped game headless, "parse" times the chart readers;
-    /// anything else goes to the benchmark runner.
+    /// a whole song, "headless" plays the shipped game headless, "parse" times the chart readers,
+    /// "library" loads a made-up song library in the background; anything else goes to the benchmark runner.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -24,6 +24,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "song")
         {
             return SongRun.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "library")
+        {
+            return LibraryRun.Run(args);
         }
 
         if (args.Length > 0 && args[0] == "headless")

@@ -1,4 +1,5 @@
 using Cadvane.App.Ads;
+using Cadvane.App.Library;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
@@ -23,11 +24,14 @@ public sealed class GameContent
     /// <summary>The privacy policy shown from the consent dialog.</summary>
     public const string PrivacyLink = "https://cadvane.example/privacy";
 
+    private readonly List<CadvaneAsset> m_Songs;
+    private readonly Dictionary<CadvaneAsset, string> m_Unplayable = new();
+
     private GameContent(NoteKit notes, IReadOnlyList<CadvaneAsset> songs, ScoreSettings scoreSettings, SongButton songButtonTemplate, AudioClip menuMusic, AudioClip failSound, SceneObject hitEffect)
     {
         HitEffect = hitEffect;
         Notes = notes;
-        Songs = songs;
+        m_Songs = new List<CadvaneAsset>(songs);
         ScoreSettings = scoreSettings;
         SongButtonTemplate = songButtonTemplate;
         MenuMusic = menuMusic;
@@ -37,7 +41,8 @@ public sealed class GameContent
     /// <summary>The lane keys of the game scene's track input, lane 0 first (the autoplay presses these).</summary>
     public static IReadOnlyList<Key> LaneKeys => Content.GameScene.LaneKeys;
 
-    public IReadOnlyList<CadvaneAsset> Songs { get; }
+    /// <summary>The songs the chooser offers: the built-in ones, then the library's as they finish loading.</summary>
+    public IReadOnlyList<CadvaneAsset> Songs => m_Songs;
 
     public ScoreSettings ScoreSettings { get; }
 
@@ -72,12 +77,29 @@ public sealed class GameContent
         return new GameContent(notes, songs, ScoreTables.Create(world), SongButton(world), demo.AudioClip!, SoundEffects.GameOver(), ScoreTables.HitRing(world));
     }
 
-    /// <summary>Registers "Startup" (build index 0), "MainMenu" (1) and "Game" (2).</summary>
-    public static void RegisterScenes(World world, GameContent content)
+    /// <summary>Adds a song after the others; with <paramref name="cannotPlay"/> it is listed with that reason but cannot be started.</summary>
+    public void AddSong(CadvaneAsset song, string? cannotPlay = null)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        m_Songs.Add(song);
+        if (cannotPlay is not null)
+        {
+            m_Unplayable[song] = cannotPlay;
+        }
+    }
+
+    /// <summary>Why <paramref name="song"/> cannot be started (its audio could not be loaded); null when it can.</summary>
+    public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song);
+
+    /// <summary>
+    /// Registers "Startup" (build index 0), "MainMenu" (1) and "Game" (2). With a <paramref name="library"/>
+    /// still loading, the start-up scene shows its progress and routes on only once it is done.
+    /// </summary>
+    public static void RegisterScenes(World world, GameContent content, SongLibraryLoader? library = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
-        world.Scenes.Register(StartupScene, Content.StartupScene.Build);
+        world.Scenes.Register(StartupScene, w => Content.StartupScene.Build(w, library));
         world.Scenes.Register(MainMenuScene, w => Content.MainMenuScene.Build(w, content));
         world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
     }

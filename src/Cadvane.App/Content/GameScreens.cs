@@ -81,6 +81,14 @@ internal sealed class GameScreens
             AuthoredFields.Set(p, "m_PlaySongButton", PlayButton);
             AuthoredFields.Set(p, "m_AudioSource", preview);
         });
+        var reason = Layout.Label(world, details.Placement, "Cannot Play", new Vector2(0, -240), string.Empty, 22, new Colour(1f, 0.55f, 0.5f), 560);
+        details.Add<Library.UnplayableSongGate>(g =>
+        {
+            AuthoredFields.Set(g, "m_Panel", selected);
+            AuthoredFields.Set(g, "m_PlayButton", PlayButton);
+            AuthoredFields.Set(g, "m_Reason", reason);
+            g.Content = content;
+        });
         Chooser = chooser.Add<SongChooserPanel>(c =>
         {
             AuthoredFields.Set(c, "m_SongButtonTemplate", content.SongButtonTemplate);

@@ -34,7 +34,8 @@ public static class SongLauncher
 
     /// <summary>
     /// Selects <paramref name="song"/> in the chooser and presses play. When the scene lacks the
-    /// song's entry or the play button, the manager plays it directly and closes the chooser.
+    /// song's entry or the play button, the manager plays it directly and closes the chooser; a
+    /// play button that refuses the click (the song cannot be played) leaves the song unstarted.
     /// </summary>
     public static void Play(RhythmGameManager manager, CadvaneAsset song)
     {
@@ -50,10 +51,13 @@ public static class SongLauncher
         world.CollectAll(panels);
         var panel = panels.FirstOrDefault();
         if (selected && panel is not null && ReferenceEquals(panel.SelectedSong, song)
-            && ButtonOf(panel, "m_PlaySongButton") is { } play && play.Click()
-            && ReferenceEquals(manager.RhythmDirector.SongAsset, song) && manager.RhythmDirector.IsPlaying)
+            && ButtonOf(panel, "m_PlaySongButton") is { } play)
         {
-            return;
+            // A play button the chooser hides or disables for this song (it cannot be played) is its answer.
+            if (!play.Click() || (ReferenceEquals(manager.RhythmDirector.SongAsset, song) && manager.RhythmDirector.IsPlaying))
+            {
+                return;
+            }
         }
 
         manager.PlaySong(song);

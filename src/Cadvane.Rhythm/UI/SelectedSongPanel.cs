@@ -42,6 +42,9 @@ public class SelectedSongPanel : Component
 
     public CadvaneAsset? SelectedSong => m_SelectedSong;
 
+    /// <summary>Raised with the song once it is selected and shown, its preview started.</summary>
+    public event Action<CadvaneAsset>? SongSelected;
+
     public void Open(SongChooserPanel songChooserPanel) => m_SongChooserPanel = songChooserPanel;
 
     public void SetSelectedSong(CadvaneAsset song)
@@ -60,6 +63,7 @@ public class SelectedSongPanel : Component
         UpdateVisual();
         m_AudioSource.Clip = song.AudioClip;
         PlayPreviewClip();
+        SongSelected?.Invoke(song);
     }
 
     protected void PlayPreviewClip() => m_AudioSource.PlayFrom(0);

@@ -1,4 +1,6 @@
 using Cadvane.App.Content;
+using Cadvane.App.Headless;
+using Cadvane.App.Library;
 using Cadvane.App.Shell;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
@@ -32,13 +34,22 @@ internal sealed class ContentRig
     private KeyAction[] m_Actions = Array.Empty<KeyAction>();
     private int m_NextAction;
 
-    public ContentRig()
+    /// <param name="library">The song library installed with the content, as the shipped game does; none when null.</param>
+    public ContentRig(SongLibraryOptions? library = null)
     {
         World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
         Device = new ManualAudioDevice(Rate, BufferFrames);
         World.Audio.UseDevice(Device);
-        Content = GameContent.Create(World);
-        GameContent.RegisterScenes(World, Content);
+        if (library is null)
+        {
+            Content = GameContent.Create(World);
+            GameContent.RegisterScenes(World, Content);
+        }
+        else
+        {
+            Content = GameInstall.Content(World, library);
+        }
+
         World.Scenes.Load(GameContent.StartupScene);
         Tick();
     }

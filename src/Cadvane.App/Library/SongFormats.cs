@@ -1,0 +1,40 @@
+namespace Cadvane.App.Library;
+
+/// <summary>The chart readers the library knows, by file extension (ignoring case).</summary>
+public sealed class SongFormats
+{
+    // The formats the shipped game reads: our own song.toml, then the players' chart files.
+    // Each reader is one entry here (".toml", ".osu", ".sm", ".ssc").
+    private static readonly SongFormat[] s_Shipped =
+    [
+        new(".osu", Osu.OsuManiaReader.Read),
+    ];
+
+    private readonly Dictionary<string, SongReader> m_Readers = new(StringComparer.OrdinalIgnoreCase);
+
+    public SongFormats(IEnumerable<SongFormat>? formats = null)
+    {
+        foreach (var format in formats ?? [])
+        {
+            Add(format.Extension, format.Read);
+        }
+    }
+
+    /// <summary>The readers of the shipped game.</summary>
+    public static SongFormats Default => new(s_Shipped);
+
+    public int Count => m_Readers.Count;
+
+    /// <summary>Adds or replaces the reader of files ending in <paramref name="extension"/> (".osu" or "osu").</summary>
+    public SongFormats Add(string extension, SongReader reader)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(extension);
+        ArgumentNullException.ThrowIfNull(reader);
+        m_Readers[extension.StartsWith('.') ? extension : "." + extension] = reader;
+        return this;
+    }
+
+    /// <summary>The reader of the file at <paramref name="path"/>, by its extension; null when none reads it.</summary>
+    public SongReader? For(string path) =>
+        m_Readers.GetValueOrDefault(Path.GetExtension(path));
+}

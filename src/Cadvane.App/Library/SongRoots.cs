@@ -1,0 +1,102 @@
+namespace Cadvane.App.Library;
+
+/// <summary>
+/// The folders songs are looked for in, in order: the user's song folder, then every folder the
+/// player gave. Each direct subfolder of one is a song folder; chart files lying directly in a
+/// given folder count as a song folder of their own.
+/// </summary>
+internal static class SongRoots
+{
+    /// <summary>$XDG_DATA_HOME/cadvane/songs (an absolute path only), else ~/.local/share/cadvane/songs; null without a home.</summary>
+    public static string? UserFolder(Func<string, string?> environment)
+    {
+        var data = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
+        {
+            var home = environment("HOME");
+            if (string.IsNullOrEmpty(home))
+            {
+                home = environment("USERPROFILE");
+            }
+
+            if (string.IsNullOrEmpty(home))
+            {
+                return null;
+            }
+
+            data = Path.Join(home, ".local", "share");
+        }
+
+        return Path.Join(data, "cadvane", "songs");
+    }
+
+    /// <summary>The song folders of every root, each with its chart files (those a reader reads) in name order.</summary>
+    public static List<(string Folder, List<string> Charts)> SongFolders(SongLibraryOptions options, Action<SongProblem> report)
+    {
+        var roots = new List<(string Path, bool Given)>();
+        if (options.ReadUserFolder && UserFolder(options.Environment) is { } user && Directory.Exists(user))
+        {
+            roots.Add((user, false));
+        }
+
+        foreach (var given in options.Folders)
+        {
+            if (Directory.Exists(given))
+            {
+                roots.Add((given, true));
+            }
+            else
+            {
+                report(new SongProblem(given, 0, 0, File.Exists(given) ? "the song folder is a file, not a folder" : "the song folder does not exist"));
+            }
+        }
+
+        var folders = new List<(string, List<string>)>();
+        foreach (var (root, given) in roots)
+        {
+            var songFolders = given ? new List<string> { root } : new List<string>();
+            try
+            {
+                songFolders.AddRange(Directory.EnumerateDirectories(root).Order(StringComparer.OrdinalIgnoreCase));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                report(new SongProblem(root, 0, 0, $"the song folder cannot be read ({ex.Message})"));
+            }
+
+            foreach (var folder in songFolders)
+            {
+                if (Charts(folder, options.Formats, report) is { Count: > 0 } charts)
+                {
+                    folders.Add((folder, charts));
+                }
+            }
+        }
+
+        return folders;
+    }
+
+    private static List<string> Charts(string folder, SongFormats formats, Action<SongProblem> report)
+    {
+        List<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(folder).Where(f => formats.For(f) is not null).Order(StringComparer.OrdinalIgnoreCase).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            report(new SongProblem(folder, 0, 0, $"the song folder cannot be read ({ex.Message})"));
+            return new List<string>();
+        }
+
+        // Of an .sm and .ssc pair, only the .ssc is read: it holds all the .sm does and more.
+        files.RemoveAll(f => HasExtension(f, ".sm") && files.Exists(o => HasExtension(o, ".ssc") && SameStem(f, o)));
+        return files;
+    }
+
+    private static bool HasExtension(string path, string extension) =>
+        string.Equals(Path.GetExtension(path), extension, StringComparison.OrdinalIgnoreCase);
+
+    private static bool SameStem(string a, string b) =>
+        string.Equals(Path.GetFileNameWithoutExtension(a), Path.GetFileNameWithoutExtension(b), StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,116 @@
+using Cadvane.App.Content;
+using Cadvane.App.Headless;
+using Cadvane.App.Library;
+using Cadvane.App.Shell;
+using Cadvane.App.Tests.Content;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Timeline;
+using Cadvane.Rhythm.UI;
+
+namespace Cadvane.App.Tests.Library;
+
+/// <summary>The library in the shipped scenes: loading behind the start-up scene, and its songs in the chooser.</summary>
+public sealed class LibraryInGameTests
+{
+    [Fact]
+    public void TheStartUpSceneShowsTheLoadingAndRoutesToTheMenuOnlyOnceItIsDone()
+    {
+        using var tree = new SongTree();
+        tree.Chart("one/one.chart", "One", "one.wav");
+        tree.Wav("one/one.wav");
+        tree.Chart("two/two.chart", "Two", "two.wav", "chart: A", "chart: B");
+        tree.Wav("two/two.wav");
+        tree.ReadGate.Reset();
+        var rig = new ContentRig(tree.Options(inBackground: true));
+        var progress = rig.Find<SongLibraryProgress>();
+        var bar = progress.Owner.Get<Slider>()!;
+        var label = (TextLabel)AuthoredFields.Get(progress, "m_Label")!;
+        var router = (SceneObject)AuthoredFields.Get(progress, "m_Router")!;
+
+        // A reader that does not answer holds the start-up scene, however long it takes.
+        Assert.True(tree.Reading.Wait(TimeSpan.FromSeconds(30)));
+        rig.Run(5);
+        Assert.Equal(GameContent.StartupScene, rig.Scene);
+        Assert.False(router.IsActive);
+        Assert.Equal(0f, bar.Value);
+        Assert.Equal("Reading one/one.chart", label.Text);
+
+        tree.ReadGate.Set();
+        var seen = new List<float>();
+        rig.RunUntil(() =>
+        {
+            seen.Add(bar.Value);
+            return router.IsActive;
+        }, 120);
+        Assert.Equal(seen.Order(), seen);
+        Assert.Contains(seen, v => v is > 0 and < 1);
+        Assert.Equal(1f, bar.Value);
+        Assert.Equal(new[] { "One", "Two [A]", "Two [B]" }, rig.Content.Songs.TakeLast(3).Select(s => s.FullName));
+
+        // The router's own pause begins only now.
+        var activated = rig.World.Clock.Now;
+        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        Assert.InRange(rig.World.Clock.Now - activated, 2.3, 2.31);
+        Assert.NotNull(rig.World.FindFirst<MyMainMenuManager>());
+    }
+
+    [Fact]
+    public void ASongWhoseAudioFailedIsListedWithItsReasonAndCannotBeStarted()
+    {
+        using var tree = new SongTree();
+        tree.Chart("good/good.chart", "Good", "good.wav");
+        tree.Wav("good/good.wav");
+        tree.Chart("broken/broken.chart", "Broken", "missing.wav");
+        var rig = new ContentRig(tree.Options());
+        rig.GoToGame();
+        var manager = rig.Find<RhythmGameManager>();
+        var panel = rig.Find<SelectedSongPanel>();
+        var play = (Button)AuthoredFields.Get(panel, "m_PlaySongButton")!;
+        var broken = manager.Songs.Single(s => s.FullName == "Broken");
+        var good = manager.Songs.Single(s => s.FullName == "Good");
+
+        Select(rig, manager, broken);
+        Assert.Same(broken, panel.SelectedSong);
+        Assert.False(play.Owner.IsActive);
+        Assert.Equal("Cannot play: audio file 'missing.wav': the file does not exist", Reason(rig).Text);
+        Assert.False(play.Click());
+        SongLauncher.Play(manager, broken);
+        rig.Run(0.5);
+        Assert.False(manager.RhythmDirector.IsPlaying);
+        Assert.True(manager.SongChooser.Owner.IsActive);
+
+        Select(rig, manager, good);
+        Assert.True(play.Owner.IsActive);
+        Assert.False(Reason(rig).Owner.IsActive);
+        rig.Click("Play");
+        Assert.Same(good, manager.RhythmDirector.SongAsset);
+        Assert.True(manager.RhythmDirector.IsPlaying);
+    }
+
+    [Fact]
+    public void AHeadlessPlayOfASongWithoutItsAudioGivesNoResult()
+    {
+        using var tree = new SongTree();
+        tree.Chart("broken/broken.chart", "Broken", "missing.wav");
+        var options = tree.Options();
+
+        var play = new HeadlessPlay(world => GameInstall.Install(world, options)) { SongName = "Broken" };
+
+        Assert.Null(play.Run());
+        Assert.Equal("the song \"Broken\" did not start.", play.Error);
+    }
+
+    private static void Select(ContentRig rig, RhythmGameManager manager, CadvaneAsset song)
+    {
+        var list = manager.SongChooser.Owner.Placement.Children.Single(c => c.Owner.Name == "Song List");
+        Assert.True(list.Children[Array.IndexOf(manager.Songs, song)].Owner.Get<Button>()!.Click());
+        rig.Run(0.1);
+    }
+
+    private static TextLabel Reason(ContentRig rig)
+    {
+        var gate = rig.Find<UnplayableSongGate>();
+        return (TextLabel)AuthoredFields.Get(gate, "m_Reason")!;
+    }
+}
