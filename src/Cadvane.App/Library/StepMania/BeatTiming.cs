@@ -11,6 +11,7 @@ internal sealed class BeatTiming
 
     private readonly double m_Offset;
     private readonly double[] m_TempoBeats;
+    private readonly double[] m_Bpms;
     private readonly double[] m_SecondsPerBeat;
     private readonly double[] m_TempoSeconds;
     private readonly long[] m_StopRows;
@@ -34,7 +35,8 @@ internal sealed class BeatTiming
         }
 
         m_TempoBeats = merged.Keys.ToArray();
-        m_SecondsPerBeat = merged.Values.Select(b => 60 / b).ToArray();
+        m_Bpms = merged.Values.ToArray();
+        m_SecondsPerBeat = m_Bpms.Select(b => 60 / b).ToArray();
         m_TempoSeconds = new double[m_TempoBeats.Length];
         for (var i = 1; i < m_TempoBeats.Length; i++)
         {
@@ -63,7 +65,7 @@ internal sealed class BeatTiming
         {
             // A first tempo written after beat 0 holds from beat 0 on.
             var beat = i == 0 ? Math.Min(0, m_TempoBeats[0]) : m_TempoBeats[i];
-            segments[i] = new TempoSegment(Seconds(beat), beat, 60 / m_SecondsPerBeat[i]);
+            segments[i] = new TempoSegment(Seconds(beat), beat, m_Bpms[i]);
         }
 
         return segments;

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Cadvane.App.Library.StepMania;
 
-namespace Cadvane.App.Library;
+namespace Cadvane.App.Library.StepMania;
 
 /// <summary>
 /// Reads the step chart files players own (<c>.sm</c>, and <c>.ssc</c> with its per-chart
