@@ -252,10 +252,10 @@ public class StepManiaReaderTests
     public void Song_texts_prefer_the_native_tags_and_placeholders_are_warned()
     {
         var chart = Single("#TITLETRANSLIT:Latin;\n#TITLE:;\n#ARTIST:Native;\n#ARTISTTRANSLIT:Other;\n#MUSIC:m.ogg;\n"
-            + "#SAMPLESTART:later;\n#SAMPLELENGTH:12.5;\n#BPMS:0=120;\n#NOTES:dance-single::easy:x::\n1000\n;");
+            + "#SAMPLESTART:later;\n#SAMPLELENGTH:12.5;\n#BPMS:0=120;\n#SHAPE:round;\n#NOTES:dance-single::easy:x::\n1000\n;");
         Assert.Equal(("Latin", "Native", 0.0, 12.5), (chart.Title, chart.Artist, chart.PreviewStart, chart.PreviewLength));
         Assert.Equal(("dance-single Easy", 0), (chart.ChartName, chart.Difficulty));
-        Assert.Equal(new[] { 6, 9 }, chart.Warnings.Select(w => w.Line));
+        Assert.Equal(new[] { 6, 9, 10 }, chart.Warnings.Select(w => w.Line));
     }
 
     private static string Sm(string timing, string notes) => $"#TITLE:Song;\n#ARTIST:Band;\n#MUSIC:song.ogg;\n{timing}\n#NOTES:{notes}\n";

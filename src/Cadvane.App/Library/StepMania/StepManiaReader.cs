@@ -20,6 +20,11 @@ public static class StepManiaReader
         SimfileChart? block = null;
         foreach (var tag in SimfileTokenizer.Tokenize(path, text, songProblems))
         {
+            if (!SimfileTags.IsKnown(tag.Name))
+            {
+                songProblems.Add(new SongProblem(path, tag.Line, 0, $"unknown tag #{tag.Name} is ignored", ProblemSeverity.Warning));
+            }
+
             if (tag.Name == "NOTEDATA")
             {
                 declared.Add(block = SimfileChart.Block(tag.Line));
@@ -42,6 +47,9 @@ public static class StepManiaReader
         }
 
         var header = SongHeader.Read(path, song, songProblems);
+        var songWarnings = songProblems.OrderBy(p => p.Line).ToList();
+        songProblems.Clear();
+        songProblems.AddRange(songWarnings);
         var problems = new List<SongProblem>(songProblems);
         problems.AddRange(failed);
         if (declared.Count == 0 && failed.Count == 0)
