@@ -228,6 +228,7 @@ public class StepManiaReaderTests
 
     [Theory]
     [InlineData("", 0, "the file is empty: no charts")]
+    [InlineData("\uFEFF \r\n", 0, "the file is empty: no charts")]
     [InlineData("#TITLE:x;\n#BPMS:0=120;", 0, "no charts: the file has no #NOTES")]
     [InlineData("#TITLE:x;\n#NOTES:dance-single::Hard:\n1000;", 2, "#NOTES has 4 of its 6 fields")]
     [InlineData("#NOTES:dance-single::Hard:1::\n1000\n;", 1, "no #BPMS")]
@@ -246,6 +247,7 @@ public class StepManiaReaderTests
         var error = Assert.Single(result.Problems, p => p.IsError);
         Assert.Equal(line, error.Line);
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.Contains("songs/bad.sm", error.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -12,7 +12,11 @@ public static class StepManiaReader
     public static SongReadResult Read(string path, string text)
     {
         ArgumentNullException.ThrowIfNull(path);
-        text ??= string.Empty;
+        if (string.IsNullOrWhiteSpace(text?.TrimStart('\uFEFF')))
+        {
+            return SongReadResult.Failed(path, new SongProblem(path, 0, 0, "the file is empty: no charts"));
+        }
+
         var songProblems = new List<SongProblem>();
         var song = new Dictionary<string, SimfileTag>();
         var declared = new List<SimfileChart>();
@@ -54,9 +58,7 @@ public static class StepManiaReader
         problems.AddRange(failed);
         if (declared.Count == 0 && failed.Count == 0)
         {
-            problems.Add(new SongProblem(path, 0, 0, string.IsNullOrWhiteSpace(text.TrimStart('\uFEFF'))
-                ? "the file is empty: no charts"
-                : "no charts: the file has no #NOTES"));
+            problems.Add(new SongProblem(path, 0, 0, "no charts: the file has no #NOTES"));
         }
 
         var names = ChartNames(declared);
