@@ -237,7 +237,7 @@ public class StepManiaReaderTests
     [InlineData("#BPMS:0=120;\n#STOPS:4=-1;\n#NOTES:dance-single::Hard:1::\n1000\n;", 2, "is negative")]
     [InlineData("#OFFSET:soon;\n#BPMS:0=120;\n#NOTES:dance-single::Hard:1::\n1000\n;", 1, "#OFFSET: 'soon' is not a number")]
     [InlineData("#BPMS:0=120;\n#NOTES:dance-single::Hard:1::\n0000\nMMMM\n;", 2, "no notes to play")]
-    [InlineData("#BPMS:0=120;\n#NOTES:bm-double7::Hard:1::\n1000000000000000\n;", 2, "16 lanes")]
+    [InlineData("#BPMS:0=120;\n#NOTES:dance-double::Hard:1::\n1000000000000000\n;", 3, "'1000000000000000' has 16 lanes, the chart 8")]
     [InlineData("#BPMS:0=120;\n#NOTES:odd::Hard:1::\n10000000000\n;", 2, "11 lanes")]
     [InlineData("#BPMS:0=120;\n#NOTEDATA:;\n#STEPSTYPE:dance-single;", 2, "no #NOTES")]
     public void Unplayable_files_give_an_error_with_its_line_and_no_chart(string text, int line, string message)

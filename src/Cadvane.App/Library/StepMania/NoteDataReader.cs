@@ -8,13 +8,8 @@ internal static class NoteDataReader
 {
     private readonly record struct Row(int Start, int Length, int Line, int Column);
 
-    private sealed class OpenHead(ClipKind kind, double start, int line, bool fake)
-    {
-        public ClipKind Kind { get; } = kind;
-        public double Start { get; } = start;
-        public int Line { get; } = line;
-        public bool Fake { get; } = fake;
-    }
+    // A hold or roll head waiting for its tail.
+    private sealed record OpenHead(ClipKind Kind, double Start, int Line, bool Fake);
 
     /// <param name="lanes">The lanes the steps type has, or 0 to take them from the first row.</param>
     /// <param name="fakes">Row ranges [start, end) whose notes are fakes.</param>
@@ -36,10 +31,6 @@ internal static class NoteDataReader
                 state.Measure(text, measure++, rows);
                 rows.Clear();
                 i++;
-                if (i > text.Length)
-                {
-                    break;
-                }
             }
             else if (c == '\n')
             {
@@ -122,8 +113,8 @@ internal static class NoteDataReader
 
             if (width != data.Lanes)
             {
-                data.Error = new SongProblem(file, row.Line, row.Column,
-                    $"the row '{text.Substring(row.Start, row.Length)}' has {width} lanes, the chart {data.Lanes}");
+                var shown = row.Length <= 24 ? text.Substring(row.Start, row.Length) : string.Concat(text.AsSpan(row.Start, 24), "...");
+                data.Error = new SongProblem(file, row.Line, row.Column, $"the row '{shown}' has {width} lanes, the chart {data.Lanes}");
                 return;
             }
 

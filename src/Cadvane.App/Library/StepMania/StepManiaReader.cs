@@ -101,12 +101,6 @@ public static class StepManiaReader
                 $"unknown steps type '{chart.StepsType}': its lanes are taken from its rows", ProblemSeverity.Warning));
         }
 
-        if (lanes > 10)
-        {
-            problems.Add(new SongProblem(path, chart.Line, 0, $"{chart.StepsType} has {lanes} lanes; charts of 1 to 10 lanes are played"));
-            return null;
-        }
-
         var data = NoteDataReader.Read(path, chart.Notes, chart.NotesOffset, lanes, timing, fakes);
         problems.AddRange(data.Warnings);
         if (data.Error is not null)
