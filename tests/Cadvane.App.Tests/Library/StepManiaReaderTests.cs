@@ -6,7 +6,6 @@ namespace Cadvane.App.Tests.Library;
 public class StepManiaReaderTests
 {
     private const string c_Corpus = "/work/shared/corpus";
-    private const double c_Ms = 0.0005;
 
     // Real charts: the chart names, lanes, and per chart taps, holds, rolls and mines as the files hold them.
     [SkippableTheory]
