@@ -19,6 +19,7 @@ internal static class ParseRun
     private static IEnumerable<ParseCase> Cases()
     {
         yield return OsuParseCase.Make();
+        yield return StepManiaParseCase.Make();
     }
 
     public static int Run(string[] args)

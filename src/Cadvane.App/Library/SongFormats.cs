@@ -8,6 +8,8 @@ public sealed class SongFormats
     private static readonly SongFormat[] s_Shipped =
     [
         new(".osu", Osu.OsuManiaReader.Read),
+        new(".sm", StepMania.StepManiaReader.Read),
+        new(".ssc", StepMania.StepManiaReader.Read),
     ];
 
     private readonly Dictionary<string, SongReader> m_Readers = new(StringComparer.OrdinalIgnoreCase);

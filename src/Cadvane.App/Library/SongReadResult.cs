@@ -1,6 +1,6 @@
 namespace Cadvane.App.Library;
 
-/// <summary>What reading one song or chart file gave: its charts, and every problem with its line. A file with errors gives no charts.</summary>
+/// <summary>What reading one song or chart file gave: its charts, and every problem with its line. A chart with an error is not among the charts.</summary>
 public sealed record SongReadResult(string File, IReadOnlyList<SongDefinition> Charts, IReadOnlyList<SongProblem> Problems)
 {
     public bool HasErrors => Problems.Any(p => p.IsError);

@@ -1,0 +1,4 @@
+namespace Cadvane.App.Library.StepMania;
+
+/// <summary>One judged note read from a chart: a tap at <paramref name="Start"/>, or a hold or roll from its start to its end.</summary>
+internal readonly record struct ChartNote(int Lane, ClipKind Kind, double Start, double End);

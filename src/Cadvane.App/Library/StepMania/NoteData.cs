@@ -1,0 +1,17 @@
+namespace Cadvane.App.Library.StepMania;
+
+/// <summary>What a chart's note data gave: its notes, lanes, mines, fakes and problems (an error means no chart).</summary>
+internal sealed class NoteData
+{
+    public List<ChartNote> Notes { get; } = new();
+
+    public List<SongProblem> Warnings { get; } = new();
+
+    public SongProblem? Error { get; set; }
+
+    public int Lanes { get; set; }
+
+    public int Mines { get; set; }
+
+    public int Fakes { get; set; }
+}

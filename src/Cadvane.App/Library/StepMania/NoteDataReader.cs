@@ -1,0 +1,260 @@
+namespace Cadvane.App.Library.StepMania;
+
+/// <summary>
+/// Reads a chart's note data: measures separated by ',', each of any number of rows, one character
+/// per lane in a row. Row r of N in measure m lies on beat 4m + 4r/N.
+/// </summary>
+internal static class NoteDataReader
+{
+    private readonly record struct Row(int Start, int Length, int Line, int Column);
+
+    // A hold or roll head waiting for its tail.
+    private sealed record OpenHead(ClipKind Kind, double Start, int Line, bool Fake);
+
+    /// <param name="lanes">The lanes the steps type has, or 0 to take them from the first row.</param>
+    /// <param name="fakes">Row ranges [start, end) whose notes are fakes.</param>
+    public static NoteData Read(string file, SimfileTag tag, int offset, int lanes, BeatTiming timing, IReadOnlyList<(long Start, long End)> fakes)
+    {
+        var data = new NoteData { Lanes = lanes };
+        var state = new Reading(file, data, timing, fakes);
+        var text = tag.Value;
+        var (line, column) = tag.At(offset);
+        var lineStart = offset - column;
+        var rows = new List<Row>();
+        var measure = 0;
+        var i = offset;
+        while (i <= text.Length && data.Error is null)
+        {
+            var c = i < text.Length ? text[i] : ',';
+            if (c == ',')
+            {
+                state.Measure(text, measure++, rows);
+                rows.Clear();
+                i++;
+            }
+            else if (c == '\n')
+            {
+                line++;
+                lineStart = i;
+                i++;
+            }
+            else if (char.IsWhiteSpace(c))
+            {
+                i++;
+            }
+            else
+            {
+                var start = i;
+                while (i < text.Length && text[i] != ',' && !char.IsWhiteSpace(text[i]))
+                {
+                    i++;
+                }
+
+                rows.Add(new Row(start, i - start, line, start - lineStart));
+            }
+        }
+
+        if (data.Error is null)
+        {
+            state.Finish();
+        }
+
+        return data;
+    }
+
+    private sealed class Reading(string file, NoteData data, BeatTiming timing, IReadOnlyList<(long Start, long End)> fakes)
+    {
+        private OpenHead?[] m_Open = Array.Empty<OpenHead?>();
+        private int m_Lifts;
+        private int m_FirstLiftLine;
+        private readonly Dictionary<char, (int Count, int Line, int Column)> m_Unknown = new();
+
+        public void Measure(string text, int measure, List<Row> rows)
+        {
+            for (var r = 0; r < rows.Count && data.Error is null; r++)
+            {
+                var beat = (4.0 * measure) + (4.0 * r / rows.Count);
+                ReadRow(text, rows[r], beat);
+            }
+        }
+
+        public void Finish()
+        {
+            for (var lane = 0; lane < m_Open.Length; lane++)
+            {
+                if (m_Open[lane] is { } head)
+                {
+                    Warn(head.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                    if (!head.Fake)
+                    {
+                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, head.Start, head.Start));
+                    }
+                }
+            }
+
+            if (m_Lifts > 0)
+            {
+                Warn(m_FirstLiftLine, 0, $"lift notes ({m_Lifts}) are played as taps");
+            }
+
+            foreach (var (c, (count, line, column)) in m_Unknown)
+            {
+                Warn(line, column, $"unknown note '{c}' ({count} in the chart) is ignored");
+            }
+        }
+
+        private void ReadRow(string text, Row row, double beat)
+        {
+            var width = Width(text, row);
+            if (data.Lanes == 0)
+            {
+                data.Lanes = width;
+            }
+
+            if (width != data.Lanes)
+            {
+                var shown = row.Length <= 24 ? text.Substring(row.Start, row.Length) : string.Concat(text.AsSpan(row.Start, 24), "...");
+                data.Error = new SongProblem(file, row.Line, row.Column, $"the row '{shown}' has {width} lanes, the chart {data.Lanes}");
+                return;
+            }
+
+            if (m_Open.Length != width)
+            {
+                m_Open = new OpenHead?[width];
+            }
+
+            var fake = IsFake(BeatTiming.Row(beat));
+            var lane = 0;
+            for (var k = row.Start; k < row.Start + row.Length; k++)
+            {
+                var c = text[k];
+                if (c is '[' or '{')
+                {
+                    k = SkipGroup(text, k, row.Start + row.Length);
+                    continue;
+                }
+
+                Note(c, lane, beat, fake, row.Line, row.Column + (k - row.Start));
+                lane++;
+            }
+        }
+
+        private void Note(char c, int lane, double beat, bool fake, int line, int column)
+        {
+            switch (c)
+            {
+                case '0':
+                case 'K':
+                    break;
+                case '1':
+                case 'L':
+                    if (c == 'L' && m_Lifts++ == 0)
+                    {
+                        m_FirstLiftLine = line;
+                    }
+
+                    if (fake)
+                    {
+                        data.Fakes++;
+                    }
+                    else
+                    {
+                        var at = timing.Seconds(beat);
+                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, at, at));
+                    }
+
+                    break;
+                case '2':
+                case '4':
+                    if (m_Open[lane] is { } earlier)
+                    {
+                        Warn(earlier.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                        if (!earlier.Fake)
+                        {
+                            data.Notes.Add(new ChartNote(lane, ClipKind.Tap, earlier.Start, earlier.Start));
+                        }
+                    }
+
+                    if (fake)
+                    {
+                        data.Fakes++;
+                    }
+
+                    m_Open[lane] = new OpenHead(c == '2' ? ClipKind.Hold : ClipKind.Counter, timing.Seconds(beat), line, fake);
+                    break;
+                case '3':
+                    if (m_Open[lane] is { } head)
+                    {
+                        m_Open[lane] = null;
+                        if (!head.Fake)
+                        {
+                            data.Notes.Add(new ChartNote(lane, head.Kind, head.Start, timing.Seconds(beat)));
+                        }
+                    }
+                    else
+                    {
+                        Warn(line, column, $"a hold end on lane {lane + 1} has no hold to end and is ignored");
+                    }
+
+                    break;
+                case 'M':
+                    data.Mines++;
+                    break;
+                case 'F':
+                    data.Fakes++;
+                    break;
+                default:
+                    var (count, firstLine, firstColumn) = m_Unknown.GetValueOrDefault(c, (0, line, column));
+                    m_Unknown[c] = (count + 1, firstLine, firstColumn);
+                    break;
+            }
+        }
+
+        private bool IsFake(long row)
+        {
+            foreach (var (start, end) in fakes)
+            {
+                if (row >= start && row < end)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private void Warn(int line, int column, string message) =>
+            data.Warnings.Add(new SongProblem(file, line, column, message, ProblemSeverity.Warning));
+    }
+
+    // The lanes of a row: one per character, key-sound indexes [..] and modifiers {..} not counted.
+    private static int Width(string text, Row row)
+    {
+        var width = 0;
+        var end = row.Start + row.Length;
+        for (var k = row.Start; k < end; k++)
+        {
+            if (text[k] is '[' or '{')
+            {
+                k = SkipGroup(text, k, end);
+            }
+            else
+            {
+                width++;
+            }
+        }
+
+        return width;
+    }
+
+    private static int SkipGroup(string text, int k, int end)
+    {
+        var close = text[k] == '[' ? ']' : '}';
+        while (k < end && text[k] != close)
+        {
+            k++;
+        }
+
+        return k;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Cadvane.App.Library.StepMania;
+
+/// <summary>The tags chart files carry: those read here, and those known to hold nothing the game plays.</summary>
+internal static class SimfileTags
+{
+    private static readonly HashSet<string> s_Known = new(StringComparer.Ordinal)
+    {
+        // Read.
+        "TITLE", "TITLETRANSLIT", "ARTIST", "ARTISTTRANSLIT", "CREDIT", "MUSIC", "OFFSET", "BPMS", "STOPS", "FREEZES",
+        "DELAYS", "WARPS", "FAKES", "SAMPLESTART", "SAMPLELENGTH", "NOTES", "NOTEDATA", "STEPSTYPE", "DIFFICULTY",
+        "METER", "DESCRIPTION", "CHARTNAME",
+
+        // Pictures, texts, visual effects and statistics: nothing to play.
+        "VERSION", "SUBTITLE", "SUBTITLETRANSLIT", "GENRE", "ORIGIN", "BANNER", "BACKGROUND", "PREVIEWVID", "JACKET",
+        "CDIMAGE", "DISCIMAGE", "LYRICSPATH", "CDTITLE", "PREVIEW", "SELECTABLE", "DISPLAYBPM", "BGCHANGES",
+        "BGCHANGES2", "FGCHANGES", "ANIMATIONS", "KEYSOUNDS", "ATTACKS", "TIMESIGNATURES", "TICKCOUNTS", "COMBOS",
+        "SPEEDS", "SCROLLS", "LABELS", "RADARVALUES", "CHARTSTYLE", "NOTES2", "MUSICLENGTH", "LASTBEATHINT",
+        "LASTSECONDHINT", "FIRSTBEAT", "LASTBEAT", "SONGFILENAME", "HASMUSIC", "HASBANNER", "MUSICBYTES",
+        "INSTRUMENTTRACK", "MENUCOLOR", "DISPLAYTITLE", "DISPLAYARTIST", "DISPLAYAUTHOR", "METERTYPE",
+    };
+
+    public static bool IsKnown(string name) => s_Known.Contains(name);
+}

@@ -1,0 +1,142 @@
+using System.Text;
+
+namespace Cadvane.App.Library.StepMania;
+
+/// <summary>
+/// Splits a chart file into its tags. Tags may span lines; <c>//</c> starts a comment to the end of
+/// the line; a tag left without its <c>;</c> ends at the next line that starts with <c>#</c>, or at
+/// the end of the file, with a warning.
+/// </summary>
+internal static class SimfileTokenizer
+{
+    public static List<SimfileTag> Tokenize(string file, string text, List<SongProblem> problems)
+    {
+        text = text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n');
+        var start = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
+        var tags = new List<SimfileTag>();
+        var value = new StringBuilder();
+        var line = 1;
+        var lineStart = start;
+        var strayLine = 0;
+        var i = start;
+        while (i < text.Length)
+        {
+            var c = text[i];
+            if (c == '\n')
+            {
+                line++;
+                lineStart = ++i;
+            }
+            else if (char.IsWhiteSpace(c))
+            {
+                i++;
+            }
+            else if (IsComment(text, i))
+            {
+                i = EndOfLine(text, i);
+            }
+            else if (c == '#')
+            {
+                i = ReadTag(file, text, i, ref line, ref lineStart, value, tags, problems);
+            }
+            else
+            {
+                if (strayLine != line)
+                {
+                    strayLine = line;
+                    problems.Add(new SongProblem(file, line, i - lineStart + 1, "text outside a tag is ignored", ProblemSeverity.Warning));
+                }
+
+                while (i < text.Length && text[i] != '\n' && text[i] != '#')
+                {
+                    i++;
+                }
+            }
+        }
+
+        return tags;
+    }
+
+    private static int ReadTag(
+        string file, string text, int i, ref int line, ref int lineStart, StringBuilder value, List<SimfileTag> tags, List<SongProblem> problems)
+    {
+        var tagLine = line;
+        var tagColumn = i - lineStart + 1;
+        var nameStart = ++i;
+        while (i < text.Length && text[i] != ':' && text[i] != ';' && text[i] != '\n')
+        {
+            i++;
+        }
+
+        var name = text[nameStart..i].Trim().ToUpperInvariant();
+        if (i >= text.Length || text[i] != ':')
+        {
+            problems.Add(new SongProblem(file, tagLine, tagColumn, $"tag #{name} has no ':' and is ignored", ProblemSeverity.Warning));
+            return i < text.Length && text[i] == ';' ? i + 1 : i;
+        }
+
+        i++;
+        var valueLine = line;
+        var valueColumn = i - lineStart + 1;
+        value.Clear();
+        while (true)
+        {
+            if (i >= text.Length)
+            {
+                problems.Add(new SongProblem(file, tagLine, tagColumn,
+                    $"tag #{name} is not ended by ';' (it runs to the end of the file)", ProblemSeverity.Warning));
+                break;
+            }
+
+            var c = text[i];
+            if (c == ';')
+            {
+                i++;
+                break;
+            }
+
+            if (IsComment(text, i))
+            {
+                i = EndOfLine(text, i);
+                continue;
+            }
+
+            if (c == '\n')
+            {
+                if (NextLineStartsTag(text, i + 1))
+                {
+                    problems.Add(new SongProblem(file, tagLine, tagColumn,
+                        $"tag #{name} is not ended by ';' (it ends before the tag on line {line + 1})", ProblemSeverity.Warning));
+                    break;
+                }
+
+                line++;
+                lineStart = i + 1;
+            }
+
+            value.Append(c);
+            i++;
+        }
+
+        tags.Add(new SimfileTag(name, value.ToString(), valueLine, valueColumn));
+        return i;
+    }
+
+    private static bool IsComment(string text, int i) => text[i] == '/' && i + 1 < text.Length && text[i + 1] == '/';
+
+    private static int EndOfLine(string text, int i)
+    {
+        var end = text.IndexOf('\n', i);
+        return end < 0 ? text.Length : end;
+    }
+
+    private static bool NextLineStartsTag(string text, int i)
+    {
+        while (i < text.Length && (text[i] == ' ' || text[i] == '\t'))
+        {
+            i++;
+        }
+
+        return i < text.Length && text[i] == '#';
+    }
+}

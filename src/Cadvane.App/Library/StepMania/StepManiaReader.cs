@@ -1,0 +1,222 @@
+using System.Globalization;
+
+namespace Cadvane.App.Library.StepMania;
+
+/// <summary>
+/// Reads the step chart files players own (<c>.sm</c>, and <c>.ssc</c> with its per-chart
+/// <c>#NOTEDATA</c> blocks and split timing): one song definition per chart. A chart that cannot
+/// be played gives its error and the file's other charts still load.
+/// </summary>
+public static class StepManiaReader
+{
+    public static SongReadResult Read(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (string.IsNullOrWhiteSpace(text?.TrimStart('\uFEFF')))
+        {
+            return SongReadResult.Failed(path, new SongProblem(path, 0, 0, "the file is empty: no charts"));
+        }
+
+        var songProblems = new List<SongProblem>();
+        var song = new Dictionary<string, SimfileTag>();
+        var declared = new List<SimfileChart>();
+        var failed = new List<SongProblem>();
+        SimfileChart? block = null;
+        foreach (var tag in SimfileTokenizer.Tokenize(path, text, songProblems))
+        {
+            if (!SimfileTags.IsKnown(tag.Name))
+            {
+                songProblems.Add(new SongProblem(path, tag.Line, 0, $"unknown tag #{tag.Name} is ignored", ProblemSeverity.Warning));
+            }
+
+            if (tag.Name == "NOTEDATA")
+            {
+                declared.Add(block = SimfileChart.Block(tag.Line));
+            }
+            else if (block is not null)
+            {
+                block.Add(tag);
+            }
+            else if (tag.Name == "NOTES")
+            {
+                if (SimfileChart.FromNotes(path, tag, failed) is { } chart)
+                {
+                    declared.Add(chart);
+                }
+            }
+            else
+            {
+                song[tag.Name] = tag;
+            }
+        }
+
+        var header = SongHeader.Read(path, song, songProblems);
+        var songWarnings = songProblems.OrderBy(p => p.Line).ToList();
+        songProblems.Clear();
+        songProblems.AddRange(songWarnings);
+        var problems = new List<SongProblem>(songProblems);
+        problems.AddRange(failed);
+        if (declared.Count == 0 && failed.Count == 0)
+        {
+            problems.Add(new SongProblem(path, 0, 0, "no charts: the file has no #NOTES"));
+        }
+
+        var names = ChartNames(declared);
+        var charts = new List<SongDefinition>();
+        for (var i = 0; i < declared.Count; i++)
+        {
+            var chartProblems = new List<SongProblem>();
+            if (ReadChart(path, header, declared[i], names[i], song, songProblems, chartProblems) is { } definition)
+            {
+                charts.Add(definition);
+            }
+
+            problems.AddRange(chartProblems);
+        }
+
+        return new SongReadResult(path, charts, problems.Distinct().ToArray());
+    }
+
+    private static SongDefinition? ReadChart(string path, SongHeader header, SimfileChart chart, string name,
+        Dictionary<string, SimfileTag> song, List<SongProblem> songProblems, List<SongProblem> problems)
+    {
+        // The chart's own timing tags replace the song's, one by one.
+        SimfileTag? Find(string tag) => chart.Tags.GetValueOrDefault(tag) ?? song.GetValueOrDefault(tag);
+        if (chart.Notes is null)
+        {
+            problems.Add(new SongProblem(path, chart.Line, 0, "the chart has no #NOTES"));
+            return null;
+        }
+
+        var timing = ChartTiming.Build(path, Find, chart.Line, problems, out var fakes);
+        if (timing is null)
+        {
+            return null;
+        }
+
+        var lanes = StepsTypes.Lanes(chart.StepsType);
+        if (lanes == 0 && chart.StepsType.Length > 0)
+        {
+            problems.Add(new SongProblem(path, chart.Line, 0,
+                $"unknown steps type '{chart.StepsType}': its lanes are taken from its rows", ProblemSeverity.Warning));
+        }
+
+        var data = NoteDataReader.Read(path, chart.Notes, chart.NotesOffset, lanes, timing, fakes);
+        problems.AddRange(data.Warnings);
+        if (data.Error is not null)
+        {
+            problems.Add(data.Error);
+            return null;
+        }
+
+        if (data.Lanes > 10)
+        {
+            problems.Add(new SongProblem(path, chart.Notes.Line, 0, $"the chart's rows have {data.Lanes} lanes; charts of 1 to 10 lanes are played"));
+            return null;
+        }
+
+        if (data.Notes.Count == 0)
+        {
+            problems.Add(new SongProblem(path, chart.Notes.Line, 0, "the chart has no notes to play"));
+            return null;
+        }
+
+        var tempo = timing.Segments();
+        var end = data.Notes.Max(n => n.End);
+        var bpm = ChartClips.MainBpm(tempo, end);
+        var clips = new ChartClips(data.Lanes, bpm);
+        foreach (var note in data.Notes)
+        {
+            switch (note.Kind)
+            {
+                case ClipKind.Hold:
+                    clips.AddHold(note.Lane, note.Start, note.End);
+                    break;
+                case ClipKind.Counter:
+                    clips.AddRoll(note.Lane, note.Start, note.End);
+                    break;
+                default:
+                    clips.AddTap(note.Lane, note.Start);
+                    break;
+            }
+        }
+
+        var music = chart.Text("MUSIC");
+        return new SongDefinition
+        {
+            Title = header.Title,
+            Artist = header.Artist,
+            Charter = NoneIfEmpty(chart.Text("CREDIT")) ?? header.Credit,
+            Description = NoneIfEmpty(chart.Description),
+            ChartName = name,
+            Difficulty = Meter(path, chart, problems),
+            AudioFile = music.Length > 0 ? music : header.Music,
+            Folder = Path.GetDirectoryName(path) ?? string.Empty,
+            SourceFile = path,
+            PreviewStart = header.PreviewStart,
+            PreviewLength = header.PreviewLength,
+            Bpm = bpm,
+            Tempo = tempo,
+            Lanes = clips.Build(),
+            Mines = data.Mines,
+            Fakes = data.Fakes,
+            Warnings = songProblems.Concat(problems).Where(p => !p.IsError).ToArray(),
+        };
+    }
+
+    private static int Meter(string path, SimfileChart chart, List<SongProblem> problems)
+    {
+        if (int.TryParse(chart.Meter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var meter))
+        {
+            return meter;
+        }
+
+        if (SimfileValues.TryNumber(chart.Meter, out var number) && Math.Abs(number) < int.MaxValue)
+        {
+            return (int)Math.Round(number);
+        }
+
+        problems.Add(new SongProblem(path, chart.MeterLine, 0, $"the meter '{chart.Meter}' is not a number; the difficulty is 0", ProblemSeverity.Warning));
+        return 0;
+    }
+
+    // "<steps type> <difficulty>", with the chart's own name or description where that pair repeats in the file.
+    private static string[] ChartNames(List<SimfileChart> charts)
+    {
+        var plain = charts.Select(c => $"{c.StepsType} {DifficultyName(c.Difficulty)}".Trim()).ToArray();
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        var names = new string[charts.Count];
+        for (var i = 0; i < charts.Count; i++)
+        {
+            var name = plain[i];
+            if (plain.Count(p => p == name) > 1)
+            {
+                var own = charts[i].OwnName.Length > 0 ? charts[i].OwnName : charts[i].Description;
+                name = own.Length > 0 ? $"{name} ({own})" : name;
+            }
+
+            var unique = name;
+            for (var n = 2; !used.Add(unique); n++)
+            {
+                unique = $"{name} {n}";
+            }
+
+            names[i] = unique;
+        }
+
+        return names;
+    }
+
+    private static string DifficultyName(string difficulty) => difficulty.Trim().ToUpperInvariant() switch
+    {
+        "BEGINNER" => "Beginner",
+        "EASY" => "Easy",
+        "MEDIUM" => "Medium",
+        "HARD" => "Hard",
+        "CHALLENGE" => "Challenge",
+        "EDIT" => "Edit",
+        _ => difficulty.Trim(),
+    };
+
+    private static string? NoneIfEmpty(string text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();
+}
