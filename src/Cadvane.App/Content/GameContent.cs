@@ -11,7 +11,7 @@ using Cadvane.Rhythm.UI;
 namespace Cadvane.App.Content;
 
 /// <summary>
-/// What lives for the whole run: the songs (the demo song first), the score settings, the note
+/// What lives for the whole run: the songs (the built-in ones first), the score settings, the note
 /// kinds, the song-button template and the sounds of the menus. Made once; every build of a scene
 /// gets the same content, so records on the songs and pooled templates last across scene loads.
 /// </summary>
@@ -38,8 +38,14 @@ public sealed class GameContent
         FailSound = failSound;
     }
 
-    /// <summary>The lane keys of the game scene's track input, lane 0 first (the autoplay presses these).</summary>
-    public static IReadOnlyList<Key> LaneKeys => Content.GameScene.LaneKeys;
+    /// <summary>The most lanes a song is played on.</summary>
+    public const int MaxLanes = DefaultLaneKeys.MaxLanes;
+
+    /// <summary>
+    /// The game scene's lane keys for a song of <paramref name="laneCount"/> lanes (1 to <see cref="MaxLanes"/>),
+    /// lane 0 first: what the track input reads and the autoplay presses while such a song plays.
+    /// </summary>
+    public static IReadOnlyList<Key> LaneKeys(int laneCount) => DefaultLaneKeys.For(laneCount);
 
     /// <summary>The songs the chooser offers: the built-in ones, then the library's as they finish loading.</summary>
     public IReadOnlyList<CadvaneAsset> Songs => m_Songs;
@@ -60,13 +66,13 @@ public sealed class GameContent
 
     /// <summary>
     /// Makes the run's content and installs the game's own advertising service. <paramref name="extraSongs"/>
-    /// (for example songs read from the library) follow the demo song in the chooser.
+    /// (for example songs read from the library) follow the built-in songs in the chooser.
     /// </summary>
     public static GameContent Create(World world, IEnumerable<CadvaneAsset>? extraSongs = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var notes = NoteKit.Create(world);
-        var songs = new List<CadvaneAsset> { DemoSong.Create(notes) };
+        var songs = new List<CadvaneAsset>(BuiltInSongs.Create(notes));
         if (extraSongs is not null)
         {
             songs.AddRange(extraSongs);

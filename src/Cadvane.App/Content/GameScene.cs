@@ -3,7 +3,6 @@ using Cadvane.App.Ads;
 using Cadvane.App.Shell;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
-using Cadvane.Engine.Input;
 using Cadvane.Engine.Physics;
 using Cadvane.Engine.Timeline;
 using Cadvane.Engine.Visuals;
@@ -17,27 +16,26 @@ using Cadvane.Rhythm.UI;
 namespace Cadvane.App.Content;
 
 /// <summary>
-/// The game scene. Four vertical lanes in the world's XY plane, notes falling from the top to the
-/// hit line at y 0, seen by an orthographic main camera; each lane has a touch collider on the
-/// touch layer. The canvas carries the play screen (score, multiplier, chain, rank bar, timer,
+/// The game scene. Vertical lanes in the world's XY plane, notes falling from the top to the hit
+/// line at y 0, seen by an orthographic main camera; each lane has a touch collider on the touch
+/// layer. Ten lanes are built; each song's start shows as many as the song has, centred, with
+/// their keys. The canvas carries the play screen (score, multiplier, chain, rank bar, timer,
 /// fail meter, pause button) and the panels. The fail meter hears every note once; each song's
 /// start puts the meter and the end panel's cleared look back.
 /// </summary>
 internal static class GameScene
 {
     public const int TouchLayer = 8;
-    public const int LaneCount = 4;
+    public const int LaneCount = DefaultLaneKeys.MaxLanes;
     public const float LaneSpacing = 1.6f;
     public const float LaneLength = 11f;
-
-    public static readonly Key[] LaneKeys = { Key.D, Key.F, Key.J, Key.K };
 
     public static void Build(World world, GameContent content)
     {
         world.Create("Clock").Add<DspTime>();
         var lanes = BuildLanes(world);
         var camera = world.Create("Main Camera");
-        camera.Placement.Position = new Vector3((LaneCount - 1) * LaneSpacing / 2, 4.5f, -10);
+        camera.Placement.Position = new Vector3(0, 4.5f, -10);
         camera.Add<Camera>(c =>
         {
             c.IsMain = true;
@@ -60,15 +58,23 @@ internal static class GameScene
             AuthoredFields.Set(d, "m_SpawnTimeRange", new Vector2(4, 2));
         });
 
-        world.Create("Track Input").Add<RhythmStandardInput>(i =>
+        // One key per built lane; each song's start hands over the keys for its own lane count.
+        var trackInput = world.Create("Track Input").Add<RhythmStandardInput>(i =>
         {
             AuthoredFields.Set(i, "m_RhythmProcessor", processor);
-            AuthoredFields.Set(i, "m_TrackKeyInput", LaneKeys);
+            AuthoredFields.Set(i, "m_TrackKeyInput", DefaultLaneKeys.For(LaneCount));
             AuthoredFields.Set(i, "m_TouchInputMask", LayerMask.FromLayers(TouchLayer));
         });
 
         var canvas = Layout.Canvas(world);
         var hud = BuildHud(world, canvas, content, director);
+        var layout = world.Create("Lane Layout").Add<LaneLayout>(l =>
+        {
+            l.director = director;
+            l.trackInput = trackInput;
+            l.keysHint = hud.KeysHint;
+            l.laneSpacing = LaneSpacing;
+        });
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
         screens.BuildEndPanel(world, canvas, content.ScoreSettings);
@@ -141,9 +147,10 @@ internal static class GameScene
             });
         }
 
-        // Every song starts with the meter in the middle and the end panel's cleared look.
+        // Every song starts on its own lanes, with the meter in the middle and the end panel's cleared look.
         world.Create("Song Start").Add<SongEventReceiver>(r =>
             ((AuthoredEvent)AuthoredFields.Get(r, "m_OnSongStart")!)
+                .Bind(layout, nameof(LaneLayout.ShowSongLanes))
                 .Bind(shell, nameof(MyGameManager.SetSliderInMiddle))
                 .Bind(title, nameof(MyTextRestore.RestoreText))
                 .Bind(screens.RetryCleared.Owner, nameof(SceneObject.Activate))
@@ -222,7 +229,8 @@ internal static class GameScene
 
         hud.PauseButton = Layout.Button(world, canvas, "Pause Button", new Vector2(580, 310), "II", new Vector2(80, 64));
         hud.PauseButton.Owner.Deactivate();
-        Layout.Label(world, canvas, "Keys", new Vector2(-470, -320), "Lanes D F J K · Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
+        hud.KeysHint = Layout.Label(world, canvas, "Keys", new Vector2(-470, -296), DefaultLaneKeys.HintFor(4), 18, Layout.DimTextColour, 300);
+        Layout.Label(world, canvas, "More Keys", new Vector2(-470, -322), "Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
 
         world.Create("Score Manager").Add<ScoreManager>(m =>
         {
@@ -243,5 +251,7 @@ internal static class GameScene
         public Slider FailMeter { get; set; } = null!;
 
         public Button PauseButton { get; set; } = null!;
+
+        public TextLabel KeysHint { get; set; } = null!;
     }
 }

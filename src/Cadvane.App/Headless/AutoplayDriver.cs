@@ -1,3 +1,4 @@
+using Cadvane.App.Content;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Timeline;
@@ -10,13 +11,12 @@ namespace Cadvane.App.Headless;
 /// The bot player: before every update it writes into the input snapshot the keys that play the
 /// current song perfectly, through the same path a player's keys take. It follows the game scene
 /// across loads, makes a fresh script whenever a song starts (with the scene's own lane and swipe
-/// keys) and reads the song time from the timeline player at the moment of the update.
+/// keys as they are for that song, which set them at its start) and reads the song time from the
+/// timeline player at the moment of the update.
 /// Allocates nothing between song starts.
 /// </summary>
 public sealed class AutoplayDriver
 {
-    private static readonly Key[] s_DefaultLanes = { Key.D, Key.F, Key.J, Key.K };
-
     private readonly Action m_OnSongPlay;
     private RhythmDirector? m_Director;
     private Autoplay? m_Autoplay;
@@ -83,11 +83,11 @@ public sealed class AutoplayDriver
 
         SongsStarted++;
         var input = world.FindFirst<RhythmStandardInput>();
-        var lanes = input is null ? null : AuthoredFields.Get(input, "m_TrackKeyInput") as Key[];
+        var lanes = input?.TrackKeyInput;
         var swipes = input is null
             ? null
             : new[] { SwipeKey(input, "m_SwipeLeft"), SwipeKey(input, "m_SwipeRight"), SwipeKey(input, "m_SwipeUp"), SwipeKey(input, "m_SwipeDown") };
-        return new Autoplay(song, lanes is { Length: > 0 } ? lanes : s_DefaultLanes, swipes);
+        return new Autoplay(song, lanes is { Count: > 0 } ? lanes : GameContent.LaneKeys(song.RhythmTrackCount), swipes);
     }
 
     private static Key SwipeKey(RhythmStandardInput input, string field) => (Key)AuthoredFields.Get(input, field)!;

@@ -107,9 +107,19 @@ public sealed class WorldPass
         return Vector2.Distance(a, b);
     }
 
-    /// <summary>The narrowest gap between neighbouring lanes' end points, or one unit for a single lane.</summary>
+    /// <summary>
+    /// The narrowest gap between neighbouring lanes' end points; a single lane is as wide as its
+    /// touch area across the screen (else one unit).
+    /// </summary>
     private float LaneWidth()
     {
+        if (m_Lanes.Count == 1)
+        {
+            var lane = m_Lanes[0];
+            var across = lane.TouchCollider3D?.Size.X ?? lane.TouchCollider2D?.Size.X ?? 0f;
+            return across > 1e-4f ? across : 1f;
+        }
+
         var best = float.MaxValue;
         for (var i = 0; i < m_Lanes.Count; i++)
         {

@@ -82,6 +82,33 @@ public class RhythmStandardInput : Component
     /// <summary>The lane records, element i for lane i; the processor always receives these same objects.</summary>
     public IReadOnlyList<InputEventData> TrackInputEventData => m_TrackInputEventData;
 
+    /// <summary>The lane keys, element i for lane i.</summary>
+    public IReadOnlyList<Key> TrackKeyInput => m_TrackKeyInput ?? Array.Empty<Key>();
+
+    /// <summary>
+    /// Serves lanes 0 to keys.Length - 1 with <paramref name="keys"/> from now on (a song with another
+    /// lane count). The array is kept, not copied. Lane records are never dropped, so the processor
+    /// keeps receiving the same objects; lanes new to this component get theirs once, here.
+    /// </summary>
+    public void SetTrackKeys(Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        m_TrackKeyInput = keys;
+        if (keys.Length <= m_TrackInputEventData.Length)
+        {
+            return;
+        }
+
+        var records = new InputEventData[keys.Length];
+        m_TrackInputEventData.CopyTo(records, 0);
+        for (var i = m_TrackInputEventData.Length; i < records.Length; i++)
+        {
+            records[i] = new InputEventData(i, -1);
+        }
+
+        m_TrackInputEventData = records;
+    }
+
     protected override void OnCreated()
     {
         m_Camera = Camera.FindMain(World);

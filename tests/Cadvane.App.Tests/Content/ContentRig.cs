@@ -184,7 +184,7 @@ internal sealed class ContentRig
             Heard = 0;
             Judged.Clear();
             before = meter.Value;
-            var script = new Autoplay(director.SongAsset!, GameContent.LaneKeys).Actions;
+            var script = new Autoplay(director.SongAsset!, GameContent.LaneKeys(director.SongAsset!.RhythmTrackCount)).Actions;
             m_Actions = Autoplay ? script.Where((_, i) => !Skip(i)).ToArray() : Array.Empty<KeyAction>();
             m_NextAction = 0;
         };

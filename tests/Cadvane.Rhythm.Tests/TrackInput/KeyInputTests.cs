@@ -65,4 +65,30 @@ public sealed class KeyInputTests
 
         Assert.Equal(new[] { Swipe(0, 0, -1), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 1, 0) }, rig.Events);
     }
+
+    [Fact]
+    public void NewLaneKeysPlayTheirLanesOnTheSameRecordsAndMoreKeysBringRecordsForTheNewLanes()
+    {
+        var rig = new InputRig(lanes: 6, keys: new[] { Key.D, Key.F, Key.J, Key.K });
+        var records = rig.Input.TrackInputEventData.ToArray();
+
+        rig.Input.SetTrackKeys(new[] { Key.J, Key.Space });
+        rig.Step(i =>
+        {
+            i.PressKey(Key.D); // no longer a lane key
+            i.PressKey(Key.Space);
+        });
+        rig.Input.SetTrackKeys(new[] { Key.A, Key.S, Key.D, Key.F, Key.G, Key.H });
+        rig.Step(i =>
+        {
+            i.PressKey(Key.H);
+            i.PressKey(Key.S);
+        });
+
+        Assert.Equal(new[] { Press(1), Press(1), Press(5) }, rig.Events);
+        Assert.Equal(records, rig.Input.TrackInputEventData.Take(4));
+        Assert.Same(records[1], rig.Records[0]);
+        Assert.Equal(5, rig.Input.TrackInputEventData[5].TrackID);
+        Assert.Equal(new[] { Key.A, Key.S, Key.D, Key.F, Key.G, Key.H }, rig.Input.TrackKeyInput);
+    }
 }
