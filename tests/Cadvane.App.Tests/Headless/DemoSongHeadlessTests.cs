@@ -5,15 +5,18 @@ namespace Cadvane.App.Tests.Headless;
 
 public class DemoSongHeadlessTests
 {
-    [Fact]
-    public void The_bot_plays_the_demo_song_perfectly_through_the_real_game_scene()
+    [Theory]
+    [InlineData(null, DemoSong.Name)]
+    [InlineData(BuiltInSongs.Easy, BuiltInSongs.Easy)]
+    [InlineData(BuiltInSongs.Hard, BuiltInSongs.Hard)]
+    public void The_bot_plays_each_built_in_song_perfectly_through_the_real_game_scene(string? asked, string played)
     {
-        var play = new HeadlessPlay() { Autoplay = true };
+        var play = new HeadlessPlay() { SongName = asked, Autoplay = true };
 
         var result = play.Run();
 
         Assert.True(result is not null, play.Error);
-        Assert.Equal(DemoSong.Name, result.Song);
+        Assert.Equal(played, result.Song);
         Assert.False(result.Failed);
         Assert.True(result.Notes > 0);
         Assert.True(result.FullChain);
