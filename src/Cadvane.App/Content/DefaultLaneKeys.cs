@@ -33,10 +33,10 @@ internal static class DefaultLaneKeys
     /// <summary>The keys for <paramref name="laneCount"/> lanes (clamped to 1 to <see cref="MaxLanes"/>).</summary>
     public static Key[] For(int laneCount) => s_Sets[Clamp(laneCount) - 1];
 
-    /// <summary>The on-screen line naming the keys for <paramref name="laneCount"/> lanes, e.g. "Lanes D F J K".</summary>
+    /// <summary>The on-screen line naming the keys for <paramref name="laneCount"/> lanes, e.g. "Lanes D F J K" or "Lane Space".</summary>
     public static string HintFor(int laneCount) => s_Hints[Clamp(laneCount) - 1];
 
-    private static string Hint(Key[] keys) => "Lanes " + string.Join(' ', keys.Select(KeyName));
+    private static string Hint(Key[] keys) => (keys.Length == 1 ? "Lane " : "Lanes ") + string.Join(' ', keys.Select(KeyName));
 
     private static string KeyName(Key key) => key switch
     {

@@ -14,12 +14,12 @@ namespace Cadvane.App.Tests.Content;
 /// <summary>Songs of one to ten lanes in the shipped game scene: the lanes shown, their keys, and the bot's play.</summary>
 public sealed class LaneCountTests
 {
-    public static TheoryData<int, Key[], float[]> Fields => new()
+    public static TheoryData<int, Key[], float[], string> Fields => new()
     {
-        { 1, new[] { Key.Space }, new[] { 0f } },
-        { 4, new[] { Key.D, Key.F, Key.J, Key.K }, new[] { -2.4f, -0.8f, 0.8f, 2.4f } },
-        { 7, new[] { Key.S, Key.D, Key.F, Key.Space, Key.J, Key.K, Key.L }, new[] { -30f, -20f, -10f, 0f, 10f, 20f, 30f }.Select(x => x / 7).ToArray() },
-        { 10, new[] { Key.A, Key.S, Key.D, Key.F, Key.V, Key.N, Key.J, Key.K, Key.L, Key.Semicolon }, new[] { -4.5f, -3.5f, -2.5f, -1.5f, -0.5f, 0.5f, 1.5f, 2.5f, 3.5f, 4.5f } },
+        { 1, new[] { Key.Space }, new[] { 0f }, "Lane Space" },
+        { 4, new[] { Key.D, Key.F, Key.J, Key.K }, new[] { -2.4f, -0.8f, 0.8f, 2.4f }, "Lanes D F J K" },
+        { 7, new[] { Key.S, Key.D, Key.F, Key.Space, Key.J, Key.K, Key.L }, new[] { -30f, -20f, -10f, 0f, 10f, 20f, 30f }.Select(x => x / 7).ToArray(), "Lanes S D F Space J K L" },
+        { 10, new[] { Key.A, Key.S, Key.D, Key.F, Key.V, Key.N, Key.J, Key.K, Key.L, Key.Semicolon }, new[] { -4.5f, -3.5f, -2.5f, -1.5f, -0.5f, 0.5f, 1.5f, 2.5f, 3.5f, 4.5f }, "Lanes A S D F V N J K L ;" },
     };
 
     [Theory]
@@ -42,13 +42,13 @@ public sealed class LaneCountTests
 
     [Theory]
     [MemberData(nameof(Fields))]
-    public void ASongStartShowsItsLanesCentredWithTheirKeysAndHidesTheRest(int lanes, Key[] keys, float[] xs)
+    public void ASongStartShowsItsLanesCentredWithTheirKeysAndHidesTheRest(int lanes, Key[] keys, float[] xs, string hint)
     {
         var game = new SeamRig(lanes);
 
         game.Start(LaneSongs.Name(lanes));
 
-        game.AssertField(keys, xs);
+        game.AssertField(keys, xs, hint);
     }
 
     /// <summary>A seven-lane song played through, then the next song, on four lanes, from the end panel's next button.</summary>
@@ -62,8 +62,20 @@ public sealed class LaneCountTests
         game.Manager.EndScorePanel!.Next();
         game.Start(LaneSongs.Name(4));
 
-        game.AssertField(new[] { Key.D, Key.F, Key.J, Key.K }, new[] { -2.4f, -0.8f, 0.8f, 2.4f });
+        game.AssertField(new[] { Key.D, Key.F, Key.J, Key.K }, new[] { -2.4f, -0.8f, 0.8f, 2.4f }, "Lanes D F J K");
         Assert.Equal(LaneSongs.Notes(4), game.PlayToEnd());
+    }
+
+    [Fact]
+    public void ASongOfMoreThanTenLanesIsPlayedOnTenWithOneWarningNamingIt()
+    {
+        var game = new SeamRig(11);
+
+        game.Start(LaneSongs.Name(11));
+
+        Assert.Equal(10, game.Layout.LaneCount);
+        var warning = Assert.Single(game.Log, l => l.Contains("lanes", StringComparison.Ordinal));
+        Assert.Equal("The song '11 Lanes' has 11 lanes; only the first 10 are played.", warning);
     }
 
     /// <summary>The shipped game scene with lane songs, the bot playing, frames of 1 ms on a manual clock.</summary>
@@ -91,6 +103,10 @@ public sealed class LaneCountTests
 
         public RhythmGameManager Manager { get; }
 
+        public LaneLayout Layout => m_World.FindFirst<LaneLayout>()!;
+
+        public IEnumerable<string> Log => m_World.Log.Lines.Select(l => l.Message);
+
         public void Start(string song)
         {
             SongLauncher.Play(Manager, SongLauncher.Find(Manager.Songs, song)!);
@@ -110,11 +126,11 @@ public sealed class LaneCountTests
             return counts[0];
         }
 
-        public void AssertField(Key[] keys, float[] xs)
+        public void AssertField(Key[] keys, float[] xs, string hint)
         {
             var lanes = Manager.RhythmDirector.TrackObjects!;
             Assert.Equal(GameContent.MaxLanes, lanes.Length);
-            Assert.Equal(xs.Length, m_World.FindFirst<LaneLayout>()!.LaneCount);
+            Assert.Equal(xs.Length, Layout.LaneCount);
             for (var i = 0; i < lanes.Length; i++)
             {
                 Assert.Equal(i < xs.Length, lanes[i].Owner.IsActive);
@@ -129,8 +145,7 @@ public sealed class LaneCountTests
 
             Assert.Equal(keys, m_World.FindFirst<RhythmStandardInput>()!.TrackKeyInput);
             Assert.Equal(keys, GameContent.LaneKeys(xs.Length));
-            var hint = Labels().Single(t => t.Owner.Name == "Keys");
-            Assert.Equal("Lanes " + string.Join(' ', keys.Select(k => k == Key.Semicolon ? ";" : k.ToString())), hint.Text);
+            Assert.Equal(hint, Labels().Single(t => t.Owner.Name == "Keys").Text);
         }
 
         private List<TextLabel> Labels()

@@ -20,6 +20,7 @@ public sealed class KeyMapTests
     [InlineData(264, Key.ArrowDown)]
     [InlineData(256, Key.Escape)]
     [InlineData(32, Key.Space)]
+    [InlineData(59, Key.Semicolon)]
     [InlineData(257, Key.Enter)]
     [InlineData(301, Key.F12)]
     [InlineData(335, Key.KeypadEnter)]
