@@ -27,6 +27,9 @@ internal static class GameScene
 {
     public const int TouchLayer = 8;
     public const int LaneCount = DefaultLaneKeys.MaxLanes;
+
+    /// <summary>The lanes shown before the first song starts.</summary>
+    public const int ShownLanes = 4;
     public const float LaneSpacing = 1.6f;
     public const float LaneLength = 11f;
 
@@ -74,6 +77,7 @@ internal static class GameScene
             l.trackInput = trackInput;
             l.keysHint = hud.KeysHint;
             l.laneSpacing = LaneSpacing;
+            l.defaultLaneCount = ShownLanes;
         });
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
@@ -229,7 +233,7 @@ internal static class GameScene
 
         hud.PauseButton = Layout.Button(world, canvas, "Pause Button", new Vector2(580, 310), "II", new Vector2(80, 64));
         hud.PauseButton.Owner.Deactivate();
-        hud.KeysHint = Layout.Label(world, canvas, "Keys", new Vector2(-470, -296), DefaultLaneKeys.HintFor(4), 18, Layout.DimTextColour, 300);
+        hud.KeysHint = Layout.Label(world, canvas, "Keys", new Vector2(-470, -296), DefaultLaneKeys.HintFor(ShownLanes), 18, Layout.DimTextColour, 300);
         Layout.Label(world, canvas, "More Keys", new Vector2(-470, -322), "Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
 
         world.Create("Score Manager").Add<ScoreManager>(m =>

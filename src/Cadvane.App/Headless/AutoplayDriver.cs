@@ -11,7 +11,7 @@ namespace Cadvane.App.Headless;
 /// The bot player: before every update it writes into the input snapshot the keys that play the
 /// current song perfectly, through the same path a player's keys take. It follows the game scene
 /// across loads, makes a fresh script whenever a song starts (with the scene's own lane and swipe
-/// keys as they are for that song, which set them at its start) and reads the song time from the
+/// keys, as the song's start set them for its lane count) and reads the song time from the
 /// timeline player at the moment of the update.
 /// Allocates nothing between song starts.
 /// </summary>
