@@ -29,7 +29,12 @@ public sealed class LaneCountTests
     public void TheBotPlaysASongOfAnyLaneCountPerfectlyWithNothingComplainedAbout(int lanes)
     {
         var problems = new List<string>();
-        var play = new HeadlessPlay(world => LaneSongs.Install(world, lanes)) { SongName = LaneSongs.Name(lanes), Autoplay = true, OnProblem = l => problems.Add(l.Message) };
+        var play = new HeadlessPlay(world => LaneSongs.Install(world, lanes))
+        {
+            SongName = LaneSongs.Name(lanes),
+            Autoplay = true,
+            OnProblem = l => problems.Add(l.Message),
+        };
 
         var result = play.Run();
 
