@@ -1,5 +1,3 @@
-using System.Globalization;
-using Cadvane.Rhythm.Scoring;
 using Tomlyn.Parsing;
 using Tomlyn.Syntax;
 
@@ -20,14 +18,14 @@ internal sealed class SongFileReader
         "format", "title", "artist", "charter", "description", "difficulty", "audio", "bpm", "preview_start", "preview_length", "chart",
     };
 
-    private static readonly string[] s_BestKeys = { "score", "chain", "accuracy" };
-    private static readonly string[] s_TempoKeys = { "start", "beat", "bpm" };
     private static readonly string[] s_LaneKeys = { "clips" };
-    private static readonly string[] s_ClipKeys = { "start", "duration", "kind", "count" };
     private static readonly string[] s_Tables = { "best", "tempo", "lanes" };
 
     private readonly string m_Path;
     private readonly SongProblemList m_Problems;
+
+    // A [lanes] table was written instead of [[lanes]]: that error says what is missing.
+    private bool m_LanesMisspelt;
 
     public SongFileReader(string path)
     {
@@ -50,10 +48,6 @@ internal sealed class SongFileReader
         }
     }
 
-    private static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);
-
-    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
-
     private SongDefinition? ReadSong(string text)
     {
         if (string.IsNullOrWhiteSpace(text))
@@ -63,9 +57,11 @@ internal sealed class SongFileReader
         }
 
         var document = SyntaxParser.Parse(text, m_Path, validate: true);
-        if (document.Diagnostics.FirstOrDefault(d => d.Kind == DiagnosticMessageKind.Error) is { } syntax)
+        var syntax = document.Diagnostics.Where(d => d.Kind == DiagnosticMessageKind.Error)
+            .OrderBy(d => d.Span.Start.Line).ThenBy(d => d.Span.Start.Column).FirstOrDefault();
+        if (syntax is not null)
         {
-            // Later syntax errors mostly follow from the first; the first is the one to mend.
+            // Later syntax errors mostly follow from the earliest; the earliest is the one to mend.
             m_Problems.Add(syntax.Span.Start.Line + 1, syntax.Span.Start.Column + 1, $"TOML syntax: {syntax.Message}");
             return null;
         }
@@ -87,8 +83,8 @@ internal sealed class SongFileReader
         var difficulty = top.Integer("difficulty") ?? 0;
         var previewStart = Seconds(top, "preview_start");
         var previewLength = Seconds(top, "preview_length");
-        var best = tables.Best is null ? null : Best(tables.Best);
-        var tempo = Tempo(tables.Tempo);
+        var best = tables.Best is null ? null : SongFileEntries.Best(tables.Best, m_Problems);
+        var tempo = SongFileEntries.Tempo(tables.Tempo, m_Problems);
         var lanes = Lanes(tables.Lanes, bpm);
         return new SongDefinition
         {
@@ -116,7 +112,7 @@ internal sealed class SongFileReader
         var bpm = top.Number("bpm", required: true);
         if (bpm is { } value && !(value > 0 && float.IsFinite((float)value)))
         {
-            top.Fail(top.At("bpm")!, $"'bpm' must be more than 0 (got {Number(value)})");
+            top.Fail(top.At("bpm")!, $"'bpm' must be more than 0 (got {TomlFields.Show(value)})");
             return 0;
         }
 
@@ -148,6 +144,7 @@ internal sealed class SongFileReader
 
     private (TableSyntax? Best, List<TableArraySyntax> Tempo, List<TableArraySyntax> Lanes) Tables(DocumentSyntax document)
     {
+        m_LanesMisspelt = false;
         TableSyntax? best = null;
         var tempo = new List<TableArraySyntax>();
         var lanes = new List<TableArraySyntax>();
@@ -170,6 +167,7 @@ internal sealed class SongFileReader
                     m_Problems.Add(table, "write the best record as one [best] table, not [[best]]");
                     break;
                 case "tempo" or "lanes":
+                    m_LanesMisspelt |= name == "lanes";
                     m_Problems.Add(table, $"write each {name} entry as [[{name}]] (double brackets), not [{name}]");
                     break;
                 default:
@@ -217,81 +215,16 @@ internal sealed class SongFileReader
         var value = top.Number(key) ?? 0;
         if (value < 0)
         {
-            m_Problems.Add(top.At(key), $"'{key}' must be 0 or more seconds (got {Number(value)}); 0 is used", ProblemSeverity.Warning);
+            m_Problems.Add(top.At(key), $"'{key}' must be 0 or more seconds (got {TomlFields.Show(value)}); 0 is used", ProblemSeverity.Warning);
             return 0;
         }
 
         return value;
     }
 
-    private ScoreData? Best(TableSyntax table)
-    {
-        var fields = new TomlFields(table.Items, s_BestKeys, m_Problems, "[best]", table, ProblemSeverity.Warning);
-        var score = fields.Number("score", required: true);
-        var chain = fields.Integer("chain", required: true);
-        var accuracy = fields.List("accuracy", required: true);
-        var ids = new List<int>();
-        if (score < 0)
-        {
-            fields.Fail(fields.At("score")!, $"'score' must be 0 or more (got {Number(score.Value)})");
-        }
-
-        if (chain < 0)
-        {
-            fields.Fail(fields.At("chain")!, $"'chain' must be 0 or more (got {chain})");
-        }
-
-        foreach (var item in accuracy?.Items ?? new SyntaxList<ArrayItemSyntax>())
-        {
-            if (item.Value is IntegerValueSyntax id && id.Value is >= 0 and <= int.MaxValue)
-            {
-                ids.Add((int)id.Value);
-            }
-            else if (item.Value is { } other)
-            {
-                fields.Fail(other, $"'accuracy' holds accuracy IDs, whole numbers 0 or more, not {TomlFields.Describe(other)}");
-                break;
-            }
-        }
-
-        if (fields.Failed)
-        {
-            m_Problems.Add(table, "[best]: the best record is not read; the song starts without one", ProblemSeverity.Warning);
-            return null;
-        }
-
-        return ScoreData.FromStored(ids.ToArray(), (float)score!.Value, chain!.Value);
-    }
-
-    private List<TempoSegment> Tempo(List<TableArraySyntax> tables)
-    {
-        var tempo = new List<TempoSegment>();
-        foreach (var table in tables)
-        {
-            var fields = new TomlFields(table.Items, s_TempoKeys, m_Problems, "[[tempo]]", table, ProblemSeverity.Warning);
-            var start = fields.Number("start", required: true);
-            var beat = fields.Number("beat", required: true);
-            var bpm = fields.Number("bpm", required: true);
-            if (bpm <= 0)
-            {
-                fields.Fail(fields.At("bpm")!, $"'bpm' must be more than 0 (got {Number(bpm.Value)})");
-            }
-
-            if (fields.Failed)
-            {
-                m_Problems.Add(table, "[[tempo]]: this tempo entry is not read", ProblemSeverity.Warning);
-                continue;
-            }
-
-            tempo.Add(new TempoSegment(start!.Value, beat!.Value, bpm!.Value));
-        }
-
-        return tempo.OrderBy(t => t.Start).ToList();
-    }
-
     private IReadOnlyList<IReadOnlyList<SongClip>> Lanes(List<TableArraySyntax> tables, float bpm)
     {
-        if (tables.Count == 0)
+        if (tables.Count == 0 && !m_LanesMisspelt)
         {
             m_Problems.Add(1, 1, "missing [[lanes]]: a song has 1 to 10 lanes, each written as a [[lanes]] table with its clips");
         }
@@ -309,7 +242,7 @@ internal sealed class SongFileReader
             {
                 if (item.Value is InlineTableSyntax clip)
                 {
-                    if (Clip(clip, bpm) is { } read)
+                    if (SongFileEntries.Clip(clip, bpm, m_Problems) is { } read)
                     {
                         clips.Add(read);
                     }
@@ -329,53 +262,5 @@ internal sealed class SongFileReader
         }
 
         return lanes;
-    }
-
-    private SongClip? Clip(InlineTableSyntax table, float bpm)
-    {
-        var items = table.Items.Select(i => i.KeyValue).OfType<KeyValueSyntax>();
-        var fields = new TomlFields(items, s_ClipKeys, m_Problems, "clip", table, ProblemSeverity.Error);
-        var start = fields.Number("start", required: true);
-        var duration = fields.Number("duration", required: true);
-        var kindName = fields.Text("kind", required: true);
-        var kind = ClipKind.Tap;
-        if (kindName is not null && !ClipKindNames.TryParse(kindName, out kind))
-        {
-            fields.Fail(fields.At("kind")!, $"unknown kind \"{kindName}\"; the kinds are {ClipKindNames.All}");
-        }
-
-        if (duration <= 0)
-        {
-            fields.Fail(fields.At("duration")!, $"'duration' must be more than 0 seconds (got {Number(duration.Value)})");
-        }
-        else if (kind == ClipKind.Hold && bpm > 0 && duration < 60f / bpm && !fields.Failed)
-        {
-            // Pressed half a beat after its start and released half a beat before its end.
-            fields.Fail(fields.At("duration")!, $"a hold lasts at least one beat ({Number(60f / bpm)} s at {Number(bpm)} BPM): half a beat before the press and after the release (got {Number(duration!.Value)})");
-        }
-
-        var count = fields.Integer("count");
-        if (kind == ClipKind.Counter && !fields.Failed)
-        {
-            if (count is null)
-            {
-                fields.Fail(table, "a counter clip needs 'count', the number of presses (count = 3)");
-            }
-            else if (count < 1)
-            {
-                fields.Fail(fields.At("count")!, $"'count' must be 1 or more (got {count})");
-            }
-        }
-        else if (count is not null && kindName is not null && kind != ClipKind.Counter)
-        {
-            m_Problems.Add(fields.At("count"), $"clip: 'count' is only read for counter clips (ignored on {kindName})", ProblemSeverity.Warning);
-        }
-
-        if (fields.Failed)
-        {
-            return null;
-        }
-
-        return new SongClip(start!.Value, duration!.Value, kind, kind == ClipKind.Counter ? count!.Value : 0);
     }
 }

@@ -48,6 +48,11 @@ internal sealed class TomlFields
 
     public bool Has(string key) => m_Values.ContainsKey(key);
 
+    /// <summary>A number as messages show it: its shortest exact form.</summary>
+    public static string Show(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    public static string Show(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
     public static string KeyName(KeySyntax key)
     {
         var name = Part(key.Key);
