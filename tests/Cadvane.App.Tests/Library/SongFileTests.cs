@@ -36,6 +36,10 @@ public sealed class SongFileTests
         { c_Top + string.Concat(Enumerable.Repeat(Lane(Tap), 11)), 45, 1, "a song has 1 to 10 lanes; this file has 11" },
         { c_Top + "[lanes]\nclips = []\n", 5, 1, "write each lanes entry as [[lanes]] (double brackets), not [lanes]" },
         { c_Top + "[[lanes]]\nclips = 3\n", 6, 9, "[[lanes]] 1: 'clips' must be a list in [ ], not a whole number" },
+        { c_Top + "lanes = 3\n", 5, 9, "'lanes' must be [[lanes]] tables, not a whole number" },
+        { c_Top + "[[best]]\nscore = 1\n" + Lane(Tap), 5, 1, "write the best record as one [best] table, not [[best]]" },
+        { c_Top + "bpm = 140\n" + Lane(Tap), 5, 1, "the key 'bpm' is written twice in one table (first on line 4)" },
+        { c_Top + Lane("{ start = 1.0, start = 2.0, duration = 0.4, kind = \"tap\" }"), 7, 18, "the key 'start' is written twice in one table (first on line 7)" },
     };
 
     public static TheoryData<string, int, int, string> Warnings => new()
@@ -99,6 +103,19 @@ public sealed class SongFileTests
         Assert.Equal(new[] { new TempoSegment(0, 0, 128) }, song.Tempo);
         Assert.Equal(new SongClip[] { new(1.8, 0.4, ClipKind.Tap), new(3, 0.4, ClipKind.SwipeDown) }, song.Lanes[0]);
         Assert.Equal(new SongClip[] { new(5.5, 2, ClipKind.Counter, 3) }, song.Lanes[1]);
+    }
+
+    [Fact]
+    public void Lanes_and_the_best_record_may_also_be_written_inline()
+    {
+        var text = c_Top + "best = { score = 100, chain = 1, accuracy = [0] }\nlanes = [\n  { clips = [ { start = 1, duration = 0.4, kind = \"tap\" } ] },\n  { clips = [] },\n]\n";
+
+        var read = SongFile.Read(c_Path, text);
+
+        Assert.Empty(read.Problems);
+        var song = Assert.Single(read.Charts);
+        Assert.Equal(new[] { 1, 0 }, song.Lanes.Select(l => l.Count));
+        Assert.Equal((100f, 1), (song.Best!.FullScore, song.Best.MaxChain));
     }
 
     [Fact]

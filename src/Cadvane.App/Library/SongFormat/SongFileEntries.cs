@@ -1,5 +1,4 @@
 using Cadvane.Rhythm.Scoring;
-using Tomlyn.Syntax;
 
 namespace Cadvane.App.Library.SongFormat;
 
@@ -14,9 +13,9 @@ internal static class SongFileEntries
     private static readonly string[] s_TempoKeys = { "start", "beat", "bpm" };
     private static readonly string[] s_ClipKeys = { "start", "duration", "kind", "count" };
 
-    public static ScoreData? Best(TableSyntax table, SongProblemList problems)
+    public static ScoreData? Best(TomlValue table, SongProblemList problems)
     {
-        var fields = new TomlFields(table.Items, s_BestKeys, problems, "[best]", table, ProblemSeverity.Warning);
+        var fields = new TomlFields(table, s_BestKeys, problems, "[best]", ProblemSeverity.Warning);
         var score = fields.Number("score", required: true);
         var chain = fields.Integer("chain", required: true);
         var accuracy = fields.List("accuracy", required: true);
@@ -31,15 +30,15 @@ internal static class SongFileEntries
             fields.Fail(fields.At("chain")!, $"'chain' must be 0 or more (got {chain})");
         }
 
-        foreach (var item in accuracy?.Items ?? new SyntaxList<ArrayItemSyntax>())
+        foreach (var item in accuracy ?? Array.Empty<TomlValue>())
         {
-            if (item.Value is IntegerValueSyntax id && id.Value is >= 0 and <= int.MaxValue)
+            if (item is { Kind: TomlKind.Integer, Integer: >= 0 and <= int.MaxValue })
             {
-                ids.Add((int)id.Value);
+                ids.Add((int)item.Integer);
             }
-            else if (item.Value is { } other)
+            else
             {
-                fields.Fail(other, $"'accuracy' holds accuracy IDs, whole numbers 0 or more, not {TomlFields.Describe(other)}");
+                fields.Fail(item, $"'accuracy' holds accuracy IDs, whole numbers 0 or more, not {(item.Kind == TomlKind.Integer ? TomlFields.Show(item.Integer) : TomlFields.Describe(item))}");
                 break;
             }
         }
@@ -53,12 +52,12 @@ internal static class SongFileEntries
         return ScoreData.FromStored(ids.ToArray(), (float)score!.Value, chain!.Value);
     }
 
-    public static List<TempoSegment> Tempo(List<TableArraySyntax> tables, SongProblemList problems)
+    public static List<TempoSegment> Tempo(IReadOnlyList<TomlValue> tables, SongProblemList problems)
     {
         var tempo = new List<TempoSegment>();
         foreach (var table in tables)
         {
-            var fields = new TomlFields(table.Items, s_TempoKeys, problems, "[[tempo]]", table, ProblemSeverity.Warning);
+            var fields = new TomlFields(table, s_TempoKeys, problems, "[[tempo]]", ProblemSeverity.Warning);
             var start = fields.Number("start", required: true);
             var beat = fields.Number("beat", required: true);
             var bpm = fields.Number("bpm", required: true);
@@ -79,10 +78,9 @@ internal static class SongFileEntries
         return tempo.OrderBy(t => t.Start).ToList();
     }
 
-    public static SongClip? Clip(InlineTableSyntax table, float bpm, SongProblemList problems)
+    public static SongClip? Clip(TomlValue table, float bpm, SongProblemList problems)
     {
-        var items = table.Items.Select(i => i.KeyValue).OfType<KeyValueSyntax>();
-        var fields = new TomlFields(items, s_ClipKeys, problems, "clip", table, ProblemSeverity.Error);
+        var fields = new TomlFields(table, s_ClipKeys, problems, "clip", ProblemSeverity.Error);
         var start = fields.Number("start", required: true);
         var duration = fields.Number("duration", required: true);
         var kindName = fields.Text("kind", required: true);
@@ -116,7 +114,7 @@ internal static class SongFileEntries
         }
         else if (count is not null && kind != ClipKind.Counter && !fields.Failed)
         {
-            problems.Add(fields.At("count"), $"clip: 'count' is only read for counter clips (ignored on {kindName})", ProblemSeverity.Warning);
+            problems.Add(fields.At("count")!, $"clip: 'count' is only read for counter clips (ignored on {kindName})", ProblemSeverity.Warning);
         }
 
         if (fields.Failed)

@@ -1,10 +1,8 @@
-using Tomlyn.Parsing;
-using Tomlyn.Syntax;
 
 namespace Cadvane.App.Library.SongFormat;
 
 /// <summary>
-/// Reads one song file: the TOML syntax first (its first error stops the read), then every key,
+/// Reads one song file: the TOML syntax first (its earliest error stops the read), then every key,
 /// table and clip, reporting each problem where it is written. Errors are what makes the chart
 /// unplayable (a missing or wrong key, a bad clip, a lane count out of range); a bad best record
 /// or tempo entry, an out-of-range preview and unknown keys are warnings and the chart loads.
@@ -19,7 +17,7 @@ internal sealed class SongFileReader
     };
 
     private static readonly string[] s_LaneKeys = { "clips" };
-    private static readonly string[] s_Tables = { "best", "tempo", "lanes" };
+    private static readonly string[] s_Known = s_TopKeys.Concat(new[] { "best", "tempo", "lanes" }).ToArray();
 
     private readonly string m_Path;
     private readonly SongProblemList m_Problems;
@@ -56,23 +54,19 @@ internal sealed class SongFileReader
             return null;
         }
 
-        var document = SyntaxParser.Parse(text, m_Path, validate: true);
-        var syntax = document.Diagnostics.Where(d => d.Kind == DiagnosticMessageKind.Error)
-            .OrderBy(d => d.Span.Start.Line).ThenBy(d => d.Span.Start.Column).FirstOrDefault();
-        if (syntax is not null)
+        var root = TomlTree.Parse(text, m_Problems);
+        if (root is null)
         {
-            // Later syntax errors mostly follow from the earliest; the earliest is the one to mend.
-            m_Problems.Add(syntax.Span.Start.Line + 1, syntax.Span.Start.Column + 1, $"TOML syntax: {syntax.Message}");
             return null;
         }
 
-        var top = new TomlFields(document.KeyValues, s_TopKeys, m_Problems, string.Empty, null, ProblemSeverity.Error);
+        var top = new TomlFields(root, s_Known, m_Problems, string.Empty, ProblemSeverity.Error);
         if (!FormatReadable(top))
         {
             return null;
         }
 
-        var tables = Tables(document);
+        var tables = Tables(top);
         var bpm = Bpm(top);
         var title = NonEmpty(top, "title", required: true);
         var audio = AudioFile(top);
@@ -130,7 +124,7 @@ internal sealed class SongFileReader
         if (format > SongFile.Format)
         {
             // What a newer version wrote may mean something else: nothing more is read from it.
-            m_Problems.Add(top.At("format"), $"written by a newer version (format {format})");
+            m_Problems.Add(top.At("format")!, $"written by a newer version (format {format})");
             return false;
         }
 
@@ -142,42 +136,42 @@ internal sealed class SongFileReader
         return true;
     }
 
-    private (TableSyntax? Best, List<TableArraySyntax> Tempo, List<TableArraySyntax> Lanes) Tables(DocumentSyntax document)
+    private (TomlValue? Best, IReadOnlyList<TomlValue> Tempo, IReadOnlyList<TomlValue> Lanes) Tables(TomlFields top)
     {
         m_LanesMisspelt = false;
-        TableSyntax? best = null;
-        var tempo = new List<TableArraySyntax>();
-        var lanes = new List<TableArraySyntax>();
-        foreach (var table in document.Tables)
+        var best = top.At("best");
+        if (best is { Kind: TomlKind.Array, Written: false })
         {
-            var name = table.Name is null ? string.Empty : TomlFields.KeyName(table.Name);
-            var array = table is TableArraySyntax;
-            switch (name)
-            {
-                case "best" when !array:
-                    best = (TableSyntax)table;
-                    break;
-                case "tempo" when array:
-                    tempo.Add((TableArraySyntax)table);
-                    break;
-                case "lanes" when array:
-                    lanes.Add((TableArraySyntax)table);
-                    break;
-                case "best":
-                    m_Problems.Add(table, "write the best record as one [best] table, not [[best]]");
-                    break;
-                case "tempo" or "lanes":
-                    m_LanesMisspelt |= name == "lanes";
-                    m_Problems.Add(table, $"write each {name} entry as [[{name}]] (double brackets), not [{name}]");
-                    break;
-                default:
-                    var shown = array ? $"[[{name}]]" : $"[{name}]";
-                    m_Problems.Add(table, $"unknown table {shown} (ignored); a song file has {string.Join(", ", s_Tables.Select(t => t == "best" ? "[best]" : $"[[{t}]]"))}", ProblemSeverity.Warning);
-                    break;
-            }
+            m_Problems.Add(best, "write the best record as one [best] table, not [[best]]");
+            best = null;
+        }
+        else if (best is not null && best.Kind != TomlKind.Table)
+        {
+            top.Fail(best, $"'best' must be a [best] table, not {TomlFields.Describe(best)}");
+            best = null;
         }
 
-        return (best, tempo, lanes);
+        return (best, Entries(top, "tempo"), Entries(top, "lanes"));
+    }
+
+    // The tables of a [[name]] list, also when written name = [ { ... } ].
+    private IReadOnlyList<TomlValue> Entries(TomlFields top, string name)
+    {
+        switch (top.At(name))
+        {
+            case null:
+                return Array.Empty<TomlValue>();
+            case { Kind: TomlKind.Table, Inline: false } table:
+                m_LanesMisspelt |= name == "lanes";
+                m_Problems.Add(table, $"write each {name} entry as [[{name}]] (double brackets), not [{name}]");
+                return Array.Empty<TomlValue>();
+            case { Kind: TomlKind.Array } array when array.Items.All(i => i.Kind == TomlKind.Table):
+                return array.Items;
+            case var other:
+                m_LanesMisspelt |= name == "lanes";
+                top.Fail(other, $"'{name}' must be [[{name}]] tables, not {TomlFields.Describe(other)}");
+                return Array.Empty<TomlValue>();
+        }
     }
 
     private static string? NonEmpty(TomlFields fields, string key, bool required = false)
@@ -215,14 +209,14 @@ internal sealed class SongFileReader
         var value = top.Number(key) ?? 0;
         if (value < 0)
         {
-            m_Problems.Add(top.At(key), $"'{key}' must be 0 or more seconds (got {TomlFields.Show(value)}); 0 is used", ProblemSeverity.Warning);
+            m_Problems.Add(top.At(key)!, $"'{key}' must be 0 or more seconds (got {TomlFields.Show(value)}); 0 is used", ProblemSeverity.Warning);
             return 0;
         }
 
         return value;
     }
 
-    private IReadOnlyList<IReadOnlyList<SongClip>> Lanes(List<TableArraySyntax> tables, float bpm)
+    private IReadOnlyList<IReadOnlyList<SongClip>> Lanes(IReadOnlyList<TomlValue> tables, float bpm)
     {
         if (tables.Count == 0 && !m_LanesMisspelt)
         {
@@ -236,20 +230,20 @@ internal sealed class SongFileReader
         var lanes = new List<IReadOnlyList<SongClip>>();
         foreach (var table in tables)
         {
-            var fields = new TomlFields(table.Items, s_LaneKeys, m_Problems, $"[[lanes]] {lanes.Count + 1}", table, ProblemSeverity.Error);
+            var fields = new TomlFields(table, s_LaneKeys, m_Problems, $"[[lanes]] {lanes.Count + 1}", ProblemSeverity.Error);
             var clips = new List<SongClip>();
-            foreach (var item in fields.List("clips")?.Items ?? new SyntaxList<ArrayItemSyntax>())
+            foreach (var item in fields.List("clips") ?? Array.Empty<TomlValue>())
             {
-                if (item.Value is InlineTableSyntax clip)
+                if (item is { Kind: TomlKind.Table } clip)
                 {
                     if (SongFileEntries.Clip(clip, bpm, m_Problems) is { } read)
                     {
                         clips.Add(read);
                     }
                 }
-                else if (item.Value is { } other)
+                else
                 {
-                    m_Problems.Add(other, $"each clip is written {{ start = 1.0, duration = 0.4, kind = \"tap\" }}, not {TomlFields.Describe(other)}");
+                    m_Problems.Add(item, $"each clip is written {{ start = 1.0, duration = 0.4, kind = \"tap\" }}, not {TomlFields.Describe(item)}");
                 }
             }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tomlyn.Syntax;
 
 namespace Cadvane.App.Library.SongFormat;
 
@@ -10,35 +9,33 @@ namespace Cadvane.App.Library.SongFormat;
 /// </summary>
 internal sealed class TomlFields
 {
-    private readonly Dictionary<string, KeyValueSyntax> m_Values = new(StringComparer.Ordinal);
     private readonly SongProblemList m_Problems;
     private readonly string m_Where;
-    private readonly SyntaxNodeBase? m_Anchor;
+    private readonly TomlValue m_Table;
     private readonly ProblemSeverity m_Severity;
 
     /// <param name="where">How messages name the table ("[best]", "clip"); empty for the top level.</param>
-    /// <param name="anchor">Where a missing key is reported: the table's header or brace; none for line 1.</param>
-    public TomlFields(IEnumerable<KeyValueSyntax> items, IReadOnlyCollection<string> known, SongProblemList problems, string where, SyntaxNodeBase? anchor, ProblemSeverity severity)
+    public TomlFields(TomlValue table, IReadOnlyCollection<string> known, SongProblemList problems, string where, ProblemSeverity severity)
     {
         m_Problems = problems;
         m_Where = where.Length == 0 ? string.Empty : where + ": ";
-        m_Anchor = anchor;
+        m_Table = table;
         m_Severity = severity;
-        foreach (var item in items)
+        foreach (var entry in table.Entries)
         {
-            if (item.Key is null)
+            if (known.Contains(entry.Key))
             {
                 continue;
             }
 
-            var name = KeyName(item.Key);
-            if (known.Contains(name))
+            if (entry.Value is { Kind: TomlKind.Table, Inline: false } or { Kind: TomlKind.Array, Written: false })
             {
-                m_Values[name] = item;
+                var name = entry.Value.Kind == TomlKind.Table ? $"[{entry.Key}]" : $"[[{entry.Key}]]";
+                problems.Add(entry.Value, $"{m_Where}unknown table {name} (ignored)", ProblemSeverity.Warning);
             }
             else
             {
-                problems.Add(item.Key, $"{m_Where}unknown key '{name}' (ignored)", ProblemSeverity.Warning);
+                problems.Add(entry.Line, entry.Column, $"{m_Where}unknown key '{entry.Key}' (ignored)", ProblemSeverity.Warning);
             }
         }
     }
@@ -46,28 +43,27 @@ internal sealed class TomlFields
     /// <summary>True once a read of this table reported a problem of its own severity.</summary>
     public bool Failed { get; private set; }
 
-    public bool Has(string key) => m_Values.ContainsKey(key);
-
     /// <summary>A number as messages show it: its shortest exact form.</summary>
     public static string Show(double value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     public static string Show(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
-    public static string KeyName(KeySyntax key)
+    /// <summary>Describes a value's type for messages.</summary>
+    public static string Describe(TomlValue value) => value.Kind switch
     {
-        var name = Part(key.Key);
-        foreach (var dotted in key.DotKeys)
-        {
-            name += "." + Part(dotted.Key);
-        }
-
-        return name;
-    }
+        TomlKind.Text => "text",
+        TomlKind.Integer => "a whole number",
+        TomlKind.Float => "a number",
+        TomlKind.Boolean => "true or false",
+        TomlKind.Array => "a list",
+        TomlKind.Table => "a table",
+        _ => "a date",
+    };
 
     public string? Text(string key, bool required = false) => Value(key, required) switch
     {
         null => null,
-        StringValueSyntax s => s.Value,
+        { Kind: TomlKind.Text } text => text.Text,
         var other => WrongType<string>(key, other, "text in quotes"),
     };
 
@@ -78,12 +74,12 @@ internal sealed class TomlFields
         {
             case null:
                 return null;
-            case IntegerValueSyntax i:
-                return i.Value;
-            case FloatValueSyntax f when double.IsFinite(f.Value):
-                return f.Value;
-            case FloatValueSyntax f:
-                Fail(f, $"'{key}' must be a finite number, not {f.Token?.Text?.Trim()}");
+            case { Kind: TomlKind.Integer } i:
+                return i.Integer;
+            case { Kind: TomlKind.Float } f when double.IsFinite(f.Float):
+                return f.Float;
+            case { Kind: TomlKind.Float } f:
+                Fail(f, $"'{key}' must be a finite number, not {Show(f.Float)}");
                 return null;
             case var other:
                 return WrongType<double?>(key, other, "a number");
@@ -97,70 +93,63 @@ internal sealed class TomlFields
         {
             case null:
                 return null;
-            case IntegerValueSyntax i when i.Value is >= int.MinValue and <= int.MaxValue:
-                return (int)i.Value;
-            case IntegerValueSyntax i:
-                Fail(i, $"'{key}' is too large ({i.Value.ToString(CultureInfo.InvariantCulture)})");
+            case { Kind: TomlKind.Integer, Integer: >= int.MinValue and <= int.MaxValue } i:
+                return (int)i.Integer;
+            case { Kind: TomlKind.Integer } i:
+                Fail(i, $"'{key}' is too large ({i.Integer.ToString(CultureInfo.InvariantCulture)})");
                 return null;
             case var other:
                 return WrongType<int?>(key, other, "a whole number");
         }
     }
 
-    public ArraySyntax? List(string key, bool required = false) => Value(key, required) switch
+    public IReadOnlyList<TomlValue>? List(string key, bool required = false) => Value(key, required) switch
     {
         null => null,
-        ArraySyntax a => a,
-        var other => WrongType<ArraySyntax>(key, other, "a list in [ ]"),
+        { Kind: TomlKind.Array } array => array.Items,
+        var other => WrongType<IReadOnlyList<TomlValue>>(key, other, "a list in [ ]"),
     };
 
     /// <summary>The value written for <paramref name="key"/>, for positions in messages.</summary>
-    public ValueSyntax? At(string key) => m_Values.TryGetValue(key, out var item) ? item.Value : null;
+    public TomlValue? At(string key) => Find(key);
 
     /// <summary>Reports a problem at <paramref name="at"/> with this table's severity.</summary>
-    public void Fail(SyntaxNodeBase at, string message)
+    public void Fail(TomlValue at, string message)
     {
         Failed = true;
-        m_Problems.Add(at, m_Where + message, m_Severity);
+        m_Problems.Add(at.Line, at.Column, m_Where + message, m_Severity);
     }
 
-    /// <summary>Describes a value's type for messages.</summary>
-    public static string Describe(ValueSyntax value) => value switch
+    private TomlValue? Value(string key, bool required)
     {
-        StringValueSyntax => "text",
-        IntegerValueSyntax => "a whole number",
-        FloatValueSyntax => "a number",
-        BooleanValueSyntax => "true or false",
-        ArraySyntax => "a list",
-        InlineTableSyntax => "a table",
-        DateTimeValueSyntax => "a date",
-        _ => "something else",
-    };
-
-    private static string Part(BareKeyOrStringValueSyntax? key) => key switch
-    {
-        BareKeySyntax bare => bare.Key?.Text ?? string.Empty,
-        StringValueSyntax quoted => quoted.Value ?? string.Empty,
-        _ => string.Empty,
-    };
-
-    private ValueSyntax? Value(string key, bool required)
-    {
-        if (m_Values.TryGetValue(key, out var item) && item.Value is { } value)
+        if (Find(key) is { } value)
         {
             return value;
         }
 
         if (required)
         {
-            Failed = true;
-            m_Problems.Add(m_Anchor, $"{m_Where}missing required key '{key}'", m_Severity);
+            Fail(m_Table, $"missing required key '{key}'");
         }
 
         return null;
     }
 
-    private T? WrongType<T>(string key, ValueSyntax value, string wanted)
+    // Tables hold a handful of keys: a walk through them is cheaper than a map per clip.
+    private TomlValue? Find(string key)
+    {
+        foreach (var entry in m_Table.Entries)
+        {
+            if (string.Equals(entry.Key, key, StringComparison.Ordinal))
+            {
+                return entry.Value;
+            }
+        }
+
+        return null;
+    }
+
+    private T? WrongType<T>(string key, TomlValue value, string wanted)
     {
         Fail(value, $"'{key}' must be {wanted}, not {Describe(value)}");
         return default;
