@@ -14,7 +14,7 @@ public sealed class SongFileTests
     public static TheoryData<string, int, int, string> Errors => new()
     {
         { "format = 1\ntitle = \"T\naudio = \"a.ogg\"\n", 2, 11, "TOML syntax: " },
-        { "format = 2\ntitle = 3\n", 1, 10, "written by a newer version (format 2)" },
+        { "format = 2\ntitle = 3\nnew_key = 1\n", 1, 10, "written by a newer version (format 2)" },
         { "format = 0\n" + c_Top[11..] + Lane(Tap), 1, 10, "unknown format 0; this version reads format 1" },
         { "title = \"T\"\naudio = \"a.ogg\"\nbpm = 120\n" + Lane(Tap), 1, 1, "missing required key 'format'" },
         { "format = 1\naudio = \"a.ogg\"\nbpm = 120\n" + Lane(Tap), 1, 1, "missing required key 'title'" },
@@ -141,7 +141,8 @@ public sealed class SongFileTests
         var read = SongFile.Read(c_Path, text);
 
         Assert.Empty(read.Charts);
-        var problem = Assert.Single(read.Problems, p => p.IsError);
+        var problem = Assert.Single(read.Problems);
+        Assert.True(problem.IsError);
         Assert.StartsWith(message, problem.Message, StringComparison.Ordinal);
         Assert.Equal((c_Path, line, column), (problem.File, problem.Line, problem.Column));
         Assert.StartsWith($"{c_Path}:{line}:{column}: error: {message}", problem.ToString(), StringComparison.Ordinal);

@@ -60,6 +60,13 @@ internal sealed class SongFileReader
             return null;
         }
 
+        // What a newer version wrote may mean something else: nothing more is read from it.
+        if (root.Entries.FirstOrDefault(e => e.Key == "format").Value is { Kind: TomlKind.Integer, Integer: > SongFile.Format } newer)
+        {
+            m_Problems.Add(newer, $"written by a newer version (format {newer.Integer})");
+            return null;
+        }
+
         var top = new TomlFields(root, s_Known, m_Problems, string.Empty, ProblemSeverity.Error);
         if (!FormatReadable(top))
         {
@@ -113,27 +120,15 @@ internal sealed class SongFileReader
         return (float)(bpm ?? 0);
     }
 
-    private bool FormatReadable(TomlFields top)
+    private static bool FormatReadable(TomlFields top)
     {
         var format = top.Integer("format", required: true);
-        if (format is null)
-        {
-            return !top.Failed;
-        }
-
-        if (format > SongFile.Format)
-        {
-            // What a newer version wrote may mean something else: nothing more is read from it.
-            m_Problems.Add(top.At("format")!, $"written by a newer version (format {format})");
-            return false;
-        }
-
         if (format < 1)
         {
             top.Fail(top.At("format")!, $"unknown format {format}; this version reads format {SongFile.Format}");
         }
 
-        return true;
+        return format is not null || !top.Failed;
     }
 
     private (TomlValue? Best, IReadOnlyList<TomlValue> Tempo, IReadOnlyList<TomlValue> Lanes) Tables(TomlFields top)
@@ -250,7 +245,7 @@ internal sealed class SongFileReader
             lanes.Add(clips.OrderBy(c => c.Start).ToArray());
         }
 
-        if (lanes.Count > 0 && lanes.All(l => l.Count == 0))
+        if (lanes.Count > 0 && lanes.All(l => l.Count == 0) && !m_Problems.HasErrors)
         {
             m_Problems.Add(tables[0], "the song has no clips: there is nothing to play", ProblemSeverity.Warning);
         }
