@@ -17,7 +17,7 @@ namespace Cadvane.App.Library;
 public static class SongAssets
 {
     /// <summary>Seconds of audio the preview holds when the chart gives no preview length; the chooser repeats the start of it.</summary>
-    public const double DefaultPreviewLength = 30;
+    public const double DefaultPreviewLength = 20;
 
     public static CadvaneAsset Build(SongDefinition song, NoteKit notes, AudioClip audio)
     {

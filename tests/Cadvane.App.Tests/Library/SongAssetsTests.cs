@@ -96,14 +96,14 @@ public sealed class SongAssetsTests
     }
 
     [Theory]
-    [InlineData(0.0, 0.0, 0.0, 10.0)]
-    [InlineData(2.0, 0.5, 2.0, 0.5)]
-    [InlineData(8.0, 0.0, 8.0, 2.0)]
-    [InlineData(1.0, 0.0, 1.0, SongAssets.DefaultPreviewLength)]
-    [InlineData(0.0, 3.0, 0.0, 3.0)]
-    public void The_song_list_previews_the_charts_stretch_of_audio_from_its_first_sample(double start, double length, double from, double seconds)
+    [InlineData(10, 0.0, 0.0, 0.0, 10.0)]
+    [InlineData(10, 2.0, 0.5, 2.0, 0.5)]
+    [InlineData(10, 8.0, 0.0, 8.0, 2.0)]
+    [InlineData(60, 1.0, 0.0, 1.0, SongAssets.DefaultPreviewLength)]
+    [InlineData(10, 0.0, 3.0, 0.0, 3.0)]
+    public void The_song_list_previews_the_charts_stretch_of_audio_from_its_first_sample(double audioSeconds, double start, double length, double from, double seconds)
     {
-        var audio = Ramp(start > 0 && length == 0 && seconds == SongAssets.DefaultPreviewLength ? 60 : 10);
+        var audio = Ramp(audioSeconds);
         var song = new SongDefinition { Title = "P", AudioFile = "a.ogg", PreviewStart = start, PreviewLength = length, Lanes = new[] { Array.Empty<SongClip>() } };
 
         var preview = SongAssets.Build(song, NoteKit.Create(new World(new WorldOptions { Clock = new ManualClock() })), audio).AudioClip!;
