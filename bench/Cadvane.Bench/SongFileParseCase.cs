@@ -1,5 +1,5 @@
 using Cadvane.App.Library;
-using Cadvane.App.Library.SongFormat;
+using Cadvane.App.Library.SongToml;
 
 namespace Cadvane.Bench;
 

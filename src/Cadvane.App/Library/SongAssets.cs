@@ -12,30 +12,35 @@ namespace Cadvane.App.Library;
 /// Makes a playable song from a chart definition, the way authored content is made: the song's
 /// texts, tempo, difficulty, preview and best record, a "Music" audio track with the audio, and
 /// one rhythm track per lane with a clip per note. Clips that would start before the song does
-/// (a note in its first 0.2 s) move the whole song, audio included, that much later.
+/// (a note in its first 0.2 s) move the whole song, audio included, that much later. A chart
+/// whose audio could not be loaded gets a song without music or preview, which is listed but
+/// not played.
 /// </summary>
 public static class SongAssets
 {
     /// <summary>Seconds of audio the preview holds when the chart gives no preview length; the chooser repeats the start of it.</summary>
     public const double DefaultPreviewLength = 20;
 
-    public static CadvaneAsset Build(SongDefinition song, NoteKit notes, AudioClip audio)
+    public static CadvaneAsset Build(SongDefinition song, NoteKit notes, AudioClip? audio)
     {
         ArgumentNullException.ThrowIfNull(song);
         ArgumentNullException.ThrowIfNull(notes);
-        ArgumentNullException.ThrowIfNull(audio);
         var asset = new CadvaneAsset { Name = song.Name };
         AuthoredFields.Set(asset, "m_Bpm", song.Bpm);
         AuthoredFields.Set(asset, "m_FullName", song.Name);
         AuthoredFields.Set(asset, "m_Authour", song.Artist);
         AuthoredFields.Set(asset, "m_Description", song.Description);
         AuthoredFields.Set(asset, "m_Dificulty", song.Difficulty);
-        AuthoredFields.Set(asset, "m_AudioClip", Preview(song, audio));
+        AuthoredFields.Set(asset, "m_AudioClip", audio is null ? null : Preview(song, audio));
         // A record of its own: the running game initialises and replaces the song's record.
         AuthoredFields.Set(asset, "m_HighScore", song.Best is { } best ? ScoreData.FromStored(best.NoteAccuracyIDHistogram.ToArray(), best.FullScore, best.MaxChain) : null);
 
         var shift = StartShift(song);
-        asset.AddTrack<AudioTrack>("Music").AddClip(new AudioClipContent(audio), shift, audio.Length);
+        if (audio is not null)
+        {
+            asset.AddTrack<AudioTrack>("Music").AddClip(new AudioClipContent(audio), shift, audio.Length);
+        }
+
         for (var i = 0; i < song.Lanes.Count; i++)
         {
             var lane = asset.AddTrack(new RhythmTrack(i) { Name = $"Lane {i}" });

@@ -37,6 +37,58 @@ public sealed class SongAssetsTests
     }
 
     [Fact]
+    public void A_song_folder_written_by_hand_is_found_by_the_library_and_the_bot_plays_it_perfectly()
+    {
+        using var tree = new SongTree();
+        tree.Wav("night/night.wav", seconds: 8);
+        tree.Write("night/song.toml", """
+            format = 1
+            title = "Night Drive"
+            chart = "Hard"
+            audio = "night.wav"
+            bpm = 120
+
+            [[lanes]]
+            clips = [
+              { start = -0.1, duration = 0.4, kind = "tap" },
+              { start = 3.75, duration = 1.5, kind = "hold" },
+            ]
+
+            [[lanes]]
+            clips = [ { start = 1.8, duration = 0.4, kind = "swipe-right" } ]
+
+            [[lanes]]
+            clips = [ { start = 2.5, duration = 1.0, kind = "counter", count = 2 } ]
+            """);
+        var play = new HeadlessPlay(world => GameInstall.Install(world, new SongLibraryOptions { Folders = new[] { tree.Root }, Environment = _ => null }))
+        {
+            SongName = "Night Drive [Hard]",
+            Autoplay = true,
+        };
+
+        var result = play.Run();
+
+        Assert.True(result is not null, play.Error);
+        Assert.False(result.Failed);
+        Assert.Equal(4, result.Notes);
+        Assert.Equal(4, result.Rows[0].Value);
+        Assert.True(result.FullChain);
+    }
+
+    [Fact]
+    public void A_chart_whose_audio_did_not_load_gets_a_song_without_music_or_preview()
+    {
+        var song = EveryKind(lanes: 4);
+
+        var asset = SongAssets.Build(song, NoteKit.Create(new World(new WorldOptions { Clock = new ManualClock() })), audio: null);
+
+        Assert.Null(asset.AudioClip);
+        Assert.Empty(asset.Tracks.OfType<AudioTrack>());
+        Assert.Equal(4, asset.RhythmTrackCount);
+        Assert.Equal(song.Length + 0.1, asset.Duration, 12);
+    }
+
+    [Fact]
     public void A_built_song_carries_the_charts_texts_record_and_one_track_per_lane_shifted_so_that_nothing_starts_before_0()
     {
         var world = new World(new WorldOptions { Clock = new ManualClock(), RethrowFailures = true });

@@ -1,4 +1,4 @@
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>
 /// One value of a song file where it is written (1-based line and column): a table of keys in

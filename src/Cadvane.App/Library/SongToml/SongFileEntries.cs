@@ -1,6 +1,6 @@
 using Cadvane.Rhythm.Scoring;
 
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>
 /// The entries of a song file below the top level: the [best] record and [[tempo]] entries (a

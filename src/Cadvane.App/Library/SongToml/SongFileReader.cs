@@ -1,5 +1,5 @@
 
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>
 /// Reads one song file: the TOML syntax first (its earliest error stops the read), then every key,

@@ -1,4 +1,4 @@
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>The problems found in one song file, each at its 1-based line and column.</summary>
 internal sealed class SongProblemList

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>
 /// The keys of one table of a song file (the top level, [best], a [[tempo]] or [[lanes]] entry,

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Tomlyn.Parsing;
 
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>
 /// Parses a song file's TOML into values that know where they are written, from the parser's

@@ -1,4 +1,4 @@
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>
 /// The game's own song file: "song.toml" in a song's folder, beside its audio, written by hand by

@@ -1,4 +1,4 @@
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>What a value in a song file is.</summary>
 internal enum TomlKind

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>
 /// Writes a chart as a song file: the texts first, then [best], the [[tempo]] entries and one

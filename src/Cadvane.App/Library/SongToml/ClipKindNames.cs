@@ -1,4 +1,4 @@
-namespace Cadvane.App.Library.SongFormat;
+namespace Cadvane.App.Library.SongToml;
 
 /// <summary>The names clip kinds have in a song file.</summary>
 internal static class ClipKindNames
