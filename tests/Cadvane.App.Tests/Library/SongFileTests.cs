@@ -34,6 +34,7 @@ public sealed class SongFileTests
         { c_Top + Lane("1.0"), 7, 3, "each clip is written { start = 1.0, duration = 0.4, kind = \"tap\" }, not a number" },
         { c_Top, 1, 1, "missing [[lanes]]: a song has 1 to 10 lanes" },
         { c_Top + string.Concat(Enumerable.Repeat(Lane(Tap), 11)), 45, 1, "a song has 1 to 10 lanes; this file has 11" },
+        { (c_Top + string.Concat(Enumerable.Repeat(Lane(Tap), 11))).Replace("\n", "\r\n", StringComparison.Ordinal), 45, 1, "a song has 1 to 10 lanes; this file has 11" },
         { c_Top + "[lanes]\nclips = []\n", 5, 1, "write each lanes entry as [[lanes]] (double brackets), not [lanes]" },
         { c_Top + "[[lanes]]\nclips = 3\n", 6, 9, "[[lanes]] 1: 'clips' must be a list in [ ], not a whole number" },
         { c_Top + "lanes = 3\n", 5, 9, "'lanes' must be [[lanes]] tables, not a whole number" },
