@@ -6,6 +6,9 @@ namespace Cadvane.App.Library.SongToml;
 /// </summary>
 internal sealed class TomlValue
 {
+    private List<TomlEntry>? m_Entries;
+    private List<TomlValue>? m_Items;
+
     public TomlValue(TomlKind kind, int line, int column)
     {
         Kind = kind;
@@ -25,11 +28,11 @@ internal sealed class TomlValue
 
     public double Float { get; init; }
 
-    /// <summary>A table's keys in the order written.</summary>
-    public List<TomlEntry> Entries { get; } = new();
+    /// <summary>A table's keys in the order written (made on first use: most values are numbers).</summary>
+    public List<TomlEntry> Entries => m_Entries ??= new();
 
     /// <summary>An array's items in order.</summary>
-    public List<TomlValue> Items { get; } = new();
+    public List<TomlValue> Items => m_Items ??= new();
 
     /// <summary>True for a table written inline, in braces; false for one under a [header] (or the top level).</summary>
     public bool Inline { get; init; }
