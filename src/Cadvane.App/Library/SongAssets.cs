@@ -96,7 +96,7 @@ public static class SongAssets
             if (World.HasCurrent)
             {
                 World.Current.Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                    $"{song.SourceFile}: the preview of '{song.Name}' starts at {song.PreviewStart} s, past the end of its audio ({audio.Length:0.###} s); the preview plays from the start."));
+                    $"{(song.SourceFile.Length > 0 ? song.SourceFile + ": " : string.Empty)}the preview of '{song.Name}' starts at {song.PreviewStart} s, past the end of its audio ({audio.Length:0.###} s); the preview plays from the start."));
             }
 
             return audio;
