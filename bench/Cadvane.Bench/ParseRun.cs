@@ -20,6 +20,7 @@ internal static class ParseRun
     {
         yield return OsuParseCase.Make();
         yield return StepManiaParseCase.Make();
+        yield return SongFileParseCase.Make();
     }
 
     public static int Run(string[] args)

@@ -1,5 +1,4 @@
-using Cadvane.Engine.Core;
-using Cadvane.Engine.Timeline;
+using Cadvane.App.Library;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Content;
@@ -8,7 +7,7 @@ namespace Cadvane.App.Content;
 /// The built-in song, so a fresh install plays at once: its audio is synthesised when it is made
 /// and its chart uses every kind of note in time with the music. Taps and swipes are due at their
 /// clip's middle, holds are pressed on their first beat and released on their last, counters are
-/// rolled around their beat.
+/// rolled around their beat. It is built like a song read from a file.
 /// </summary>
 public static class DemoSong
 {
@@ -17,23 +16,21 @@ public static class DemoSong
     // Tap and swipe clips: 0.2 s either side of the beat.
     private const double c_TapHalf = 0.2;
 
+    private static readonly ClipKind[] s_Swipes = { ClipKind.SwipeLeft, ClipKind.SwipeRight, ClipKind.SwipeUp, ClipKind.SwipeDown };
+
     public static CadvaneAsset Create(NoteKit notes)
     {
         ArgumentNullException.ThrowIfNull(notes);
-        var audio = DemoSongAudio.Create(Name, DemoChart.Notes);
-        var song = new CadvaneAsset { Name = Name };
-        AuthoredFields.Set(song, "m_Bpm", DemoSongAudio.Bpm);
-        AuthoredFields.Set(song, "m_FullName", Name);
-        AuthoredFields.Set(song, "m_Authour", "Cadvane");
-        AuthoredFields.Set(song, "m_Description", "The built-in demo: taps, swipes, holds and counters.");
-        AuthoredFields.Set(song, "m_Dificulty", 2);
-        AuthoredFields.Set(song, "m_AudioClip", audio);
-        song.AddTrack<AudioTrack>("Music").AddClip(new AudioClipContent(audio), 0, DemoSongAudio.Length);
+        return SongAssets.Build(Definition(), notes, DemoSongAudio.Create(Name, DemoChart.Notes));
+    }
 
-        var lanes = new RhythmTrack[4];
+    /// <summary>The demo's chart: four lanes at the music's tempo, no preview of its own (the list plays it from the start).</summary>
+    public static SongDefinition Definition()
+    {
+        var lanes = new List<SongClip>[4];
         for (var i = 0; i < lanes.Length; i++)
         {
-            lanes[i] = song.AddTrack(new RhythmTrack(i) { Name = $"Lane {i}" });
+            lanes[i] = new List<SongClip>();
         }
 
         var beat = DemoSongAudio.Beat;
@@ -41,24 +38,26 @@ public static class DemoSong
         foreach (var note in DemoChart.Notes)
         {
             var at = note.Beat * beat;
-            var lane = lanes[note.Lane];
-            switch (note.Kind)
+            lanes[note.Lane].Add(note.Kind switch
             {
-                case ChartKind.Hold:
-                    lane.AddClip(new RhythmClip(notes.Hold), at - half, (note.Extra * beat) + beat);
-                    break;
-                case ChartKind.Counter:
-                    lane.AddClip(new RhythmClip(notes.Counter, new RhythmClipParameters((int)note.Extra)), at - half, 2 * beat);
-                    break;
-                case ChartKind.Swipe:
-                    lane.AddClip(new RhythmClip(notes.Swipes[(int)note.Extra]), at - c_TapHalf, 2 * c_TapHalf);
-                    break;
-                default:
-                    lane.AddClip(new RhythmClip(notes.Tap), at - c_TapHalf, 2 * c_TapHalf);
-                    break;
-            }
+                ChartKind.Hold => new SongClip(at - half, (note.Extra * beat) + beat, ClipKind.Hold),
+                ChartKind.Counter => new SongClip(at - half, 2 * beat, ClipKind.Counter, (int)note.Extra),
+                ChartKind.Swipe => new SongClip(at - c_TapHalf, 2 * c_TapHalf, s_Swipes[(int)note.Extra]),
+                _ => new SongClip(at - c_TapHalf, 2 * c_TapHalf, ClipKind.Tap),
+            });
         }
 
-        return song;
+        return new SongDefinition
+        {
+            Title = Name,
+            Artist = "Cadvane",
+            Charter = "Cadvane",
+            Description = "The built-in demo: taps, swipes, holds and counters.",
+            Difficulty = 2,
+            AudioFile = string.Empty,
+            Bpm = DemoSongAudio.Bpm,
+            Tempo = new[] { new TempoSegment(0, 0, DemoSongAudio.Bpm) },
+            Lanes = lanes.Select(l => (IReadOnlyList<SongClip>)l.OrderBy(c => c.Start).ToArray()).ToArray(),
+        };
     }
 }

@@ -9,7 +9,7 @@ namespace Cadvane.App.Headless;
 public static class GameInstall
 {
     // The shipped game's chart-to-song builder is wired here; with none, no library is read.
-    private static readonly SongAssetBuilder? s_ShippedBuilder = null;
+    private static readonly SongAssetBuilder? s_ShippedBuilder = SongAssets.Build;
 
     /// <summary>Makes the content, registers "Startup", "MainMenu" and "Game", and returns the songs offered.</summary>
     public static IReadOnlyList<CadvaneAsset> Install(World world) => Install(world, new SongLibraryOptions());

@@ -7,6 +7,7 @@ public sealed class SongFormats
     // Each reader is one entry here (".toml", ".osu", ".sm", ".ssc").
     private static readonly SongFormat[] s_Shipped =
     [
+        new(".toml", SongToml.SongFile.Read),
         new(".osu", Osu.OsuManiaReader.Read),
         new(".sm", StepMania.StepManiaReader.Read),
         new(".ssc", StepMania.StepManiaReader.Read),
