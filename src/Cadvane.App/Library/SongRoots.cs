@@ -5,7 +5,7 @@ namespace Cadvane.App.Library;
 /// player gave. Each direct subfolder of one is a song folder; chart files lying directly in a
 /// given folder count as a song folder of their own.
 /// </summary>
-internal static class SongRoots
+public static class SongRoots
 {
     /// <summary>$XDG_DATA_HOME/cadvane/songs (an absolute path only), else ~/.local/share/cadvane/songs; null without a home.</summary>
     public static string? UserFolder(Func<string, string?> environment)

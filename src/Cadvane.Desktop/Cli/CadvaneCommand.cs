@@ -6,14 +6,16 @@ namespace Cadvane.Desktop.Cli;
 /// <summary>
 /// The desktop program's command line: runs the game in a window by default; lists the songs,
 /// starts one at once, lets the bot play, plays a song without a window and prints its result,
-/// or takes a screenshot. A bad command line prints what is wrong and the usage, and exits 1; an
-/// unknown song prints the songs there are and exits 2.
+/// or takes a screenshot; checks a song or chart file, or imports one as a song folder. A bad
+/// command line prints what is wrong and the usage, and exits 1; an unknown song prints the songs
+/// there are and exits 2; a chart file with errors exits 4.
 /// </summary>
 public static class CadvaneCommand
 {
     public const int Ok = 0;
     public const int UsageError = 1;
     public const int UnknownSong = 2;
+    public const int BadChart = 4;
 
     /// <summary>Parses <paramref name="args"/> and runs what they ask of <paramref name="game"/>; the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, ICadvaneGame game, TextWriter output, TextWriter error)
@@ -44,10 +46,19 @@ public static class CadvaneCommand
             HelpName = "FILE",
         };
 
+        var songs = new Option<string[]>("--songs")
+        {
+            Description = "Also read the song folders under DIR (may be given more than once).",
+            HelpName = "DIR",
+            Arity = ArgumentArity.OneOrMore,
+        };
+
         var root = new RootCommand("Cadvane, a rhythm game. With no options it opens the game in a window.")
         {
-            list, song, autoplay, headless, screenshot, at, endScreenshot,
+            list, song, autoplay, headless, screenshot, at, endScreenshot, songs,
         };
+        root.Subcommands.Add(ChartCommands.Check(output, error));
+        root.Subcommands.Add(ChartCommands.Import(output, error));
 
         root.Validators.Add(result => Check(result, list, song, autoplay, headless, screenshot, at));
         root.Validators.Add(result => CheckEndScreenshot(result, list, headless, endScreenshot));
@@ -62,6 +73,7 @@ public static class CadvaneCommand
                 ScreenshotPath = parsed.GetValue(screenshot),
                 ScreenshotAt = parsed.GetValue(at),
                 EndScreenshotPath = parsed.GetValue(endScreenshot),
+                SongFolders = parsed.GetValue(songs) is { Length: > 0 } given ? given : Array.Empty<string>(),
             };
             return Dispatch(request, game, output, error);
         });
@@ -141,7 +153,7 @@ public static class CadvaneCommand
     {
         if (request.List)
         {
-            foreach (var name in game.SongNames())
+            foreach (var name in game.SongNames(request))
             {
                 output.WriteLine(name);
             }
@@ -151,7 +163,7 @@ public static class CadvaneCommand
 
         if (request.Song is { } wanted)
         {
-            var names = game.SongNames();
+            var names = game.SongNames(request);
             if (!names.Any(n => string.Equals(n, wanted.Trim(), StringComparison.OrdinalIgnoreCase)))
             {
                 error.WriteLine($"Unknown song \"{wanted}\". The songs are:");

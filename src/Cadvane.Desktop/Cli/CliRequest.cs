@@ -13,6 +13,9 @@ public sealed record CliRequest
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Song folders given with --songs, read after the built-in songs and the user's songs folder.</summary>
+    public IReadOnlyList<string> SongFolders { get; init; } = Array.Empty<string>();
+
     public bool Headless { get; init; }
 
     public string? ScreenshotPath { get; init; }

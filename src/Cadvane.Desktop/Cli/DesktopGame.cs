@@ -1,4 +1,5 @@
 using Cadvane.App.Headless;
+using Cadvane.App.Library;
 using Cadvane.Desktop.Drawing;
 using Cadvane.Desktop.Platform;
 using Cadvane.Engine.Core;
@@ -12,27 +13,31 @@ namespace Cadvane.Desktop.Cli;
 /// <summary>
 /// The game the command line runs: in a window on the real clock, with the player's stored
 /// settings and the system browser (the content installs the local adverts), starting at "Startup" (or at "Game" with
-/// the asked song started from its chooser); or headless, through <see cref="HeadlessPlay"/>.
+/// the asked song started from its chooser); or headless, through <see cref="HeadlessPlay"/>. The songs are the
+/// built-in ones, then the user's songs folder, then the folders given: loaded in the background behind the
+/// start-up scene's progress bar, or at once when a song is asked for by name.
 /// </summary>
 public sealed class DesktopGame : ICadvaneGame
 {
     public const int NoResult = 3;
 
-    private readonly Func<World, IReadOnlyList<CadvaneAsset>> m_InstallGame;
+    private readonly Func<World, SongLibraryOptions, IReadOnlyList<CadvaneAsset>> m_InstallGame;
 
-    /// <param name="installGame">Makes the game's content in a world, registers its scenes and returns its songs.</param>
-    public DesktopGame(Func<World, IReadOnlyList<CadvaneAsset>> installGame)
+    /// <param name="installGame">Makes the game's content in a world with the song library, registers its scenes and returns its songs.</param>
+    public DesktopGame(Func<World, SongLibraryOptions, IReadOnlyList<CadvaneAsset>> installGame)
     {
         m_InstallGame = installGame ?? throw new ArgumentNullException(nameof(installGame));
     }
 
-    public IReadOnlyList<string> SongNames()
+    public IReadOnlyList<string> SongNames(CliRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
+
         // A world of its own, in memory: listing the songs touches no stored settings.
         var world = new World(new WorldOptions { Clock = new ManualClock() });
         try
         {
-            return m_InstallGame(world).Select(SongLauncher.DisplayName).ToArray();
+            return m_InstallGame(world, Library(request, inBackground: false)).Select(SongLauncher.DisplayName).ToArray();
         }
         finally
         {
@@ -46,7 +51,9 @@ public sealed class DesktopGame : ICadvaneGame
         var world = new World(new WorldOptions { Clock = new StopwatchClock(), SettingsFolder = StoredSettings.DefaultFolder() });
         world.Log.LineWritten += WriteToConsole;
         world.Browser = new SystemBrowserOpener(world.Log);
-        var songs = m_InstallGame(world);
+
+        // A song asked for by name must be there before the game scene opens.
+        var songs = m_InstallGame(world, Library(request, inBackground: request.Song is null));
 
         using var renderer = new WorldRenderer();
         var options = new DesktopOptions { Drawer = renderer };
@@ -88,7 +95,7 @@ public sealed class DesktopGame : ICadvaneGame
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var play = new HeadlessPlay(world => m_InstallGame(world))
+        var play = new HeadlessPlay(world => m_InstallGame(world, Library(request, inBackground: false)))
         {
             SongName = request.Song,
             Autoplay = request.Autoplay,
@@ -109,6 +116,13 @@ public sealed class DesktopGame : ICadvaneGame
 
         return CadvaneCommand.Ok;
     }
+
+    private static SongLibraryOptions Library(CliRequest request, bool inBackground) => new()
+    {
+        Folders = request.SongFolders,
+        ReadUserFolder = true,
+        InBackground = inBackground,
+    };
 
     private static void WriteToConsole(LogLine line) => Console.Error.WriteLine(Format(line));
 

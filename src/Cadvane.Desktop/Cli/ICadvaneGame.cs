@@ -3,8 +3,8 @@ namespace Cadvane.Desktop.Cli;
 /// <summary>The game as the command line drives it: its songs, a play in the window, a play without one.</summary>
 public interface ICadvaneGame
 {
-    /// <summary>The full names of the songs the game offers, in the chooser's order.</summary>
-    IReadOnlyList<string> SongNames();
+    /// <summary>The full names of the songs the game offers (with the request's song folders), in the chooser's order.</summary>
+    IReadOnlyList<string> SongNames(CliRequest request);
 
     /// <summary>Runs the game in a window until it closes; the process's exit code.</summary>
     int RunWindow(CliRequest request);

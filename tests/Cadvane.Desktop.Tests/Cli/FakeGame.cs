@@ -9,7 +9,7 @@ internal sealed class FakeGame : ICadvaneGame
 
     public List<CliRequest> Headless { get; } = new();
 
-    public IReadOnlyList<string> SongNames() => new[] { "Demo Song", "Second Wind" };
+    public IReadOnlyList<string> SongNames(CliRequest request) => new[] { "Demo Song", "Second Wind" };
 
     public int RunWindow(CliRequest request)
     {

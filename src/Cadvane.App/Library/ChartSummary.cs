@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Cadvane.App.Library;
+
+/// <summary>
+/// What a chart holds, as the command line's check prints it: one summary line
+/// "title [chart]: N notes, H holds, K lanes, m:ss", then its details (notes per lane, tempo
+/// segments, skipped mines and fakes, warnings), each indented.
+/// </summary>
+public static class ChartSummary
+{
+    public static string Line(SongDefinition chart)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        var length = TimeSpan.FromSeconds(Math.Max(0, Math.Round(LastMoment(chart))));
+        var name = chart.ChartName ?? (chart.Difficulty > 0 ? $"difficulty {chart.Difficulty}" : "song");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{chart.Title} [{name}]: {chart.NoteCount} notes, {chart.HoldCount} holds, {chart.LaneCount} lanes, {(int)length.TotalMinutes}:{length.Seconds:00}");
+    }
+
+    public static IEnumerable<string> Details(SongDefinition chart)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        var inv = CultureInfo.InvariantCulture;
+        yield return "  notes per lane: " + string.Join(", ", chart.Lanes.Select((l, i) => string.Create(inv, $"{i + 1}: {l.Count}")));
+        var kinds = chart.Lanes.SelectMany(l => l).GroupBy(c => c.Kind).OrderBy(g => g.Key).Select(g => $"{g.Count()} {Kind(g.Key)}");
+        yield return "  kinds: " + string.Join(", ", kinds);
+        var tempo = chart.Tempo.Count == 0 ? new[] { new TempoSegment(0, 0, chart.Bpm) } : chart.Tempo;
+        yield return string.Create(inv, $"  tempo: {chart.Bpm:0.###} BPM for the beats of holds; {tempo.Count} segment{(tempo.Count == 1 ? string.Empty : "s")}: ")
+            + string.Join(", ", tempo.Select(t => string.Create(inv, $"{Clock(t.Start)} {t.Bpm:0.###}")));
+        if (chart.Mines > 0 || chart.Fakes > 0)
+        {
+            yield return string.Create(inv, $"  skipped: {chart.Mines} mines, {chart.Fakes} fakes (not judged)");
+        }
+
+        yield return $"  audio: {(chart.AudioFile.Length == 0 ? "(none named)" : chart.AudioFile)}";
+        foreach (var warning in chart.Warnings)
+        {
+            yield return "  " + warning;
+        }
+    }
+
+    /// <summary>The moment the chart's last note is due (a tap's middle, a hold's release), in seconds.</summary>
+    public static double LastMoment(SongDefinition chart)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        var half = 30f / chart.Bpm;
+        var last = 0.0;
+        foreach (var clip in chart.Lanes.SelectMany(l => l))
+        {
+            var due = clip.Kind is ClipKind.Hold or ClipKind.Counter ? clip.End - half : clip.Start + (clip.Duration / 2);
+            last = Math.Max(last, due);
+        }
+
+        return last;
+    }
+
+    private static string Kind(ClipKind kind) => kind switch
+    {
+        ClipKind.Tap => "taps",
+        ClipKind.Hold => "holds",
+        ClipKind.Counter => "counters",
+        _ => kind.ToString().Replace("Swipe", "swipes ", StringComparison.Ordinal).ToLowerInvariant(),
+    };
+
+    private static string Clock(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}.{t.Milliseconds:000}");
+    }
+}
