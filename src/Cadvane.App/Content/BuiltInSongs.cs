@@ -1,3 +1,4 @@
+using Cadvane.App.Library;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Content;
@@ -17,6 +18,17 @@ public static class BuiltInSongs
     public const int NormalLevel = 2;
     public const int HardLevel = 3;
 
+    private const string c_EasyText = "An easy stroll on three lanes: taps, holds, swipes and counters at an easy pace.";
+    private const string c_HardText = "A hard run on six lanes: streams, chords, swipes every way, holds and counters.";
+
+    /// <summary>The charts of the built-in songs, in the list's order, without their audio.</summary>
+    public static IReadOnlyList<SongDefinition> Definitions() => new[]
+    {
+        DemoSong.Definition(),
+        ChartSong.Definition(Easy, c_EasyText, EasyLevel, LazyRiverChart.Lanes, LazyRiverChart.Style.Bpm, LazyRiverChart.Notes),
+        ChartSong.Definition(Hard, c_HardText, HardLevel, NeonRushChart.Lanes, NeonRushChart.Style.Bpm, NeonRushChart.Notes),
+    };
+
     /// <summary>The demo song, then the easy and the hard song.</summary>
     public static IReadOnlyList<CadvaneAsset> Create(NoteKit notes)
     {
@@ -24,8 +36,8 @@ public static class BuiltInSongs
         return new[]
         {
             DemoSong.Create(notes),
-            ChartSong.Create(notes, Easy, "An easy stroll on three lanes: taps, holds, swipes and counters at an easy pace.", EasyLevel, LazyRiverChart.Lanes, LazyRiverChart.Style, LazyRiverChart.Notes),
-            ChartSong.Create(notes, Hard, "A hard run on six lanes: streams, chords, swipes every way, holds and counters.", HardLevel, NeonRushChart.Lanes, NeonRushChart.Style, NeonRushChart.Notes),
+            ChartSong.Create(notes, Easy, c_EasyText, EasyLevel, LazyRiverChart.Lanes, LazyRiverChart.Style, LazyRiverChart.Notes),
+            ChartSong.Create(notes, Hard, c_HardText, HardLevel, NeonRushChart.Lanes, NeonRushChart.Style, NeonRushChart.Notes),
         };
     }
 }

@@ -18,7 +18,8 @@ public static class ChartSummary
             $"{chart.Title} [{name}]: {chart.NoteCount} notes, {chart.HoldCount} holds, {chart.LaneCount} lanes, {(int)length.TotalMinutes}:{length.Seconds:00}");
     }
 
-    public static IEnumerable<string> Details(SongDefinition chart)
+    /// <summary>The chart's detail lines; <paramref name="audio"/> says where its audio comes from when it is not a file.</summary>
+    public static IEnumerable<string> Details(SongDefinition chart, string? audio = null)
     {
         ArgumentNullException.ThrowIfNull(chart);
         var inv = CultureInfo.InvariantCulture;
@@ -33,7 +34,7 @@ public static class ChartSummary
             yield return string.Create(inv, $"  skipped: {chart.Mines} mines, {chart.Fakes} fakes (not judged)");
         }
 
-        yield return $"  audio: {(chart.AudioFile.Length == 0 ? "(none named)" : chart.AudioFile)}";
+        yield return $"  audio: {audio ?? (chart.AudioFile.Length == 0 ? "(none named)" : chart.AudioFile)}";
         foreach (var warning in chart.Warnings)
         {
             yield return "  " + warning;

@@ -55,6 +55,24 @@ public sealed class ChartCommandTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("  tempo: 120 BPM", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Check_of_the_built_in_songs_prints_their_summaries()
+    {
+        var (code, output, _) = Run("check", "--built-in");
+
+        Assert.Equal(0, code);
+        var summaries = output.ReplaceLineEndings("\n").Split('\n').Where(l => l.Length > 0 && l[0] != ' ').ToArray();
+        Assert.Equal(
+            new[]
+            {
+                "First Steps [difficulty 2]: 132 notes, 14 holds, 4 lanes, 1:02",
+                "Lazy River [difficulty 1]: 67 notes, 9 holds, 3 lanes, 1:03",
+                "Neon Rush [difficulty 3]: 209 notes, 16 holds, 6 lanes, 1:01",
+            },
+            summaries);
+        Assert.Equal(1, Run("check").Code);
+    }
+
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
         { "broken.osu", c_Beatmap.Replace("320,192,2500,1", "320,192,later,1", StringComparison.Ordinal), "broken.osu:20:9: error: bad number 'later' for the time" },
