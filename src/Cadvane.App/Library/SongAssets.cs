@@ -38,6 +38,7 @@ public static class SongAssets
         var shift = StartShift(song);
         if (audio is not null)
         {
+            WarnOfNotesPastTheAudio(song, audio);
             asset.AddTrack<AudioTrack>("Music").AddClip(new AudioClipContent(audio), shift, audio.Length);
         }
 
@@ -51,6 +52,18 @@ public static class SongAssets
         }
 
         return asset;
+    }
+
+    // Notes due after the music has ended still play, in silence; a chart author wants to know.
+    private static void WarnOfNotesPastTheAudio(SongDefinition song, AudioClip audio)
+    {
+        var half = 30f / song.Bpm;
+        var late = song.Lanes.SelectMany(l => l).Count(c => (c.Kind is ClipKind.Hold or ClipKind.Counter ? c.End - half : c.Start + (c.Duration / 2)) > audio.Length + 0.001);
+        if (late > 0 && World.HasCurrent)
+        {
+            World.Current.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"{(song.SourceFile.Length > 0 ? song.SourceFile + ": " : string.Empty)}{late} note{(late == 1 ? string.Empty : "s")} of '{song.Name}' {(late == 1 ? "comes" : "come")} after its audio ends ({audio.Length:0.###} s), the last at {ChartSummary.LastMoment(song):0.###} s; they play in silence."));
+        }
     }
 
     /// <summary>How much later than the audio's own time the song's timeline runs: enough that no clip starts before 0.</summary>

@@ -180,6 +180,27 @@ public sealed class SongAssetsTests
         Assert.Equal("/songs/p/song.toml: the preview of 'P' starts at 12 s, past the end of its audio (10 s); the preview plays from the start.", line.Message);
     }
 
+    [Fact]
+    public void NotesDueAfterTheAudioEndsAreOneWarningAndTheSongIsStillBuilt()
+    {
+        var world = new World(new WorldOptions { Clock = new ManualClock() });
+        var lines = new List<LogLine>();
+        world.Log.LineWritten += lines.Add;
+        var song = new SongDefinition
+        {
+            Title = "Short",
+            AudioFile = "a.ogg",
+            SourceFile = "/songs/s/song.toml",
+            Lanes = new[] { new SongClip[] { new(1.8, 0.4, ClipKind.Tap), new(9.8, 0.4, ClipKind.Tap), new(10.5, 1.5, ClipKind.Hold) } },
+        };
+
+        var asset = SongAssets.Build(song, NoteKit.Create(world), Ramp(10));
+
+        Assert.Equal(3, asset.RhythmClipCount);
+        var line = Assert.Single(lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("/songs/s/song.toml: 1 note of 'Short' comes after its audio ends (10 s), the last at 11.75 s; they play in silence.", line.Message);
+    }
+
     /// <summary>Every kind of note on its own lane: a tap due at 0.1 s (so its clip starts at -0.1 s) and more at 150 BPM.</summary>
     private static SongDefinition EveryKind(int lanes)
     {
