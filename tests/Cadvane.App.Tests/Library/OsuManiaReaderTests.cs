@@ -42,7 +42,7 @@ public class OsuManiaReaderTests
 
     [SkippableTheory]
     [MemberData(nameof(CorpusFiles))]
-    public void Corpus_files_without_an_audio_file_name_load_with_that_one_warning(string name)
+    public void Corpus_files_without_an_audio_file_name_still_load_for_the_library_to_report(string name)
     {
         var (path, text) = Corpus(name);
 
@@ -50,7 +50,7 @@ public class OsuManiaReaderTests
 
         var chart = Assert.Single(result.Charts);
         Assert.Equal(string.Empty, chart.AudioFile);
-        Assert.Equal($"{path}:3: warning: no AudioFilename: the chart names no music", Assert.Single(chart.Warnings).ToString());
+        Assert.Empty(result.Problems);
     }
 
     [SkippableTheory]
@@ -285,7 +285,6 @@ public class OsuManiaReaderTests
     [Theory]
     [InlineData("[Difficulty]", "[Fonts]\nSize: 3\n[Difficulty]", "/songs/t/t.osu:9: warning: unknown section [Fonts] skipped")]
     [InlineData("Title:Template", "Title Template", "/songs/t/t.osu:7: warning: ignored: 'Title Template' is not a 'Key: value' line")]
-    [InlineData("AudioFilename: audio.mp3", "AudioFilename:", "/songs/t/t.osu:3: warning: no AudioFilename: the chart names no music")]
     [InlineData("[General]", "stray\n[General]", "/songs/t/t.osu:2: warning: ignored: a line before any section")]
     [InlineData("64,192,1000,1,", "64,192,1000,2,", "/songs/t/t.osu:15: warning: skipped a hit object that is neither a note nor a hold (type 2)")]
     public void Lines_the_reader_can_do_without_are_warnings_and_the_chart_loads(string find, string replace, string expected)

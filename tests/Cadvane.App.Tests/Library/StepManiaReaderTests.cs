@@ -67,8 +67,8 @@ public class StepManiaReaderTests
 
         var neko = ReadCorpus("simfile/nekonabe.sm");
         Assert.Equal(7, neko.Charts.Count);
-        Assert.DoesNotContain(neko.Charts[0].Title, "nekonabe", StringComparison.OrdinalIgnoreCase);
-        Assert.True(neko.Charts[0].Title.Any(c => c > 0x3000), neko.Charts[0].Title);
+        // Japanese texts give way to their transliterations, which the game's font draws.
+        Assert.Equal(("Nekonabe", "saisei hyperberoove"), (neko.Charts[0].Title, neko.Charts[0].Artist));
         Assert.Equal("nekonabe.mp3", neko.Charts[0].AudioFile);
 
         var spin = ReadCorpus("simfile/spin_cycle.ssc");
@@ -255,6 +255,8 @@ public class StepManiaReaderTests
         var chart = Single("#TITLETRANSLIT:Latin;\n#TITLE:;\n#ARTIST:Native;\n#ARTISTTRANSLIT:Other;\n#MUSIC:m.ogg;\n"
             + "#SAMPLESTART:later;\n#SAMPLELENGTH:12.5;\n#BPMS:0=120;\n#SHAPE:round;\n#NOTES:dance-single::easy:x::\n1000\n;");
         Assert.Equal(("Latin", "Native", 0.0, 12.5), (chart.Title, chart.Artist, chart.PreviewStart, chart.PreviewLength));
+        var greek = Single("#TITLE:Καλημέρα;\n#TITLETRANSLIT:Kalimera;\n#MUSIC:m.ogg;\n#BPMS:0=120;\n#NOTES:dance-single::easy:x::\n1000\n;");
+        Assert.Equal("Καλημέρα", greek.Title);
         Assert.Equal(("dance-single Easy", 0), (chart.ChartName, chart.Difficulty));
         Assert.Equal(new[] { 6, 9, 10 }, chart.Warnings.Select(w => w.Line));
     }

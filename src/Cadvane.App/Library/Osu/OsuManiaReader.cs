@@ -66,12 +66,9 @@ public static class OsuManiaReader
     private static void CheckPlayable(string path, OsuBeatmap map, List<SongProblem> problems)
     {
         var audioLine = map.AudioFileLine > 0 ? map.AudioFileLine : map.GeneralLine;
-        if (string.IsNullOrWhiteSpace(map.AudioFile))
-        {
-            // Still a chart to check and list; the library reports it has no music to play.
-            problems.Add(SongProblem.Warning(path, audioLine, "no AudioFilename: the chart names no music"));
-        }
-        else if (!IsInsideFolder(map.AudioFile))
+        // A beatmap that names no audio is still a chart to check and list; the library reports
+        // that it has no music to play.
+        if (!string.IsNullOrWhiteSpace(map.AudioFile) && !IsInsideFolder(map.AudioFile))
         {
             problems.Add(new SongProblem(path, audioLine, 0, $"the audio file '{map.AudioFile}' must be inside the beatmap's folder"));
         }

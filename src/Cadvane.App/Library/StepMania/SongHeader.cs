@@ -7,19 +7,18 @@ internal sealed record SongHeader(string Title, string? Artist, string? Credit, 
     {
         string Text(string name) => tags.TryGetValue(name, out var tag) ? tag.Value.Trim() : string.Empty;
 
-        // The native texts first; the transliterations only when there are none.
-        var title = First(Text("TITLE"), Text("TITLETRANSLIT")) ?? Path.GetFileNameWithoutExtension(path);
+        // The native texts first; the transliterations when there are none, or when the native
+        // text is in a script the game's font does not draw. A missing #MUSIC is the library's to report.
+        var title = Shown(Text("TITLE"), Text("TITLETRANSLIT")) ?? Path.GetFileNameWithoutExtension(path);
         var music = Text("MUSIC");
-        if (music.Length == 0)
-        {
-            problems.Add(new SongProblem(path, 0, 0, "no #MUSIC: the song names no audio file", ProblemSeverity.Warning));
-        }
-
-        return new SongHeader(title, First(Text("ARTIST"), Text("ARTISTTRANSLIT")), First(Text("CREDIT")), music,
+        return new SongHeader(title, Shown(Text("ARTIST"), Text("ARTISTTRANSLIT")), First(Text("CREDIT")), music,
             Seconds(path, tags, "SAMPLESTART", problems), Seconds(path, tags, "SAMPLELENGTH", problems));
     }
 
     private static string? First(params string[] texts) => texts.FirstOrDefault(t => t.Length > 0);
+
+    private static string? Shown(string native, string translit) =>
+        native.Length > 0 && (translit.Length == 0 || FontText.Draws(native)) ? native : First(translit);
 
     private static double Seconds(string path, Dictionary<string, SimfileTag> tags, string name, List<SongProblem> problems)
     {
