@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cadvane.App.Ads;
+using Cadvane.App.Offsets;
 using Cadvane.App.Shell;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
@@ -103,6 +104,8 @@ internal static class GameScene
             k.pauseButton = hud.PauseButton;
             k.pauseMenu = screens.PauseMenu;
         });
+        // Stored audio and visual offsets, handed to the director at every play.
+        world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
         world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));
 
         var shellObject = world.Create("Shell");

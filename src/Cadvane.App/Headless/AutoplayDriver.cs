@@ -54,7 +54,7 @@ public sealed class AutoplayDriver
         var player = director.TimelinePlayer;
         if (m_Autoplay is not null && director.IsPlaying && player is not null && player.State == TimelinePlayState.Playing)
         {
-            m_Autoplay.Apply(world.Input, player.LiveTime);
+            m_Autoplay.Apply(world.Input, director.JudgementTime(player.LiveTime));
         }
     }
 

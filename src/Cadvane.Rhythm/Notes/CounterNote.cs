@@ -93,6 +93,10 @@ public class CounterNote : Note
             return;
         }
 
+        // The approach, wait and leave are laid out on the drawn clock, so the wait stays on the end point.
+        var lead = DrawLead;
+        timeFromStart += lead;
+        timeFromEnd += lead;
         double a = director.HalfCrochet;
         double deltaT;
         if (timeFromStart < a)
@@ -108,7 +112,7 @@ public class CounterNote : Note
             deltaT = a + timeFromEnd;
         }
 
-        Placement.Position = GetNotePosition((float)deltaT);
+        Placement.Position = LanePositionDrawn((float)deltaT);
     }
 
     protected void SetCounter(int counter)

@@ -49,9 +49,10 @@ public abstract class Note : Component
     public NoteTriggerEventData NoteTriggerEventData => m_NoteTriggerEventData;
 
     /// <summary>
-    /// Song time: the timeline player's time at this moment (so input is judged when it is handled,
-    /// not at the last evaluation; taken back by the age of the input being handled, when known),
-    /// or the adaptive audio clock since the song's start.
+    /// Song time on the judging clock: the timeline player's time at this moment (so input is judged
+    /// when it is handled, not at the last evaluation; taken back by the age of the input being
+    /// handled, when known), or the adaptive audio clock since the song's start; either taken back
+    /// by the director's audio offset.
     /// </summary>
     public double CurrentTime
     {
@@ -65,10 +66,10 @@ public abstract class Note : Component
 
             if (m_UpdateWithTimeline || !World.IsPlaying)
             {
-                return director.TimelinePlayer?.LiveTimeAgo(World.Input.HandledAge) ?? 0;
+                return director.JudgementTime(director.TimelinePlayer?.LiveTimeAgo(World.Input.HandledAge) ?? 0);
             }
 
-            return DspTime.AdaptiveTime - director.DspSongStartTime;
+            return director.JudgementTime(DspTime.AdaptiveTime - director.DspSongStartTime);
         }
     }
 
@@ -249,8 +250,24 @@ public abstract class Note : Component
     /// <summary>Each kind places itself here and may apply time rules of its own.</summary>
     protected abstract void HybridUpdate(double timeFromStart, double timeFromEnd);
 
-    /// <summary>Position on the lane for time offset <paramref name="deltaT"/>: end point + direction × speed × Δ.</summary>
-    protected Vector3 LanePosition(float deltaT)
+    /// <summary>
+    /// Seconds to add to a judging-clock time to get the time the note is drawn at: the audio
+    /// offset undone (drawing follows the music) plus the visual offset.
+    /// </summary>
+    protected double DrawLead
+    {
+        get
+        {
+            var director = m_RhythmClipData.RhythmDirector;
+            return director is null ? 0 : director.AudioOffset + director.VisualOffset;
+        }
+    }
+
+    /// <summary>Position on the lane for judging-clock offset <paramref name="deltaT"/>, drawn <see cref="DrawLead"/> ahead.</summary>
+    protected Vector3 LanePosition(float deltaT) => LanePositionDrawn((float)(deltaT + DrawLead));
+
+    /// <summary>Position on the lane for drawn time offset <paramref name="deltaT"/>: end point + direction × speed × Δ.</summary>
+    protected Vector3 LanePositionDrawn(float deltaT)
     {
         var lane = m_RhythmClipData.TrackObject;
         if (lane?.EndPoint is null)

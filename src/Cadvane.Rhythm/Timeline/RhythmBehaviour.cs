@@ -100,8 +100,10 @@ public class RhythmBehaviour : NodeBehaviour
             return;
         }
 
-        var s = timelineCurrentTime - data.ClipStart;
-        var e = timelineCurrentTime - (data.ClipStart + data.RealDuration);
+        // Notes live on the judging clock, so a press judged as earlier still finds its note.
+        var judged = director.JudgementTime(timelineCurrentTime);
+        var s = judged - data.ClipStart;
+        var e = judged - (data.ClipStart + data.RealDuration);
         var range = director.SpawnTimeRange;
         if (s >= -(double)range.X && e < range.Y)
         {

@@ -69,6 +69,18 @@ public class RhythmDirector : Component
     /// <summary>Seconds by which the song's audio runs ahead of its notes, to make up for output latency.</summary>
     public virtual double AudioDelay => m_LatencyCompensation;
 
+    /// <summary>
+    /// Seconds by which the player hears the music late: every press is judged as if it came this
+    /// much earlier, and the notes' lives (when they can be judged) follow the same shifted clock.
+    /// </summary>
+    public double AudioOffset { get; set; }
+
+    /// <summary>Seconds by which the player sees the screen late: notes are drawn this much further along their path.</summary>
+    public double VisualOffset { get; set; }
+
+    /// <summary>The song time a press at timeline time <paramref name="timelineTime"/> is judged at.</summary>
+    public double JudgementTime(double timelineTime) => timelineTime - AudioOffset;
+
     public float Bpm => m_Bpm;
 
     public float Crochet => 60f / m_Bpm;
