@@ -108,6 +108,7 @@ public sealed class GameContent
         world.Scenes.Register(StartupScene, w => Content.StartupScene.Build(w, library));
         world.Scenes.Register(MainMenuScene, w => Content.MainMenuScene.Build(w, content));
         world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
+        world.Scenes.Register(Calibration.CalibrationScene.Name, Calibration.CalibrationScene.Build); // timing offsets, reached from the settings menu
     }
 
     private static HouseAdvert Advert(CadvaneAsset song) =>
