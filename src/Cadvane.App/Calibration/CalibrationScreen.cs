@@ -70,6 +70,7 @@ public sealed class CalibrationScreen : Component
     private int m_Step;
     private bool m_Running;
     private int m_Focus;
+    private bool m_CountInShown;
 
     /// <summary>0: against the clicks (audio offset); 1: against the marker (visual offset).</summary>
     public int Step => m_Step;
@@ -103,6 +104,7 @@ public sealed class CalibrationScreen : Component
         m_Player.RebuildGraph();
         m_Player.Time = 0;
         m_Player.Play();
+        m_CountInShown = false;
     }
 
     /// <summary>Stores the proposed offset under this step's key.</summary>
@@ -188,6 +190,15 @@ public sealed class CalibrationScreen : Component
         }
 
         ShowMarker(player.Time);
+        if (!m_CountInShown && player.Time >= ClickTrack.FirstClick)
+        {
+            // Once per step, as the first count-in beat sounds (or flashes).
+            m_CountInShown = true;
+            Log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Calibration step {m_Step + 1} of 2 ({(m_Step == 0 ? "clicks" : "silent marker")}): counting in {ClickTrack.CountIn} beats, then {ClickTrack.Beats} beats at {ClickTrack.Bpm} BPM."));
+        }
+
         for (var i = 0; i < s_TapKeys.Length; i++)
         {
             var key = s_TapKeys[i];

@@ -53,15 +53,19 @@ public static class CadvaneCommand
             Arity = ArgumentArity.OneOrMore,
         };
 
+        // Opening one scene by name (for example "Calibration") instead of the start-up scene.
+        var scene = new Option<string>("--scene") { Description = "Open the scene of this name instead of the start-up scene.", HelpName = "NAME" };
+
         var root = new RootCommand("Cadvane, a rhythm game. With no options it opens the game in a window.")
         {
-            list, song, autoplay, headless, screenshot, at, endScreenshot, songs,
+            list, song, autoplay, headless, screenshot, at, endScreenshot, songs, scene,
         };
         root.Subcommands.Add(ChartCommands.Check(output, error));
         root.Subcommands.Add(ChartCommands.Import(output, error));
 
         root.Validators.Add(result => Check(result, list, song, autoplay, headless, screenshot, at));
         root.Validators.Add(result => CheckEndScreenshot(result, list, headless, endScreenshot));
+        root.Validators.Add(result => CheckScene(result, scene, list, song, headless));
         root.SetAction(parsed =>
         {
             var request = new CliRequest
@@ -74,6 +78,7 @@ public static class CadvaneCommand
                 ScreenshotAt = parsed.GetValue(at),
                 EndScreenshotPath = parsed.GetValue(endScreenshot),
                 SongFolders = parsed.GetValue(songs) is { Length: > 0 } given ? given : Array.Empty<string>(),
+                Scene = parsed.GetValue(scene),
             };
             return Dispatch(request, game, output, error);
         });
@@ -133,6 +138,24 @@ public static class CadvaneCommand
             || !string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
         {
             result.AddError("--end-screenshot needs the path of a .png file to write.");
+        }
+    }
+
+    private static void CheckScene(CommandResult result, Option<string> scene, Option<bool> list, Option<string> song, Option<bool> headless)
+    {
+        if (result.GetResult(scene) is not { Implicit: false })
+        {
+            return;
+        }
+
+        if (string.IsNullOrWhiteSpace(Value(result, scene)))
+        {
+            result.AddError("--scene needs the name of a scene, e.g. Calibration.");
+        }
+
+        if (result.GetResult(list) is { Implicit: false } || result.GetResult(song) is { Implicit: false } || result.GetResult(headless) is { Implicit: false })
+        {
+            result.AddError("--scene opens a scene in the window; it cannot be used with --list, --song or --headless.");
         }
     }
 

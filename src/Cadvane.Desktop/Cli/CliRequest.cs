@@ -22,6 +22,9 @@ public sealed record CliRequest
 
     public double ScreenshotAt { get; init; } = DefaultScreenshotAt;
 
+    /// <summary>A scene to open by name instead of the start-up scene; null for none.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>A PNG taken once a song's end panel is up, after which the game quits; null for none.</summary>
     public string? EndScreenshotPath { get; init; }
 }

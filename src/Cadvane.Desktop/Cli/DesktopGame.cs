@@ -69,6 +69,18 @@ public sealed class DesktopGame : ICadvaneGame
             beforeUpdate += new SongStart(song).BeforeUpdate;
             world.Scenes.Load("Game");
         }
+        else if (request.Scene is { } sceneName)
+        {
+            // A scene asked for by name; one the game does not have is a usage error.
+            if (world.Scenes.IndexOf(sceneName.Trim()) < 0)
+            {
+                Console.Error.WriteLine($"Unknown scene \"{sceneName}\".");
+                world.Quit();
+                return CadvaneCommand.UsageError;
+            }
+
+            world.Scenes.Load(sceneName.Trim());
+        }
         else
         {
             world.Scenes.Load("Startup");

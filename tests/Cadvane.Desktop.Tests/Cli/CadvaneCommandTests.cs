@@ -22,6 +22,9 @@ public class CadvaneCommandTests
         { new[] { "--autoplay", "yes" }, 1, "Unrecognized command or argument 'yes'" },
         { new[] { "--headless", "--end-screenshot", "end.png" }, 1, "--end-screenshot needs a window; it cannot be used with --list or --headless." },
         { new[] { "--end-screenshot", "end.bmp" }, 1, "--end-screenshot needs the path of a .png file to write." },
+        { new[] { "--scene", " " }, 1, "--scene needs the name of a scene, e.g. Calibration." },
+        { new[] { "--scene", "Calibration", "--song", "Second Wind" }, 1, "--scene opens a scene in the window; it cannot be used with --list, --song or --headless." },
+        { new[] { "--headless", "--scene", "Calibration" }, 1, "--scene opens a scene in the window; it cannot be used with --list, --song or --headless." },
     };
 
     [Theory]
@@ -74,6 +77,7 @@ public class CadvaneCommandTests
         { new[] { "--headless", "--autoplay" }, new CliRequest { Headless = true, Autoplay = true }, true },
         { new[] { "--autoplay", "--end-screenshot", "end.png" }, new CliRequest { Autoplay = true, EndScreenshotPath = "end.png" }, false },
         { new[] { "--headless", "--song", "Second Wind" }, new CliRequest { Headless = true, Song = "Second Wind" }, true },
+        { new[] { "--scene", "Calibration", "--screenshot", "cal.png", "--at", "20" }, new CliRequest { Scene = "Calibration", ScreenshotPath = "cal.png", ScreenshotAt = 20 }, false },
     };
 
     [Theory]

@@ -68,12 +68,26 @@ internal sealed class ProbeProcess : IDisposable
         }
     }
 
-    /// <summary>Waits for a line starting with <paramref name="prefix"/>; the latest such line.</summary>
-    public string WaitFor(string prefix)
+    private string[] Errors
+    {
+        get
+        {
+            lock (m_Errors)
+            {
+                return m_Errors.ToArray();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits for a line starting with <paramref name="prefix"/> (on the error stream, where the game
+    /// writes its log, when <paramref name="inErrors"/>); the latest such line.
+    /// </summary>
+    public string WaitFor(string prefix, bool inErrors = false)
     {
         while (DateTime.UtcNow < Deadline)
         {
-            var line = Lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            var line = (inErrors ? Errors : Lines).LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
             if (line is not null)
             {
                 return line;
