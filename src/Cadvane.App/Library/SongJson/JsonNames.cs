@@ -9,10 +9,18 @@ namespace Cadvane.App.Library.SongJson;
 /// </summary>
 internal sealed class JsonNames
 {
-    private readonly (byte[] Utf8, string Name)[] m_Names;
+    // The names by their length in bytes: a written key is compared with a few at most.
+    private readonly (byte[] Utf8, string Name)[][] m_ByLength;
 
-    public JsonNames(IEnumerable<string> names) =>
-        m_Names = names.Distinct(StringComparer.Ordinal).Select(n => (Encoding.UTF8.GetBytes(n), n)).ToArray();
+    public JsonNames(IEnumerable<string> names)
+    {
+        var all = names.Distinct(StringComparer.Ordinal).Select(n => (Utf8: Encoding.UTF8.GetBytes(n), Name: n)).ToArray();
+        m_ByLength = new (byte[], string)[all.Max(n => n.Utf8.Length) + 1][];
+        for (var length = 0; length < m_ByLength.Length; length++)
+        {
+            m_ByLength[length] = all.Where(n => n.Utf8.Length == length).ToArray();
+        }
+    }
 
     /// <summary>The expected name the reader's current key or text spells; null for any other.</summary>
     public string? Find(ref Utf8JsonReader reader)
@@ -23,7 +31,12 @@ internal sealed class JsonNames
         }
 
         var written = reader.ValueSpan;
-        foreach (var (utf8, name) in m_Names)
+        if (written.Length >= m_ByLength.Length)
+        {
+            return null;
+        }
+
+        foreach (var (utf8, name) in m_ByLength[written.Length])
         {
             if (written.SequenceEqual(utf8))
             {
