@@ -18,17 +18,20 @@ internal sealed class JsonFields
     public JsonFields(JsonValue value, string[] known, SongProblemList problems, string where, ProblemSeverity severity)
     {
         m_Problems = problems;
-        m_Where = where.Length == 0 ? string.Empty : where + ": ";
+        m_Where = where;
         m_Object = value;
         m_Severity = severity;
         foreach (var entry in value.Entries)
         {
             if (!Known(known, entry.Key))
             {
-                problems.Add(problems.Lines.Locate(entry.Offset), $"{m_Where}unknown key '{entry.Key}' (ignored)", ProblemSeverity.Warning);
+                problems.Add(problems.Lines.Locate(entry.Offset), $"{Where}unknown key '{entry.Key}' (ignored)", ProblemSeverity.Warning);
             }
         }
     }
+
+    // The start of this object's messages ("clip: "), made only for a message: most objects have none.
+    private string Where => m_Where.Length == 0 ? string.Empty : m_Where + ": ";
 
     /// <summary>True once a read of this object reported a problem of its own severity.</summary>
     public bool Failed { get; private set; }
@@ -113,7 +116,7 @@ internal sealed class JsonFields
     public void Fail(JsonValue at, string message)
     {
         Failed = true;
-        m_Problems.Add(at, m_Where + message, m_Severity);
+        m_Problems.Add(at, Where + message, m_Severity);
     }
 
     private JsonValue? Value(string key, bool required)

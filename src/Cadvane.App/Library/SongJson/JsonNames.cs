@@ -31,14 +31,14 @@ internal sealed class JsonNames
         }
 
         var written = reader.ValueSpan;
-        if (written.Length >= m_ByLength.Length)
+        if (written.Length == 0 || written.Length >= m_ByLength.Length)
         {
             return null;
         }
 
         foreach (var (utf8, name) in m_ByLength[written.Length])
         {
-            if (written.SequenceEqual(utf8))
+            if (written[0] == utf8[0] && written.SequenceEqual(utf8))
             {
                 return name;
             }
