@@ -1,5 +1,5 @@
 using Cadvane.App.Library;
-using Cadvane.App.Library.SongToml;
+using Cadvane.App.Library.SongJson;
 
 namespace Cadvane.Bench;
 
@@ -36,6 +36,6 @@ internal static class SongFileParseCase
         }
 
         var song = new SongDefinition { Title = "Parse Bench", AudioFile = "audio.ogg", Bpm = bpm, Lanes = lanes };
-        return new ParseRun.ParseCase("song file, 4 lanes, 10000 notes of every kind", "/bench/song.toml", SongFile.Write(song), SongFile.Read);
+        return new ParseRun.ParseCase("song file, 4 lanes, 10000 notes of every kind", "/bench/song.json", SongFile.Write(song), SongFile.Read);
     }
 }

@@ -14,7 +14,7 @@ public static class ChartFile
         var reader = (formats ?? SongFormats.Default).For(full);
         if (reader is null)
         {
-            return SongReadResult.Failed(full, new SongProblem(full, 0, 0, "not a song or chart file (song.toml, .osu, .sm or .ssc)"));
+            return SongReadResult.Failed(full, new SongProblem(full, 0, 0, "not a song or chart file (song.json, .osu, .sm or .ssc)"));
         }
 
         var text = SongFiles.ReadText(full, limit, out var problem, out var line, out var column);

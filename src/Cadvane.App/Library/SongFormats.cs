@@ -3,11 +3,11 @@ namespace Cadvane.App.Library;
 /// <summary>The chart readers the library knows, by file extension (ignoring case).</summary>
 public sealed class SongFormats
 {
-    // The formats the shipped game reads: our own song.toml, then the players' chart files.
-    // Each reader is one entry here (".toml", ".osu", ".sm", ".ssc").
+    // The formats the shipped game reads: our own song.json, then the players' chart files.
+    // Each reader is one entry here (".json", ".osu", ".sm", ".ssc").
     private static readonly SongFormat[] s_Shipped =
     [
-        new(".toml", SongToml.SongFile.Read),
+        new(".json", SongJson.SongFile.Read),
         new(".osu", Osu.OsuManiaReader.Read),
         new(".sm", StepMania.StepManiaReader.Read),
         new(".ssc", StepMania.StepManiaReader.Read),

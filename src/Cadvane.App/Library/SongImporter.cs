@@ -2,12 +2,12 @@ namespace Cadvane.App.Library;
 
 /// <summary>
 /// Writes a chart out as a song folder of the game's own format: a folder named after the chart
-/// holding "song.toml" and a copy of the audio. An existing folder is never written over, so a
+/// holding "song.json" and a copy of the audio. An existing folder is never written over, so a
 /// song already imported keeps whatever it holds.
 /// </summary>
 public static class SongImporter
 {
-    public const string SongFileName = "song.toml";
+    public const string SongFileName = SongJson.SongFile.FileName;
 
     /// <summary>The song folder written under <paramref name="songsRoot"/>, or null with the reason.</summary>
     public static string? Import(SongDefinition chart, string songsRoot, out string? problem)
@@ -45,7 +45,7 @@ public static class SongImporter
                 File.Copy(audio, Path.Combine(folder, audioName));
             }
 
-            File.WriteAllText(Path.Combine(folder, SongFileName), SongToml.SongFile.Write(WithAudio(chart, audioName, folder)));
+            File.WriteAllText(Path.Combine(folder, SongFileName), SongJson.SongFile.Write(WithAudio(chart, audioName, folder)));
             return folder;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -14,7 +14,7 @@ internal static class ChartCommands
 {
     public static Command Check(TextWriter output, TextWriter error)
     {
-        var file = new Argument<string>("FILE") { Description = "A song.toml, .osu, .sm or .ssc file.", Arity = ArgumentArity.ZeroOrOne };
+        var file = new Argument<string>("FILE") { Description = "A song.json, .osu, .sm or .ssc file.", Arity = ArgumentArity.ZeroOrOne };
         var builtIn = new Option<bool>("--built-in") { Description = "Check the songs that come with the game instead of a file." };
         var command = new Command("check", "Print a summary line and the details of every chart in FILE, or its errors with their lines.") { file, builtIn };
         command.Validators.Add(result =>
@@ -34,7 +34,7 @@ internal static class ChartCommands
 
     public static Command Import(TextWriter output, TextWriter error)
     {
-        var file = new Argument<string>("FILE") { Description = "A song.toml, .osu, .sm or .ssc file." };
+        var file = new Argument<string>("FILE") { Description = "A song.json, .osu, .sm or .ssc file." };
         var to = new Option<string>("--to")
         {
             Description = "The songs folder to write the song folders into (default: the user's songs folder).",

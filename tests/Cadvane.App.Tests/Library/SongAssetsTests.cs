@@ -41,24 +41,22 @@ public sealed class SongAssetsTests
     {
         using var tree = new SongTree();
         tree.Wav("night/night.wav", seconds: 8);
-        tree.Write("night/song.toml", """
-            format = 1
-            title = "Night Drive"
-            chart = "Hard"
-            audio = "night.wav"
-            bpm = 120
-
-            [[lanes]]
-            clips = [
-              { start = -0.1, duration = 0.4, kind = "tap" },
-              { start = 3.75, duration = 1.5, kind = "hold" },
-            ]
-
-            [[lanes]]
-            clips = [ { start = 1.8, duration = 0.4, kind = "swipe-right" } ]
-
-            [[lanes]]
-            clips = [ { start = 2.5, duration = 1.0, kind = "counter", count = 2 } ]
+        tree.Write("night/song.json", """
+            {
+              "format": 1,
+              "title": "Night Drive",
+              "chart": "Hard",
+              "audio": "night.wav",
+              "bpm": 120,
+              "lanes": [
+                { "clips": [
+                  { "start": -0.1, "duration": 0.4, "kind": "tap" },
+                  { "start": 3.75, "duration": 1.5, "kind": "hold" }
+                ] },
+                { "clips": [ { "start": 1.8, "duration": 0.4, "kind": "swipe-right" } ] },
+                { "clips": [ { "start": 2.5, "duration": 1.0, "kind": "counter", "count": 2 } ] }
+              ]
+            }
             """);
         var play = new HeadlessPlay(world => GameInstall.Install(world, new SongLibraryOptions { Folders = new[] { tree.Root }, Environment = _ => null }))
         {
@@ -171,13 +169,13 @@ public sealed class SongAssetsTests
         var lines = new List<LogLine>();
         world.Log.LineWritten += lines.Add;
         var audio = Ramp(10);
-        var song = new SongDefinition { Title = "P", AudioFile = "a.ogg", SourceFile = "/songs/p/song.toml", PreviewStart = 12, Lanes = new[] { Array.Empty<SongClip>() } };
+        var song = new SongDefinition { Title = "P", AudioFile = "a.ogg", SourceFile = "/songs/p/song.json", PreviewStart = 12, Lanes = new[] { Array.Empty<SongClip>() } };
 
         var asset = SongAssets.Build(song, NoteKit.Create(world), audio);
 
         Assert.Same(audio, asset.AudioClip);
         var line = Assert.Single(lines, l => l.Level == LogLevel.Warning);
-        Assert.Equal("/songs/p/song.toml: the preview of 'P' starts at 12 s, past the end of its audio (10 s); the preview plays from the start.", line.Message);
+        Assert.Equal("/songs/p/song.json: the preview of 'P' starts at 12 s, past the end of its audio (10 s); the preview plays from the start.", line.Message);
     }
 
     [Fact]
@@ -190,7 +188,7 @@ public sealed class SongAssetsTests
         {
             Title = "Short",
             AudioFile = "a.ogg",
-            SourceFile = "/songs/s/song.toml",
+            SourceFile = "/songs/s/song.json",
             Lanes = new[] { new SongClip[] { new(1.8, 0.4, ClipKind.Tap), new(9.8, 0.4, ClipKind.Tap), new(10.5, 1.5, ClipKind.Hold) } },
         };
 
@@ -198,7 +196,7 @@ public sealed class SongAssetsTests
 
         Assert.Equal(3, asset.RhythmClipCount);
         var line = Assert.Single(lines, l => l.Level == LogLevel.Warning);
-        Assert.Equal("/songs/s/song.toml: 1 note of 'Short' comes after its audio ends (10 s), the last at 11.75 s; they play in silence.", line.Message);
+        Assert.Equal("/songs/s/song.json: 1 note of 'Short' comes after its audio ends (10 s), the last at 11.75 s; they play in silence.", line.Message);
     }
 
     /// <summary>Every kind of note on its own lane: a tap due at 0.1 s (so its clip starts at -0.1 s) and more at 150 BPM.</summary>

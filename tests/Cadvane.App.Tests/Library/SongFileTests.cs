@@ -1,61 +1,66 @@
 using Cadvane.App.Library;
-using Cadvane.App.Library.SongToml;
+using System.Text.Json;
+using Cadvane.App.Library.SongJson;
 using Cadvane.Rhythm.Scoring;
 
 namespace Cadvane.App.Tests.Library;
 
 public sealed class SongFileTests
 {
-    private const string c_Path = "/songs/night/song.toml";
+    private const string c_Path = "/songs/night/song.json";
 
-    // The lines every case below starts from: a valid song of one lane, one tap.
-    private const string c_Top = "format = 1\ntitle = \"T\"\naudio = \"a.ogg\"\nbpm = 120\n";
+    // The lines every case below starts from (lines 1 to 5), then its lanes: a valid song of one lane, one tap.
+    private const string c_Top = "{\n  \"format\": 1,\n  \"title\": \"T\",\n  \"audio\": \"a.ogg\",\n  \"bpm\": 120,\n";
 
     public static TheoryData<string, int, int, string> Errors => new()
     {
-        { "format = 1\ntitle = \"T\naudio = \"a.ogg\"\n", 2, 11, "TOML syntax: " },
-        { "format = 2\ntitle = 3\nnew_key = 1\n", 1, 10, "written by a newer version (format 2)" },
-        { "format = 0\n" + c_Top[11..] + Lane(Tap), 1, 10, "unknown format 0; this version reads format 1" },
-        { "title = \"T\"\naudio = \"a.ogg\"\nbpm = 120\n" + Lane(Tap), 1, 1, "missing required key 'format'" },
-        { "format = 1\naudio = \"a.ogg\"\nbpm = 120\n" + Lane(Tap), 1, 1, "missing required key 'title'" },
-        { "format = 1\ntitle = \"T\"\naudio = \"a.ogg\"\nbpm = \"fast\"\n" + Lane(Tap), 4, 7, "'bpm' must be a number, not text" },
-        { "format = 1\ntitle = \"T\"\naudio = \"a.ogg\"\nbpm = 0\n" + Lane(Tap), 4, 7, "'bpm' must be more than 0 (got 0)" },
-        { "format = 1\ntitle = \"  \"\naudio = \"a.ogg\"\nbpm = 120\n" + Lane(Tap), 2, 9, "'title' must not be empty" },
-        { "format = 1\ntitle = \"T\"\naudio = \"../b/a.ogg\"\nbpm = 120\n" + Lane(Tap), 3, 9, "'audio' must name a file inside the song's folder" },
-        { "format = 1\ntitle = \"T\"\naudio = \"/home/a.ogg\"\nbpm = 120\n" + Lane(Tap), 3, 9, "'audio' must name a file inside the song's folder" },
-        { c_Top + "difficulty = 1.5\n" + Lane(Tap), 5, 14, "'difficulty' must be a whole number, not a number" },
-        { c_Top + Lane("{ start = 1.0, duration = 0.4, kind = \"tapp\" }"), 7, 41, "clip: unknown kind \"tapp\"; the kinds are tap, swipe-left, swipe-right, swipe-up, swipe-down, hold, counter" },
-        { c_Top + Lane("{ start = 1.0, duration = -0.4, kind = \"tap\" }"), 7, 29, "clip: 'duration' must be more than 0 seconds (got -0.4)" },
-        { c_Top + Lane("{ start = 1.0, duration = 2.0, kind = \"counter\" }"), 7, 3, "clip: a counter clip needs 'count', the number of presses (count = 3)" },
-        { c_Top + Lane("{ start = 1.0, duration = 2.0, kind = \"counter\", count = 0 }"), 7, 60, "clip: 'count' must be 1 or more (got 0)" },
-        { c_Top + Lane("{ start = 1.0, duration = 0.4, kind = \"hold\" }"), 7, 29, "clip: a hold lasts at least one beat (0.5 s at 120 BPM)" },
-        { c_Top + Lane("{ start = \"1\", duration = 0.4, kind = \"tap\" }"), 7, 13, "clip: 'start' must be a number, not text" },
-        { c_Top + Lane("{ duration = 0.4, kind = \"tap\" }"), 7, 3, "clip: missing required key 'start'" },
-        { c_Top + Lane("1.0"), 7, 3, "each clip is written { start = 1.0, duration = 0.4, kind = \"tap\" }, not a number" },
-        { c_Top, 1, 1, "missing [[lanes]]: a song has 1 to 10 lanes" },
-        { c_Top + string.Concat(Enumerable.Repeat(Lane(Tap), 11)), 45, 1, "a song has 1 to 10 lanes; this file has 11" },
-        { (c_Top + string.Concat(Enumerable.Repeat(Lane(Tap), 11))).Replace("\n", "\r\n", StringComparison.Ordinal), 45, 1, "a song has 1 to 10 lanes; this file has 11" },
-        { c_Top + "[lanes]\nclips = []\n", 5, 1, "write each lanes entry as [[lanes]] (double brackets), not [lanes]" },
-        { c_Top + "[[lanes]]\nclips = 3\n", 6, 9, "[[lanes]] 1: 'clips' must be a list in [ ], not a whole number" },
-        { c_Top + "lanes = 3\n", 5, 9, "'lanes' must be [[lanes]] tables, not a whole number" },
-        { c_Top + "[[best]]\nscore = 1\n" + Lane(Tap), 5, 1, "write the best record as one [best] table, not [[best]]" },
-        { c_Top + "bpm = 140\n" + Lane(Tap), 5, 1, "the key 'bpm' is written twice in one table (first on line 4)" },
-        { c_Top + Lane("{ start = 1.0, start = 2.0, duration = 0.4, kind = \"tap\" }"), 7, 18, "the key 'start' is written twice in one table (first on line 7)" },
+        { "/* written\n   by hand */ {\n  \"format\": 1,\n  \"title\": \"夜 T,\n  \"audio\": \"a.ogg\"\n}", 4, 17, "JSON syntax: '0x0A' is invalid within a JSON string." },
+        { "[ { \"format\": 1 } ]", 1, 1, "a song file is one object in { }, not a list" },
+        { "{ \"format\": 2, \"title\": 3, \"new_key\": 1 }", 1, 13, "written by a newer version (format 2)" },
+        { "{\n  \"format\": 0,\n" + c_Top[16..] + Lanes(Tap), 2, 13, "unknown format 0; this version reads format 1" },
+        { "{\n  \"title\": \"T\",\n  \"audio\": \"a.ogg\",\n  \"bpm\": 120,\n" + Lanes(Tap), 1, 1, "missing required key 'format'" },
+        { "{\n  \"format\": 1,\n  \"audio\": \"a.ogg\",\n  \"bpm\": 120,\n" + Lanes(Tap), 1, 1, "missing required key 'title'" },
+        { c_Top.Replace("120", "\"fast\"", StringComparison.Ordinal) + Lanes(Tap), 5, 10, "'bpm' must be a number, not text" },
+        { c_Top.Replace("120", "0", StringComparison.Ordinal) + Lanes(Tap), 5, 10, "'bpm' must be more than 0 (got 0)" },
+        { c_Top.Replace("120", "1e400", StringComparison.Ordinal) + Lanes(Tap), 5, 10, "'bpm' must be a finite number, not 1e400" },
+        { c_Top.Replace("\"T\"", "\"  \"", StringComparison.Ordinal) + Lanes(Tap), 3, 12, "'title' must not be empty" },
+        { c_Top.Replace("\"T\"", "\"\\uD800\"", StringComparison.Ordinal) + Lanes(Tap), 3, 12, "JSON syntax: " },
+        { c_Top.Replace("a.ogg", "../b/a.ogg", StringComparison.Ordinal) + Lanes(Tap), 4, 12, "'audio' must name a file inside the song's folder" },
+        { c_Top.Replace("a.ogg", "/home/a.ogg", StringComparison.Ordinal) + Lanes(Tap), 4, 12, "'audio' must name a file inside the song's folder" },
+        { c_Top + "  \"difficulty\": 1.5,\n" + Lanes(Tap), 6, 17, "'difficulty' must be a whole number, not a number" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"duration\": 0.4, \"kind\": \"tapp\" }"), 7, 59, "clip: unknown kind \"tapp\"; the kinds are tap, swipe-left, swipe-right, swipe-up, swipe-down, hold, counter" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"duration\": -0.4, \"kind\": \"tap\" }"), 7, 46, "clip: 'duration' must be more than 0 seconds (got -0.4)" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"duration\": 2.0, \"kind\": \"counter\" }"), 7, 18, "clip: a counter clip needs 'count', the number of presses (\"count\": 3)" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"duration\": 2.0, \"kind\": \"counter\", \"count\": 0 }"), 7, 79, "clip: 'count' must be 1 or more (got 0)" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"duration\": 0.4, \"kind\": \"hold\" }"), 7, 46, "clip: a hold lasts at least one beat (0.5 s at 120 BPM)" },
+        { c_Top + Lanes("{ \"start\": \"1\", \"duration\": 0.4, \"kind\": \"tap\" }"), 7, 29, "clip: 'start' must be a number, not text" },
+        { c_Top + Lanes("{ \"duration\": 0.4, \"kind\": \"tap\" }"), 7, 18, "clip: missing required key 'start'" },
+        { c_Top + Lanes("1.0"), 7, 18, "each clip is written { \"start\": 1.0, \"duration\": 0.4, \"kind\": \"tap\" }, not a number" },
+        { c_Top + "}\n", 1, 1, "missing key 'lanes': a song has 1 to 10 lanes" },
+        { c_Top + Lanes(Enumerable.Repeat(Tap, 11).ToArray()), 17, 5, "a song has 1 to 10 lanes; this file has 11" },
+        { (c_Top + Lanes(Enumerable.Repeat(Tap, 11).ToArray())).Replace("\n", "\r\n", StringComparison.Ordinal), 17, 5, "a song has 1 to 10 lanes; this file has 11" },
+        { c_Top + "  \"lanes\": { \"clips\": [] }\n}\n", 6, 12, "'lanes' must be a list of objects in [ ], not an object" },
+        { c_Top + "  \"lanes\": [ 3 ]\n}\n", 6, 14, "each entry of 'lanes' is an object in { }, not a whole number" },
+        { c_Top + "  \"lanes\": [ { \"clips\": 3 } ]\n}\n", 6, 25, "lane 1: 'clips' must be a list in [ ], not a whole number" },
+        { c_Top + "  \"lanes\": 3\n}\n", 6, 12, "'lanes' must be a list of objects in [ ], not a whole number" },
+        { c_Top + "  \"best\": [ { \"score\": 1 } ],\n" + Lanes(Tap), 6, 11, "'best' must be one object in { }, not a list" },
+        { c_Top + "  \"bpm\": 140,\n" + Lanes(Tap), 6, 3, "the key 'bpm' is written twice in one object (first on line 5)" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"start\": 2.0, \"duration\": 0.4, \"kind\": \"tap\" }"), 7, 34, "the key 'start' is written twice in one object (first on line 7)" },
     };
 
     public static TheoryData<string, int, int, string> Warnings => new()
     {
-        { c_Top + "tilte = \"T\"\n" + Lane(Tap), 5, 1, "unknown key 'tilte' (ignored)" },
-        { c_Top + Lane("{ start = 1.0, duration = 0.4, kind = \"tap\", colour = 3 }"), 7, 48, "clip: unknown key 'colour' (ignored)" },
-        { c_Top + Lane("{ start = 1.0, duration = 0.4, kind = \"tap\", count = 3 }"), 7, 56, "clip: 'count' is only read for counter clips (ignored on tap)" },
-        { c_Top + "preview_start = -2\n" + Lane(Tap), 5, 17, "'preview_start' must be 0 or more seconds (got -2); 0 is used" },
-        { c_Top + "[extras]\nx = 1\n" + Lane(Tap), 5, 1, "unknown table [extras] (ignored)" },
-        { c_Top + "[best]\nscore = \"lots\"\nchain = 1\naccuracy = [0]\n" + Lane(Tap), 6, 9, "[best]: 'score' must be a number, not text" },
-        { c_Top + "[[tempo]]\nstart = 0\nbeat = 0\nbpm = -1\n" + Lane(Tap), 8, 7, "[[tempo]]: 'bpm' must be more than 0 (got -1)" },
-        { c_Top + Lane(string.Empty), 5, 1, "the song has no clips: there is nothing to play" },
+        { c_Top + "  \"tilte\": \"T\",\n" + Lanes(Tap), 6, 3, "unknown key 'tilte' (ignored)" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"duration\": 0.4, \"kind\": \"tap\", \"colour\": 3 }"), 7, 66, "clip: unknown key 'colour' (ignored)" },
+        { c_Top + Lanes("{ \"start\": 1.0, \"duration\": 0.4, \"kind\": \"tap\", \"count\": 3 }"), 7, 75, "clip: 'count' is only read for counter clips (ignored on tap)" },
+        { c_Top + "  \"preview_start\": -2,\n" + Lanes(Tap), 6, 20, "'preview_start' must be 0 or more seconds (got -2); 0 is used" },
+        { c_Top + "  \"extras\": { \"x\": 1 },\n" + Lanes(Tap), 6, 3, "unknown key 'extras' (ignored)" },
+        { c_Top + "  \"best\": { \"score\": \"lots\", \"chain\": 1, \"accuracy\": [0] },\n" + Lanes(Tap), 6, 22, "best: 'score' must be a number, not text" },
+        { c_Top + "  \"tempo\": [ { \"start\": 0, \"beat\": 0, \"bpm\": -1 } ],\n" + Lanes(Tap), 6, 46, "tempo: 'bpm' must be more than 0 (got -1)" },
+        { c_Top + Lanes(string.Empty), 7, 5, "the song has no clips: there is nothing to play" },
     };
 
-    private static string Tap => "{ start = 1.0, duration = 0.4, kind = \"tap\" }";
+    private static string Tap => "{ \"start\": 1.0, \"duration\": 0.4, \"kind\": \"tap\" }";
 
     [Fact]
     public void A_song_with_every_kind_a_best_record_and_seven_lanes_reads_back_exactly_as_written()
@@ -72,26 +77,31 @@ public sealed class SongFileTests
         Assert.Equal("/songs/night", back.Folder);
         Assert.Equal(text, SongFile.Write(back));
         Assert.All(text.Split('\n'), line => Assert.True(line.Length <= 100, $"A long line: {line}"));
-        Assert.Contains("  { start = 5.75, duration = 1.0, kind = \"counter\", count = 4 },\n", text, StringComparison.Ordinal);
+        Assert.Contains("      { \"start\": 5.75, \"duration\": 1.0, \"kind\": \"counter\", \"count\": 4 }\n", text, StringComparison.Ordinal);
+
+        // Plain JSON, as any other tool reads it: no comments, no trailing commas.
+        using var strict = JsonDocument.Parse(text);
+        Assert.Equal(7, strict.RootElement.GetProperty("lanes").GetArrayLength());
     }
 
     [Fact]
-    public void A_hand_written_song_reads_with_its_defaults_and_its_clips_sorted()
+    public void A_hand_written_song_with_comments_and_trailing_commas_reads_with_its_defaults_and_its_clips_sorted()
     {
         var text = """
-            format = 1
-            title = "Night Drive"
-            audio = "audio/night.ogg"
-            bpm = 128
-
-            [[lanes]]
-            clips = [
-              { start = 3, duration = 0.4, kind = "swipe-down" },
-              { start = 1.8, duration = 0.4, kind = "tap" },
-            ]
-
-            [[lanes]]
-            clips = [ { start = 5.5, duration = 2, kind = "counter", count = 3 } ]
+            // Night Drive, charted by hand.
+            {
+              "format": 1,
+              "title": "Night Drive",
+              "audio": "audio/night.ogg",
+              "bpm": 128,
+              "lanes": [
+                { "clips": [
+                  { "start": 3, "duration": 0.4, "kind": "swipe-down" },
+                  /* the first note */ { "start": 1.8, "duration": 0.4, "kind": "tap" },
+                ] },
+                { "clips": [ { "start": 5.5, "duration": 2, "kind": "counter", "count": 3 } ] },
+              ],
+            }
             """;
 
         var read = SongFile.Read(c_Path, text);
@@ -107,15 +117,19 @@ public sealed class SongFileTests
     }
 
     [Fact]
-    public void Lanes_and_the_best_record_may_also_be_written_inline()
+    public void A_file_written_on_one_line_by_another_tool_reads_with_its_best_record_and_escaped_texts()
     {
-        var text = c_Top + "best = { score = 100, chain = 1, accuracy = [0] }\nlanes = [\n  { clips = [ { start = 1, duration = 0.4, kind = \"tap\" } ] },\n  { clips = [] },\n]\n";
+        var text = "\uFEFF{\"format\":1,\"title\":\"Caf\\u00e9 \\\"Nuit\\\"\",\"audio\":\"a.ogg\",\"bpm\":120,"
+            + "\"best\":{\"score\":100,\"chain\":1,\"accuracy\":[0]},"
+            + "\"lanes\":[{\"clips\":[{\"start\":1,\"duration\":0.4,\"kind\":\"t\\u0061p\"}]},{\"clips\":[]}]}";
 
         var read = SongFile.Read(c_Path, text);
 
         Assert.Empty(read.Problems);
         var song = Assert.Single(read.Charts);
+        Assert.Equal("Café \"Nuit\"", song.Title);
         Assert.Equal(new[] { 1, 0 }, song.Lanes.Select(l => l.Count));
+        Assert.Equal(ClipKind.Tap, song.Lanes[0][0].Kind);
         Assert.Equal((100f, 1), (song.Best!.FullScore, song.Best.MaxChain));
     }
 
@@ -123,7 +137,7 @@ public sealed class SongFileTests
     public void The_example_of_the_song_format_guide_reads_without_a_problem()
     {
         var guide = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "song-format.md"));
-        var start = guide.IndexOf("```toml\n", StringComparison.Ordinal) + "```toml\n".Length;
+        var start = guide.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
         var example = guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
 
         var read = SongFile.Read(c_Path, example);
@@ -164,9 +178,11 @@ public sealed class SongFileTests
     }
 
     [Theory]
-    [InlineData("", "the file is empty; a song file starts with 'format = 1'")]
-    [InlineData("\uFEFF  \n", "the file is empty; a song file starts with 'format = 1'")]
-    [InlineData("format = 1\ntitle = \"T\"\naudio = \"a.ogg\"\nbpm = 120\n[[lanes]]\nclips = [\n  { start = 1.0, dura", "TOML syntax: ")]
+    [InlineData("", "the file is empty; a song file is one object: { \"format\": 1, ")]
+    [InlineData("\uFEFF  \n", "the file is empty; a song file is one object: { \"format\": 1, ")]
+    [InlineData("// a song, some day\n", "JSON syntax: ")]
+    [InlineData(c_Top + "  \"lanes\": [ { \"clips\": [\n    { \"start\": 1.0, \"dura", "JSON syntax: ")]
+    [InlineData(c_Top + "  \"lanes\": [ { \"clips\": [] } ]\n} {}", "JSON syntax: ")]
     public void An_empty_or_cut_off_file_is_one_error(string text, string message)
     {
         var read = SongFile.Read(c_Path, text);
@@ -175,7 +191,9 @@ public sealed class SongFileTests
         Assert.StartsWith(message, Assert.Single(read.Problems).Message, StringComparison.Ordinal);
     }
 
-    private static string Lane(string clip) => $"[[lanes]]\nclips = [\n  {clip},\n]\n".Replace("  ,\n", string.Empty, StringComparison.Ordinal);
+    // The lanes after c_Top, from line 6 on: one lane a line, each with its clip (none when empty).
+    private static string Lanes(params string[] clips) =>
+        "  \"lanes\": [\n" + string.Join(",\n", clips.Select(clip => clip.Length == 0 ? "    { \"clips\": [] }" : $"    {{ \"clips\": [ {clip} ] }}")) + "\n  ]\n}\n";
 
     private static SongDefinition Song()
     {

@@ -1,7 +1,7 @@
 using System.Text;
 using Cadvane.App.Headless;
 using Cadvane.App.Library;
-using Cadvane.App.Library.SongToml;
+using Cadvane.App.Library.SongJson;
 using Cadvane.Desktop.Cli;
 
 namespace Cadvane.Desktop.Tests.Cli;
@@ -150,11 +150,11 @@ public sealed class ChartCommandTests : IDisposable
                 new[] { new SongClip(0.9, 0.4, ClipKind.SwipeLeft), new SongClip(2.0, 1.2, ClipKind.Counter, 3) },
             },
         };
-        var file = Write("song.toml", SongFile.Write(song));
+        var file = Write("song.json", SongFile.Write(song));
         var songs = Path.Combine(m_Folder, "songs");
 
         Assert.Equal(0, Run("import", file, "--to", songs).Code);
-        var copy = ChartFile.Read(Path.Combine(songs, "Round Trip [Hard]", "song.toml"));
+        var copy = ChartFile.Read(Path.Combine(songs, "Round Trip [Hard]", "song.json"));
 
         var back = Assert.Single(copy.Charts);
         Assert.Equal((song.Name, song.Artist, song.Difficulty, song.Bpm, song.PreviewStart), (back.Name, back.Artist, back.Difficulty, back.Bpm, back.PreviewStart));

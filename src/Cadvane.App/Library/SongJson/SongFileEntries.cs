@@ -1,9 +1,9 @@
 using Cadvane.Rhythm.Scoring;
 
-namespace Cadvane.App.Library.SongToml;
+namespace Cadvane.App.Library.SongJson;
 
 /// <summary>
-/// The entries of a song file below the top level: the [best] record and [[tempo]] entries (a
+/// The entries of a song file below the top level: the best record and the tempo entries (a
 /// problem in one is a warning and drops that entry only) and the clips of a lane (a problem in
 /// one is an error).
 /// </summary>
@@ -13,16 +13,19 @@ internal static class SongFileEntries
     private static readonly string[] s_TempoKeys = { "start", "beat", "bpm" };
     private static readonly string[] s_ClipKeys = { "start", "duration", "kind", "count" };
 
-    public static ScoreData? Best(TomlValue table, SongProblemList problems)
+    /// <summary>Every key these entries hold.</summary>
+    public static IEnumerable<string> Keys => s_BestKeys.Concat(s_TempoKeys).Concat(s_ClipKeys);
+
+    public static ScoreData? Best(JsonValue record, SongProblemList problems)
     {
-        var fields = new TomlFields(table, s_BestKeys, problems, "[best]", ProblemSeverity.Warning);
+        var fields = new JsonFields(record, s_BestKeys, problems, "best", ProblemSeverity.Warning);
         var score = fields.Number("score", required: true);
         var chain = fields.Integer("chain", required: true);
         var accuracy = fields.List("accuracy", required: true);
         var ids = new List<int>();
         if (score < 0)
         {
-            fields.Fail(fields.At("score")!, $"'score' must be 0 or more (got {TomlFields.Show(score.Value)})");
+            fields.Fail(fields.At("score")!, $"'score' must be 0 or more (got {JsonFields.Show(score.Value)})");
         }
 
         if (chain < 0)
@@ -30,45 +33,45 @@ internal static class SongFileEntries
             fields.Fail(fields.At("chain")!, $"'chain' must be 0 or more (got {chain})");
         }
 
-        foreach (var item in accuracy ?? Array.Empty<TomlValue>())
+        foreach (var item in accuracy ?? Array.Empty<JsonValue>())
         {
-            if (item is { Kind: TomlKind.Integer, Integer: >= 0 and <= int.MaxValue })
+            if (item is { Kind: JsonKind.Integer, Integer: >= 0 and <= int.MaxValue })
             {
                 ids.Add((int)item.Integer);
             }
             else
             {
-                fields.Fail(item, $"'accuracy' holds accuracy IDs, whole numbers 0 or more, not {(item.Kind == TomlKind.Integer ? TomlFields.Show(item.Integer) : TomlFields.Describe(item))}");
+                fields.Fail(item, $"'accuracy' holds accuracy IDs, whole numbers 0 or more, not {(item.Kind == JsonKind.Integer ? JsonFields.Show(item.Integer) : JsonFields.Describe(item))}");
                 break;
             }
         }
 
         if (fields.Failed)
         {
-            problems.Add(table, "[best]: the best record is not read; the song starts without one", ProblemSeverity.Warning);
+            problems.Add(record, "best: the best record is not read; the song starts without one", ProblemSeverity.Warning);
             return null;
         }
 
         return ScoreData.FromStored(ids.ToArray(), (float)score!.Value, chain!.Value);
     }
 
-    public static List<TempoSegment> Tempo(IReadOnlyList<TomlValue> tables, SongProblemList problems)
+    public static List<TempoSegment> Tempo(IReadOnlyList<JsonValue> entries, SongProblemList problems)
     {
         var tempo = new List<TempoSegment>();
-        foreach (var table in tables)
+        foreach (var entry in entries)
         {
-            var fields = new TomlFields(table, s_TempoKeys, problems, "[[tempo]]", ProblemSeverity.Warning);
+            var fields = new JsonFields(entry, s_TempoKeys, problems, "tempo", ProblemSeverity.Warning);
             var start = fields.Number("start", required: true);
             var beat = fields.Number("beat", required: true);
             var bpm = fields.Number("bpm", required: true);
             if (bpm <= 0)
             {
-                fields.Fail(fields.At("bpm")!, $"'bpm' must be more than 0 (got {TomlFields.Show(bpm.Value)})");
+                fields.Fail(fields.At("bpm")!, $"'bpm' must be more than 0 (got {JsonFields.Show(bpm.Value)})");
             }
 
             if (fields.Failed)
             {
-                problems.Add(table, "[[tempo]]: this tempo entry is not read", ProblemSeverity.Warning);
+                problems.Add(entry, "tempo: this tempo entry is not read", ProblemSeverity.Warning);
                 continue;
             }
 
@@ -78,9 +81,9 @@ internal static class SongFileEntries
         return tempo.OrderBy(t => t.Start).ToList();
     }
 
-    public static SongClip? Clip(TomlValue table, float bpm, SongProblemList problems)
+    public static SongClip? Clip(JsonValue clip, float bpm, SongProblemList problems)
     {
-        var fields = new TomlFields(table, s_ClipKeys, problems, "clip", ProblemSeverity.Error);
+        var fields = new JsonFields(clip, s_ClipKeys, problems, "clip", ProblemSeverity.Error);
         var start = fields.Number("start", required: true);
         var duration = fields.Number("duration", required: true);
         var kindName = fields.Text("kind", required: true);
@@ -92,12 +95,12 @@ internal static class SongFileEntries
 
         if (duration <= 0)
         {
-            fields.Fail(fields.At("duration")!, $"'duration' must be more than 0 seconds (got {TomlFields.Show(duration.Value)})");
+            fields.Fail(fields.At("duration")!, $"'duration' must be more than 0 seconds (got {JsonFields.Show(duration.Value)})");
         }
         else if (kind == ClipKind.Hold && bpm > 0 && duration < 60f / bpm && !fields.Failed)
         {
             // Pressed half a beat after its start and released half a beat before its end.
-            fields.Fail(fields.At("duration")!, $"a hold lasts at least one beat ({TomlFields.Show(60f / bpm)} s at {TomlFields.Show(bpm)} BPM): half a beat before the press and after the release (got {TomlFields.Show(duration!.Value)})");
+            fields.Fail(fields.At("duration")!, $"a hold lasts at least one beat ({JsonFields.Show(60f / bpm)} s at {JsonFields.Show(bpm)} BPM): half a beat before the press and after the release (got {JsonFields.Show(duration!.Value)})");
         }
 
         var count = fields.Integer("count");
@@ -105,7 +108,7 @@ internal static class SongFileEntries
         {
             if (count is null)
             {
-                fields.Fail(table, "a counter clip needs 'count', the number of presses (count = 3)");
+                fields.Fail(clip, "a counter clip needs 'count', the number of presses (\"count\": 3)");
             }
             else if (count < 1)
             {

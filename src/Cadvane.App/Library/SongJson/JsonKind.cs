@@ -1,13 +1,13 @@
-namespace Cadvane.App.Library.SongToml;
+namespace Cadvane.App.Library.SongJson;
 
 /// <summary>What a value in a song file is.</summary>
-internal enum TomlKind
+internal enum JsonKind
 {
-    Table,
+    Object,
     Array,
     Text,
     Integer,
     Float,
     Boolean,
-    Date,
+    Null,
 }

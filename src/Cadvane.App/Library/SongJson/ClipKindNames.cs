@@ -1,4 +1,4 @@
-namespace Cadvane.App.Library.SongToml;
+namespace Cadvane.App.Library.SongJson;
 
 /// <summary>The names clip kinds have in a song file.</summary>
 internal static class ClipKindNames
@@ -13,6 +13,9 @@ internal static class ClipKindNames
         (ClipKind.Hold, "hold"),
         (ClipKind.Counter, "counter"),
     };
+
+    /// <summary>Every name, in order.</summary>
+    public static IEnumerable<string> Names => s_Names.Select(n => n.Name);
 
     /// <summary>Every name, for messages: "tap, swipe-left, ...".</summary>
     public static string All { get; } = string.Join(", ", s_Names.Select(n => n.Name));
