@@ -78,6 +78,7 @@ public sealed class ChartCommandTests : IDisposable
         { "broken.osu", c_Beatmap.Replace("320,192,2500,1", "320,192,later,1", StringComparison.Ordinal), "broken.osu:20:9: error: bad number 'later' for the time" },
         { "empty.osu", string.Empty, "empty.osu:1: error: empty file" },
         { "notes.txt", "hello", "notes.txt: error: not a song or chart file" },
+        { "tools.json", "{}", "tools.json: error: not a song or chart file" },
         { "binary.sm", "#TITLE:x;\0\0\0", "binary.sm:1:10: error: it is a binary file" },
     };
 
