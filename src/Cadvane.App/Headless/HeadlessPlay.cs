@@ -47,6 +47,12 @@ public sealed class HeadlessPlay
     /// <summary>True: the bot plays; false: nobody presses anything.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Called before each update after the bot's keys (a replay's driver, a recorder); null for none.</summary>
+    public Action<World>? BeforeUpdate { get; init; }
+
+    /// <summary>Called after each update (a recorder sees the play's end there); null for none.</summary>
+    public Action<World>? AfterUpdate { get; init; }
+
     /// <summary>Called with each warning or error the game logs during a play.</summary>
     public Action<LogLine>? OnProblem { get; init; }
 
@@ -137,11 +143,13 @@ public sealed class HeadlessPlay
         return Result(song, failed: director.IsPlaying, clock.Now - start, updates, Stopwatch.GetElapsedTime(wallStart).TotalSeconds);
     }
 
-    private static void Update(World world, ManualClock clock, AutoplayDriver? bot, ref int updates)
+    private void Update(World world, ManualClock clock, AutoplayDriver? bot, ref int updates)
     {
         clock.Advance(UpdateStep);
         bot?.BeforeUpdate(world);
+        BeforeUpdate?.Invoke(world);
         world.RunFrame();
+        AfterUpdate?.Invoke(world);
         updates++;
     }
 

@@ -180,13 +180,17 @@ public sealed class PlayRecorder
             Array.Resize(ref m_Inputs, m_Inputs.Length * 2);
         }
 
-        // Edges read in one update share its moment; keep the record in time order all the same.
-        if (m_Count > 0 && input.Time < m_Inputs[m_Count - 1].Time)
+        // Edges read in one update carry their own ages: slot each in by its time, so the
+        // record stays in time order (only the last few entries ever move).
+        var at = m_Count;
+        while (at > 0 && m_Inputs[at - 1].Time > input.Time)
         {
-            input = input with { Time = m_Inputs[m_Count - 1].Time };
+            m_Inputs[at] = m_Inputs[at - 1];
+            at--;
         }
 
-        m_Inputs[m_Count++] = input;
+        m_Inputs[at] = input;
+        m_Count++;
     }
 
     private void OnNoteScore(Note? note, NoteAccuracy accuracy)

@@ -1,0 +1,99 @@
+using Cadvane.App.Content;
+using Cadvane.App.Headless;
+using Cadvane.App.Records;
+using Cadvane.Engine.Logging;
+
+namespace Cadvane.App.Tests.Records;
+
+public sealed class ReplayPlaybackTests : IDisposable
+{
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("cadvane-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+
+    [Fact]
+    public void A_sloppy_play_recorded_and_played_back_is_judged_note_for_note_the_same()
+    {
+        var player = new SloppyPlayer();
+        var recorder = new PlayRecorder();
+        var played = new JudgementLog();
+        var result = new HeadlessPlay
+        {
+            SongName = BuiltInSongs.Easy,
+            BeforeUpdate = world =>
+            {
+                played.BeforeUpdate(world);
+                player.BeforeUpdate(world);
+                recorder.BeforeUpdate(world);
+            },
+            AfterUpdate = recorder.AfterUpdate,
+        }.Run();
+
+        Assert.NotNull(result);
+        var finished = recorder.Last;
+        Assert.NotNull(finished);
+        Assert.Contains(played.Judgements, j => j.Row == "Miss");
+        Assert.Contains(played.Judgements, j => j.Row != "Miss" && j.Offset < -0.01);
+        Assert.Contains(played.Judgements, j => j.Row != "Miss" && j.Offset > 0.01);
+        Assert.True(played.Judgements.Select(j => j.Row).Distinct().Count() >= 3);
+        Assert.Equal(result.Score, finished.Result.Score);
+        Assert.Equal(result.Failed, finished.Result.Failed);
+        Assert.Equal(result.Rows, finished.Result.Counts);
+        Assert.True(finished.Result.MeanOffsetMs is > -70 and < 70 and not 0);
+        Assert.True(finished.Result.SpreadOffsetMs > 10);
+
+        var path = Path.Combine(m_Folder, "play" + ReplayFile.Extension);
+        ReplayFile.Write(finished.Replay, path);
+        var replay = ReplayFile.Read(path, out var problem);
+        Assert.True(replay is not null, problem);
+
+        var driver = new ReplayDriver(replay, path);
+        var watched = new JudgementLog();
+        var again = new HeadlessPlay
+        {
+            SongName = BuiltInSongs.Easy,
+            BeforeUpdate = world =>
+            {
+                watched.BeforeUpdate(world);
+                driver.BeforeUpdate(world);
+            },
+        }.Run();
+
+        Assert.NotNull(again);
+        Assert.True(driver.Matched);
+        Assert.Equal(played.Judgements, watched.Judgements);
+        Assert.Equal(result.ResultLine(), again.ResultLine());
+    }
+
+    [Fact]
+    public void A_replay_of_a_changed_chart_is_refused_and_presses_nothing()
+    {
+        var recorder = new PlayRecorder();
+        new HeadlessPlay
+        {
+            SongName = BuiltInSongs.Easy,
+            Autoplay = true,
+            BeforeUpdate = recorder.BeforeUpdate,
+            AfterUpdate = recorder.AfterUpdate,
+        }.Run();
+        var made = recorder.Last!.Replay;
+        var other = new Replay
+        {
+            SongHash = new string('0', 64),
+            SongName = made.SongName,
+            LaneKeys = made.LaneKeys,
+            Inputs = made.Inputs,
+        };
+
+        var problems = new List<LogLine>();
+        var driver = new ReplayDriver(other, "old.replay");
+        var result = new HeadlessPlay { SongName = BuiltInSongs.Easy, BeforeUpdate = driver.BeforeUpdate, OnProblem = problems.Add }.Run();
+
+        Assert.NotNull(result);
+        Assert.True(driver.Refused);
+        Assert.False(driver.Matched);
+        Assert.Equal(0, result.MaxChain);
+        var refusal = Assert.Single(problems, p => p.Message.Contains("old.replay", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Error, refusal.Level);
+    }
+}
