@@ -16,6 +16,7 @@ public static class CadvaneCommand
     public const int UsageError = 1;
     public const int UnknownSong = 2;
     public const int BadChart = 4;
+    public const int BadReplay = 5;
 
     /// <summary>Parses <paramref name="args"/> and runs what they ask of <paramref name="game"/>; the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, ICadvaneGame game, TextWriter output, TextWriter error)
@@ -56,9 +57,13 @@ public static class CadvaneCommand
         // Opening one scene by name (for example "Calibration") instead of the start-up scene.
         var scene = new Option<string>("--scene") { Description = "Open the scene of this name instead of the start-up scene.", HelpName = "NAME" };
 
+        // Replays: --record FILE writes the play's replay, --replay FILE plays one back.
+        var record = new Option<string>("--record") { Description = "Write the replay of the play to FILE.", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play back the replay in FILE (its song, its keys).", HelpName = "FILE" };
+
         var root = new RootCommand("Cadvane, a rhythm game. With no options it opens the game in a window.")
         {
-            list, song, autoplay, headless, screenshot, at, endScreenshot, songs, scene,
+            list, song, autoplay, headless, screenshot, at, endScreenshot, songs, scene, record, replay,
         };
         root.Subcommands.Add(ChartCommands.Check(output, error));
         root.Subcommands.Add(ChartCommands.Import(output, error));
@@ -66,6 +71,7 @@ public static class CadvaneCommand
         root.Validators.Add(result => Check(result, list, song, autoplay, headless, screenshot, at));
         root.Validators.Add(result => CheckEndScreenshot(result, list, headless, endScreenshot));
         root.Validators.Add(result => CheckScene(result, scene, list, song, headless));
+        root.Validators.Add(result => CheckReplays(result, list, autoplay, record, replay));
         root.SetAction(parsed =>
         {
             var request = new CliRequest
@@ -79,6 +85,8 @@ public static class CadvaneCommand
                 EndScreenshotPath = parsed.GetValue(endScreenshot),
                 SongFolders = parsed.GetValue(songs) is { Length: > 0 } given ? given : Array.Empty<string>(),
                 Scene = parsed.GetValue(scene),
+                RecordPath = parsed.GetValue(record),
+                ReplayPath = parsed.GetValue(replay),
             };
             return Dispatch(request, game, output, error);
         });
@@ -156,6 +164,31 @@ public static class CadvaneCommand
         if (result.GetResult(list) is { Implicit: false } || result.GetResult(song) is { Implicit: false } || result.GetResult(headless) is { Implicit: false })
         {
             result.AddError("--scene opens a scene in the window; it cannot be used with --list, --song or --headless.");
+        }
+    }
+
+    private static void CheckReplays(CommandResult result, Option<bool> list, Option<bool> autoplay, Option<string> record, Option<string> replay)
+    {
+        bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+
+        if (Given(list) && (Given(record) || Given(replay)))
+        {
+            result.AddError("--record and --replay go with a play; they cannot be used with --list.");
+        }
+
+        if (Given(autoplay) && Given(replay))
+        {
+            result.AddError("--replay plays the recorded keys; it cannot be combined with --autoplay.");
+        }
+
+        if (Given(record) && string.IsNullOrWhiteSpace(Path.GetFileName(Value(result, record))))
+        {
+            result.AddError("--record needs the path of a file to write.");
+        }
+
+        if (Given(replay) && string.IsNullOrWhiteSpace(Value(result, replay)))
+        {
+            result.AddError("--replay needs the path of a replay file.");
         }
     }
 

@@ -27,4 +27,10 @@ public sealed record CliRequest
 
     /// <summary>A PNG taken once a song's end panel is up, after which the game quits; null for none.</summary>
     public string? EndScreenshotPath { get; init; }
+
+    /// <summary>Where to write the play's replay (--record); null for nowhere.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A replay file to play back (--replay); null for none.</summary>
+    public string? ReplayPath { get; init; }
 }

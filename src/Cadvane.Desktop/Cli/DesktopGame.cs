@@ -1,5 +1,6 @@
 using Cadvane.App.Headless;
 using Cadvane.App.Library;
+using Cadvane.App.Records;
 using Cadvane.Desktop.Drawing;
 using Cadvane.Desktop.Platform;
 using Cadvane.Engine.Core;
@@ -52,8 +53,19 @@ public sealed class DesktopGame : ICadvaneGame
         world.Log.LineWritten += WriteToConsole;
         world.Browser = new SystemBrowserOpener(world.Log);
 
+        // Replays: every finished play is kept in the player's data folder; --record and --replay as asked.
+        Replay? replay = null;
+        if (request.ReplayPath is { } replayPath && (replay = RunRecords.Load(replayPath, out var problem)) is null)
+        {
+            Console.Error.WriteLine(problem);
+            return CadvaneCommand.BadReplay;
+        }
+
+        using var records = new RunRecords(request.RecordPath, DataFolder.User() is { } data ? new PlayArchive(data, world.Log) : null, replay, request.ReplayPath);
+        var wanted = request.Song ?? replay?.SongName;
+
         // A song asked for by name must be there before the game scene opens.
-        var songs = m_InstallGame(world, Library(request, inBackground: request.Song is null));
+        var songs = m_InstallGame(world, Library(request, inBackground: wanted is null));
 
         using var renderer = new WorldRenderer();
         var options = new DesktopOptions { Drawer = renderer };
@@ -64,7 +76,7 @@ public sealed class DesktopGame : ICadvaneGame
         }
 
         Action<World>? beforeUpdate = null;
-        if (request.Song is { } name && SongLauncher.Find(songs, name) is { } song)
+        if (wanted is { } name && SongLauncher.Find(songs, name) is { } song)
         {
             beforeUpdate += new SongStart(song).BeforeUpdate;
             world.Scenes.Load("Game");
@@ -91,6 +103,8 @@ public sealed class DesktopGame : ICadvaneGame
             beforeUpdate += new AutoplayDriver().BeforeUpdate;
         }
 
+        beforeUpdate += records.BeforeUpdate;
+
         options.BeforeUpdate = beforeUpdate;
         if (request.EndScreenshotPath is { } endShot)
         {
@@ -107,17 +121,38 @@ public sealed class DesktopGame : ICadvaneGame
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var play = new HeadlessPlay(world => m_InstallGame(world, Library(request, inBackground: false)))
+        // Replays: --record writes this play's replay, --replay plays one back with the settings it was judged with.
+        Replay? replay = null;
+        if (request.ReplayPath is { } replayPath && (replay = RunRecords.Load(replayPath, out var problem)) is null)
         {
-            SongName = request.Song,
+            error.WriteLine(problem);
+            return CadvaneCommand.BadReplay;
+        }
+
+        using var records = new RunRecords(request.RecordPath, archive: null, replay, request.ReplayPath);
+        var play = new HeadlessPlay(world =>
+        {
+            records.ApplySettings(world);
+            m_InstallGame(world, Library(request, inBackground: false));
+        })
+        {
+            SongName = request.Song ?? replay?.SongName,
             Autoplay = request.Autoplay,
             OnProblem = line => error.WriteLine(Format(line)),
+            BeforeUpdate = records.BeforeUpdate,
+            AfterUpdate = records.AfterUpdate,
         };
 
         var result = play.Run();
         if (result is null)
         {
             error.WriteLine($"No result: {play.Error}");
+            return NoResult;
+        }
+
+        if (records.Driver is { Matched: false } || records.RecordFailed)
+        {
+            error.WriteLine(records.RecordFailed ? $"No replay: '{request.RecordPath}' could not be written." : "No result: the replay was not played.");
             return NoResult;
         }
 

@@ -1,0 +1,89 @@
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Logging;
+
+namespace Cadvane.App.Records;
+
+/// <summary>
+/// What one run of the game does with replays: records every finished play (into the player's
+/// archive, and to a file asked for on the command line), and plays one replay back. Its two
+/// hooks go around each update; the replay's keys are pressed before the recorder looks.
+/// </summary>
+public sealed class RunRecords : IDisposable
+{
+    private readonly string? m_RecordPath;
+    private readonly PlayRecorder m_Recorder = new();
+    private GameLog? m_Log;
+
+    /// <param name="recordPath">Where to write the replay of each finished play; null for nowhere.</param>
+    /// <param name="archive">The player's kept plays; null to keep none (a headless run).</param>
+    /// <param name="replay">A replay to play back, with <paramref name="replaySource"/> naming its file; null for none.</param>
+    public RunRecords(string? recordPath, PlayArchive? archive, Replay? replay, string? replaySource)
+    {
+        m_RecordPath = recordPath;
+        Archive = archive;
+        Replay = replay;
+        Driver = replay is null ? null : new ReplayDriver(replay, replaySource ?? string.Empty);
+        m_Recorder.PlayFinished += Keep;
+    }
+
+    public PlayArchive? Archive { get; }
+
+    public Replay? Replay { get; }
+
+    /// <summary>The driver playing <see cref="Replay"/> back; null without one.</summary>
+    public ReplayDriver? Driver { get; }
+
+    public PlayRecorder Recorder => m_Recorder;
+
+    /// <summary>The record file could not be written (the message is in the log).</summary>
+    public bool RecordFailed { get; private set; }
+
+    /// <summary>Reads a replay file; null with the one message naming it when it is refused.</summary>
+    public static Replay? Load(string path, out string? problem) => ReplayFile.Read(path, out problem);
+
+    /// <summary>For a play of a replay in a world of its own (settings in memory): the settings it was judged with.</summary>
+    public void ApplySettings(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (Replay is { } replay)
+        {
+            world.Settings.SetInt(RecordSettings.AudioOffsetKey, replay.AudioOffsetMs);
+        }
+    }
+
+    public void BeforeUpdate(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        m_Log ??= world.Log;
+        Driver?.BeforeUpdate(world);
+        m_Recorder.BeforeUpdate(world);
+    }
+
+    public void AfterUpdate(World world) => m_Recorder.AfterUpdate(world);
+
+    public void Dispose() => Archive?.Dispose();
+
+    private void Keep(FinishedPlay play)
+    {
+        // A replay watched is not a new play of the player's.
+        if (Driver is null)
+        {
+            Archive?.Keep(play);
+        }
+
+        if (m_RecordPath is null)
+        {
+            return;
+        }
+
+        try
+        {
+            ReplayFile.Write(play.Replay, m_RecordPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RecordFailed = true;
+            m_Log?.Error($"The replay could not be written to '{m_RecordPath}': {e.Message}");
+        }
+    }
+}
