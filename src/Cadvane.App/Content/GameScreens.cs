@@ -81,6 +81,9 @@ internal sealed class GameScreens
             AuthoredFields.Set(p, "m_PlaySongButton", PlayButton);
             AuthoredFields.Set(p, "m_AudioSource", preview);
         });
+        // Replays: the song's kept plays under its details, each a button that watches it.
+        Records.ReplayShelf.Build(world, details.Placement, new Vector2(0, -318), selected, PlayButton);
+
         var reason = Layout.Label(world, details.Placement, "Cannot Play", new Vector2(0, -240), string.Empty, 22, new Colour(1f, 0.55f, 0.5f), 560);
         details.Add<Library.UnplayableSongGate>(g =>
         {

@@ -40,6 +40,9 @@ public sealed class ReplayDriver
     /// <summary>True once a started song was refused because its chart is not the replay's.</summary>
     public bool Refused { get; private set; }
 
+    /// <summary>True once the matched song has stopped playing: the replay is over.</summary>
+    public bool Done { get; private set; }
+
     /// <summary>Call before each update, after the input was polled.</summary>
     public void BeforeUpdate(World world)
     {
@@ -60,8 +63,14 @@ public sealed class ReplayDriver
             Begin(world, director);
         }
 
+        if (m_Active && !director.IsPlaying)
+        {
+            m_Active = false;
+            Done = true;
+        }
+
         var player = director.TimelinePlayer;
-        if (!m_Active || !director.IsPlaying || player is null || player.State != TimelinePlayState.Playing)
+        if (!m_Active || player is null || player.State != TimelinePlayState.Playing)
         {
             return;
         }
@@ -106,6 +115,14 @@ public sealed class ReplayDriver
 
     private void Begin(World world, RhythmDirector director)
     {
+        if (Matched)
+        {
+            // A replay plays once; a song started after it is the player's own.
+            m_Active = false;
+            Done = true;
+            return;
+        }
+
         m_Active = false;
         m_Next = 0;
         if (director.SongAsset is not { } song)

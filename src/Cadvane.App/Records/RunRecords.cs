@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
 
@@ -10,6 +11,8 @@ namespace Cadvane.App.Records;
 /// </summary>
 public sealed class RunRecords : IDisposable
 {
+    private static readonly ConditionalWeakTable<World, RunRecords> s_ByWorld = new();
+
     private readonly string? m_RecordPath;
     private readonly PlayRecorder m_Recorder = new();
     private GameLog? m_Log;
@@ -33,6 +36,18 @@ public sealed class RunRecords : IDisposable
     /// <summary>The driver playing <see cref="Replay"/> back; null without one.</summary>
     public ReplayDriver? Driver { get; }
 
+    /// <summary>The driver of a replay the player chose to watch, until it is over.</summary>
+    public ReplayDriver? Watching { get; private set; }
+
+    /// <summary>The run's records in <paramref name="world"/>, so its screens can list and play replays; null when none were attached.</summary>
+    public static RunRecords? Of(World world) => s_ByWorld.TryGetValue(world, out var records) ? records : null;
+
+    /// <summary>Makes these the records of <paramref name="world"/>'s run.</summary>
+    public void Attach(World world) => s_ByWorld.AddOrUpdate(world, this);
+
+    /// <summary>Plays <paramref name="replay"/> back on the next song started (the caller starts it).</summary>
+    public void Watch(Replay replay, string source) => Watching = new ReplayDriver(replay, source);
+
     public PlayRecorder Recorder => m_Recorder;
 
     /// <summary>The record file could not be written (the message is in the log).</summary>
@@ -55,7 +70,19 @@ public sealed class RunRecords : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         m_Log ??= world.Log;
+
+        // A play's end is seen before a watched replay is let go, so a watched play is never kept as the player's.
+        m_Recorder.AfterUpdate(world);
         Driver?.BeforeUpdate(world);
+        if (Watching is { } watching)
+        {
+            watching.BeforeUpdate(world);
+            if (watching.Done || watching.Refused)
+            {
+                Watching = null;
+            }
+        }
+
         m_Recorder.BeforeUpdate(world);
     }
 
@@ -66,7 +93,7 @@ public sealed class RunRecords : IDisposable
     private void Keep(FinishedPlay play)
     {
         // A replay watched is not a new play of the player's.
-        if (Driver is null)
+        if (Driver is null && Watching is null)
         {
             Archive?.Keep(play);
         }

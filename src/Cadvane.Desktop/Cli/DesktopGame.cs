@@ -62,6 +62,7 @@ public sealed class DesktopGame : ICadvaneGame
         }
 
         using var records = new RunRecords(request.RecordPath, DataFolder.User() is { } data ? new PlayArchive(data, world.Log) : null, replay, request.ReplayPath);
+        records.Attach(world);
         var wanted = request.Song ?? replay?.SongName;
 
         // A song asked for by name must be there before the game scene opens.
