@@ -19,6 +19,8 @@ public sealed class ShippedGameWindowTests : IDisposable
         {
             // The player's own settings stay untouched; consent was answered before, so no dialog covers the play.
             ["XDG_CONFIG_HOME"] = m_Folder,
+            // Its finished play is kept in a data folder of its own, not the player's.
+            ["XDG_DATA_HOME"] = m_Folder,
         };
         Directory.CreateDirectory(Path.Combine(m_Folder, "cadvane"));
         File.WriteAllText(Path.Combine(m_Folder, "cadvane", "settings.json"), "{\"ADS_GDPR_CONSENT\":1,\"ADS_CCPA_CONSENT\":1}");
