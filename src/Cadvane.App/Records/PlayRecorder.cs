@@ -142,7 +142,8 @@ public sealed class PlayRecorder
 
         m_Song = song;
         m_Hash = SongHash.Of(song);
-        m_AudioOffsetMs = Math.Clamp(world.Settings.GetInt(RecordSettings.AudioOffsetKey, 0), RecordSettings.MinOffsetMs, RecordSettings.MaxOffsetMs);
+        // The offset the play is judged with, as the director took it from the stored setting.
+        m_AudioOffsetMs = (int)Math.Round(director.AudioOffset * 1000);
         m_Rate = 1;
         m_Count = 0;
         m_Hits = 0;

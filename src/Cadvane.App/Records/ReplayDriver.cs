@@ -137,6 +137,8 @@ public sealed class ReplayDriver
             return;
         }
 
+        // Judged with the offset it was recorded with, whatever the player has stored since.
+        director.AudioOffset = m_Replay.AudioOffsetMs / 1000.0;
         m_Input = world.FindFirst<RhythmStandardInput>();
         for (var slot = ReplayInput.SwipeDown; slot < m_Replay.LaneKeys.Count; slot++)
         {

@@ -17,7 +17,12 @@ public sealed class ReplayPlaybackTests : IDisposable
         var player = new SloppyPlayer();
         var recorder = new PlayRecorder();
         var played = new JudgementLog();
-        var result = new HeadlessPlay
+        // Played with a stored audio offset; watched later with none stored.
+        var result = new HeadlessPlay(world =>
+        {
+            world.Settings.SetInt("AUDIO_OFFSET_MS", 25);
+            GameInstall.Install(world);
+        })
         {
             SongName = BuiltInSongs.Easy,
             BeforeUpdate = world =>
@@ -41,6 +46,7 @@ public sealed class ReplayPlaybackTests : IDisposable
         Assert.Equal(result.Rows, finished.Result.Counts);
         Assert.True(finished.Result.MeanOffsetMs is > -70 and < 70 and not 0);
         Assert.True(finished.Result.SpreadOffsetMs > 10);
+        Assert.Equal(25, finished.Replay.AudioOffsetMs);
 
         var path = Path.Combine(m_Folder, "play" + ReplayFile.Extension);
         ReplayFile.Write(finished.Replay, path);
