@@ -11,6 +11,12 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        // "replay": the recorder's and the replay driver's cost per update while a song plays.
+        if (args.Length > 0 && args[0] == "replay")
+        {
+            return ReplayRun.Run();
+        }
+
         if (args.Length > 0 && args[0] == "alloc")
         {
             return AllocationCheck.Run();
