@@ -72,6 +72,42 @@ public sealed class ReplayPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_play_is_kept_marked_failed_and_plays_back_to_the_same_failure()
+    {
+        // Only the first fifteen seconds played, then nothing: the fail meter runs out.
+        var player = new SloppyPlayer();
+        var recorder = new PlayRecorder();
+        var result = new HeadlessPlay
+        {
+            SongName = DemoSong.Name,
+            BeforeUpdate = world =>
+            {
+                if (world.FindFirst<Cadvane.Rhythm.Timeline.RhythmDirector>()?.TimelinePlayer?.LiveTime < 15)
+                {
+                    player.BeforeUpdate(world);
+                }
+
+                recorder.BeforeUpdate(world);
+            },
+            AfterUpdate = recorder.AfterUpdate,
+        }.Run();
+
+        Assert.NotNull(result);
+        Assert.True(result.Failed);
+        var finished = recorder.Last!;
+        Assert.True(finished.Result.Failed && finished.Replay.Failed);
+        Assert.NotEmpty(finished.Replay.Inputs);
+
+        var driver = new ReplayDriver(finished.Replay, "failed.replay");
+        var again = new HeadlessPlay { SongName = DemoSong.Name, BeforeUpdate = driver.BeforeUpdate }.Run();
+
+        Assert.NotNull(again);
+        Assert.True(again.Failed);
+        Assert.Equal(result.ResultLine(), again.ResultLine());
+        Assert.Equal(result.SongSeconds, again.SongSeconds);
+    }
+
+    [Fact]
     public void A_replay_of_a_changed_chart_is_refused_and_presses_nothing()
     {
         var recorder = new PlayRecorder();
