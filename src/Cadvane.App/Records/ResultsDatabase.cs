@@ -16,6 +16,9 @@ public sealed class ResultsDatabase : IDisposable
 {
     public const string FileName = "cadvane.db";
 
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     // Migration i takes the schema from version i to version i + 1.
     private static readonly string[] s_Migrations =
     {
@@ -67,8 +70,9 @@ public sealed class ResultsDatabase : IDisposable
                 return new ResultsDatabase(path, connection);
             }
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
+            // Only a file that is not a database is moved aside; a busy or unreadable one is left as it is.
             reason = $"it is not a sound database ({e.SqliteErrorCode})";
         }
 
