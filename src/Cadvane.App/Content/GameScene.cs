@@ -80,6 +80,9 @@ internal static class GameScene
             l.laneSpacing = LaneSpacing;
             l.defaultLaneCount = ShownLanes;
         });
+        // Every judgement's timing: a fading tick on a strip under the hit line, and the end panel's graph.
+        HitError.HitErrorScreens.BuildBar(world, canvas, director, content.ScoreSettings);
+
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
         screens.BuildEndPanel(world, canvas, content.ScoreSettings);

@@ -116,6 +116,9 @@ internal sealed class GameScreens
         RetryCleared = Layout.Button(world, end.Placement, "Play Again", new Vector2(-160, -250), "Play Again", new Vector2(260, 64));
         RetryFailed = Layout.Button(world, end.Placement, "Try Again", new Vector2(-160, -250), "Try Again", new Vector2(260, 64), new Colour(0.75f, 0.3f, 0.3f));
         RetryFailed.Owner.Deactivate();
+        // The play's timing: each judgement's offset over the song, with its mean and spread.
+        HitError.HitErrorScreens.BuildGraph(world, end.Placement, settings);
+
         EndPanel = end.Add<EndScorePanel>(e =>
         {
             AuthoredFields.Set(e, "m_ScoreUi", score);
