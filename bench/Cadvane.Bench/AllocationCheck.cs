@@ -53,6 +53,20 @@ internal static class AllocationCheck
             failed |= bytes > 0 || judged == 0;
         }
 
+        // The hit-error bar under every judgement: its ticks are reused, so a tick costs nothing.
+        var barred = HitErrorBarScene.Make(40_000, 0.0625);
+        barred.Start(10);
+        for (var i = 0; i < 2_000; i++)
+        {
+            barred.Frame();
+        }
+
+        var barJudged = barred.Judgements;
+        (bytes, elapsed) = MeasureRaw(barred.Frame, 5_000);
+        Console.WriteLine($"{"dense taps, hit-error bar",-32} {bytes / 5_000.0,10:0.##} B/frame {elapsed.TotalMicroseconds / 5_000,10:0.0} us/frame");
+        Console.WriteLine($"  {barred.Judgements - barJudged} judged");
+        failed |= bytes > 0 || barred.Judgements == barJudged;
+
         var single = new JudgementScene();
         (bytes, elapsed) = MeasureRaw(single.Judge, 100_000);
         Console.WriteLine($"{"one judgement (tap press)",-32} {bytes / 100_000.0,10:0.##} B/judgement {elapsed.TotalNanoseconds / 100_000,6:0} ns/judgement");
