@@ -25,18 +25,25 @@ internal sealed class HitErrorPlay
     private readonly ManualClock m_Clock = new();
     private readonly List<(double At, int Lane)> m_Presses = new();
     private readonly List<Key> m_Up = new();
-    private CadvaneAsset m_Song = null!;
+    private readonly AutoplayDriver m_Driver = new();
+    private readonly CadvaneAsset m_Song;
 
     /// <param name="notes">Each note's lane and beat moment in seconds.</param>
-    public HitErrorPlay(IEnumerable<(int Lane, double Ideal)> notes, Action<World>? beforeScene = null)
+    public HitErrorPlay(IEnumerable<(int Lane, double Ideal)> notes)
+        : this(world =>
+        {
+            var song = Song(NoteKit.Create(world), notes);
+            GameContent.RegisterScenes(world, GameContent.Create(world, new[] { song }));
+        }, SongName)
+    {
+    }
+
+    /// <summary>A game installed by <paramref name="install"/>, playing the song named <paramref name="songName"/>.</summary>
+    public HitErrorPlay(Action<World> install, string songName)
     {
         World = new World(new WorldOptions { Clock = m_Clock, RethrowFailures = true });
         World.Audio.UseDevice(new SilentAudioDevice(m_Clock));
-        var kit = NoteKit.Create(World);
-        m_Song = Song(kit, notes);
-        var content = GameContent.Create(World, new[] { m_Song });
-        GameContent.RegisterScenes(World, content);
-        beforeScene?.Invoke(World);
+        install(World);
         World.Scenes.Load(GameContent.GameScene);
         RhythmGameManager? manager = null;
         while (manager is null)
@@ -46,7 +53,11 @@ internal sealed class HitErrorPlay
         }
 
         Manager = manager;
+        m_Song = SongLauncher.Find(manager.Songs, songName)!;
     }
+
+    /// <summary>True: the bot plays every note perfectly, besides the scheduled presses.</summary>
+    public bool Bot { get; init; }
 
     public World World { get; }
 
@@ -110,6 +121,11 @@ internal sealed class HitErrorPlay
                     m_Presses.RemoveAt(i);
                 }
             }
+        }
+
+        if (Bot)
+        {
+            m_Driver.BeforeUpdate(World);
         }
 
         World.RunFrame();

@@ -1,5 +1,4 @@
 using Cadvane.App.HitError;
-using Cadvane.Engine.Visuals;
 
 namespace Cadvane.App.Tests.HitError;
 
@@ -86,6 +85,22 @@ public sealed class HitErrorPlayTests
         Assert.InRange(summary.MeanMs, -20, -19);
         Assert.Equal(s_Notes.Length - 1, play.Graph.Points.Count);
         Assert.Single(play.Graph.Misses);
+    }
+
+    /// <summary>The bot's perfect play of taps, swipes, a hold and a counter: every note counted, all but the counter timed, at 0.</summary>
+    [Fact]
+    public void EveryKindIsCountedAndAllButTheCounterAreTimedAtZeroWhenPlayedPerfectly()
+    {
+        var play = new HitErrorPlay(w => Content.LaneSongs.Install(w, 4), Content.LaneSongs.Name(4)) { Bot = true };
+        play.Start();
+        play.PlayToEnd();
+
+        var summary = play.Recorder.Summarise();
+        var notes = Content.LaneSongs.Notes(4);
+        Assert.Equal(notes - 1, summary.Timed);
+        Assert.Equal(new[] { notes, 0, 0, 0, 0 }, summary.Counts);
+        Assert.InRange(summary.MeanMs, -1, 1);
+        Assert.InRange(summary.StandardDeviationMs, 0, 1);
     }
 
     [Theory]
