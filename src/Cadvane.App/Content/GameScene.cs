@@ -80,6 +80,14 @@ internal static class GameScene
             l.laneSpacing = LaneSpacing;
             l.defaultLaneCount = ShownLanes;
         });
+        // The player's scroll speed: applied at the start, F3/F4 change it during play with a short label.
+        var speedLabel = Layout.Label(world, canvas, "Scroll Speed", new Vector2(0, 300), "", 30, Layout.AccentColour, 500);
+        world.Create("Scroll Speed Keys").Add<Settings.ScrollSpeedKeys>(k =>
+        {
+            k.director = director;
+            k.label = speedLabel;
+        });
+
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
         screens.BuildEndPanel(world, canvas, content.ScoreSettings);
