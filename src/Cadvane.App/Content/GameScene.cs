@@ -91,6 +91,8 @@ internal static class GameScene
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
         screens.BuildEndPanel(world, canvas, content.ScoreSettings);
+        // Each play's result as one log line when the end panel opens.
+        screens.EndPanel.Owner.Add<PlayResultLine>(r => r.director = director);
         screens.BuildPauseMenu(world, canvas);
         screens.BuildWelcome(world, canvas);
 

@@ -87,6 +87,19 @@ public class StoredKeysInPlayTests
         Assert.Single(warnings, w => w.Contains($"\"SCROLL_SPEED\" is {stored}"));
     }
 
+    [Fact]
+    public void The_end_of_a_play_is_one_log_line_with_the_song_its_score_and_its_judgements()
+    {
+        var rig = new ContentRig { Autoplay = true };
+        rig.GoToGame();
+        var lines = new List<string>();
+        rig.World.Log.LineWritten += line => lines.Add(line.Message);
+        rig.PlayOut();
+
+        var result = Assert.Single(lines, l => l.StartsWith("Play of ", StringComparison.Ordinal));
+        Assert.Matches(@"^Play of 'First Steps' ended: score [1-9]\d*; Perfect \d+, .*Miss 0; longest chain \d+\.$", result);
+    }
+
     private static ContentRig StartDemo(Action<Engine.Settings.StoredSettings> settle, List<string>? warnings = null)
     {
         var rig = new ContentRig();
