@@ -29,6 +29,10 @@ public sealed class KeyBindingsPanel : Component
     [Authored]
     public TextLabel? message;
 
+    /// <summary>The screen's title, which names this screen while it is open.</summary>
+    [Authored]
+    public TextLabel? title;
+
     [Authored]
     public int laneCount = 4;
 
@@ -52,6 +56,7 @@ public sealed class KeyBindingsPanel : Component
         m_Return = from;
         Owner.Activate();
         Wire();
+        SetTitle("KEY BINDINGS");
         Say("Choose a lane, then press its new key.");
         Refresh();
     }
@@ -60,6 +65,7 @@ public sealed class KeyBindingsPanel : Component
     {
         EndCapture();
         Owner.Deactivate();
+        SetTitle("SETTINGS");
         if (IsLive(m_Return))
         {
             m_Return.Owner.Activate();
@@ -230,6 +236,14 @@ public sealed class KeyBindingsPanel : Component
         if (lane < laneCaptions.Length && IsLive(laneCaptions[lane]))
         {
             laneCaptions[lane].Text = text;
+        }
+    }
+
+    private void SetTitle(string text)
+    {
+        if (IsLive(title))
+        {
+            title.Text = text;
         }
     }
 

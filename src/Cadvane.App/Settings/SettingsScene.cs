@@ -21,7 +21,7 @@ public static class SettingsScene
         ArgumentNullException.ThrowIfNull(world);
         var canvas = Layout.Canvas(world);
         Layout.Box(world, canvas, "Background", Vector2.Zero, new Vector2(1280, 720), Layout.ScreenColour);
-        Layout.Label(world, canvas, "Title", new Vector2(0, 310), "SETTINGS", 48, Layout.AccentColour, 600);
+        var title = Layout.Label(world, canvas, "Title", new Vector2(0, 310), "SETTINGS", 48, Layout.AccentColour, 600);
         var message = Layout.Label(world, canvas, "Message", new Vector2(0, -320), "", 24, Layout.DimTextColour, 1100);
 
         var main = Layout.Group(world, canvas, "Settings Panel");
@@ -37,7 +37,7 @@ public static class SettingsScene
             m.escapeButton = back;
         });
 
-        var bindings = BuildBindings(world, canvas, message);
+        var bindings = BuildBindings(world, canvas, title, message);
         var settings = main.Add<SettingsMenu>(s =>
         {
             s.menu = mainMenu;
@@ -56,7 +56,7 @@ public static class SettingsScene
         back.OnClick.Bind(settings, nameof(SettingsMenu.Back));
     }
 
-    private static KeyBindingsPanel BuildBindings(World world, Placement canvas, TextLabel message)
+    private static KeyBindingsPanel BuildBindings(World world, Placement canvas, TextLabel title, TextLabel message)
     {
         var panel = Layout.Group(world, canvas, "Key Bindings Panel");
         var count = Entry(world, panel, "Key Count", 245, "Keys: < 4 >", size: new Vector2(360, 50));
@@ -88,6 +88,7 @@ public static class SettingsScene
             p.lanes = lanes;
             p.laneCaptions = lanes.Select(Caption).ToArray();
             p.message = message;
+            p.title = title;
         });
         count.OnClick.Bind(screen, nameof(KeyBindingsPanel.NextCount));
         reset.OnClick.Bind(screen, nameof(KeyBindingsPanel.ResetKeys));

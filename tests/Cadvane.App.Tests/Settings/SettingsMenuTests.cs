@@ -27,6 +27,7 @@ public class SettingsMenuTests
         Press(rig, Key.Enter); // Key bindings
         var screen = rig.Find<KeyBindingsPanel>();
         Assert.True(screen.Owner.IsActive);
+        Assert.Equal("KEY BINDINGS", screen.title!.Text);
         Assert.Equal("Lane 1: D", Caption(rig, "Lane 1"));
         Assert.False(screen.lanes[4].Owner.IsActive);
 
@@ -111,6 +112,20 @@ public class SettingsMenuTests
         Assert.Equal(KeyboardMenu.DefaultFocusColour, rig.Button("Hit-Error Bar").Owner.Get<Image>()!.Colour);
         Press(rig, Key.Enter);
         Assert.Equal(1, rig.World.Settings.GetInt(SettingsMenu.HitErrorBarKey, 0));
+    }
+
+    [Fact]
+    public void Calibrate_offsets_opens_the_calibration_scene_when_the_game_has_one()
+    {
+        var rig = new ContentRig();
+        rig.World.Scenes.Register(SettingsMenu.CalibrationScene, w => w.Create("Calibration Screen"));
+        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        rig.World.Scenes.Load(SettingsScene.Name);
+        rig.Run(0.05);
+
+        Assert.Equal("Calibrate offsets", Caption(rig, "Calibrate"));
+        Press(rig, Key.Enter);
+        Assert.Equal(SettingsMenu.CalibrationScene, rig.Scene);
     }
 
     internal static ContentRig OpenSettings()
