@@ -1,7 +1,9 @@
 using Cadvane.App.Content;
 using Cadvane.App.Settings;
 using Cadvane.App.Tests.Content;
+using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
+using Cadvane.Engine.Time;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Input;
 
@@ -83,14 +85,9 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void Scroll_speed_and_the_hit_error_bar_are_changed_and_stored_from_the_menu_and_calibration_says_it_is_missing()
+    public void Scroll_speed_and_the_hit_error_bar_are_changed_and_stored_from_the_menu()
     {
         var rig = OpenSettings();
-        Assert.Equal("Calibrate offsets (not available)", Caption(rig, "Calibrate"));
-        Press(rig, Key.Enter);
-        Assert.Equal(SettingsScene.Name, rig.Scene);
-        Assert.Equal("Offset calibration is not part of this build.", Message(rig));
-
         Press(rig, Key.ArrowDown);
         Press(rig, Key.ArrowDown); // Scroll speed
         Press(rig, Key.ArrowRight);
@@ -114,18 +111,33 @@ public class SettingsMenuTests
         Assert.Equal(1, rig.World.Settings.GetInt(SettingsMenu.HitErrorBarKey, 0));
     }
 
-    [Fact]
-    public void Calibrate_offsets_opens_the_calibration_scene_when_the_game_has_one()
+    [Theory]
+    [InlineData(true, "Calibrate offsets", "Calibration", "")]
+    [InlineData(false, "Calibrate offsets (not available)", "Settings", "Offset calibration is not part of this build.")]
+    public void Calibrate_offsets_opens_the_calibration_scene_or_says_it_is_not_there(bool present, string caption, string scene, string message)
     {
-        var rig = new ContentRig();
-        rig.World.Scenes.Register(SettingsMenu.CalibrationScene, w => w.Create("Calibration Screen"));
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
-        rig.World.Scenes.Load(SettingsScene.Name);
-        rig.Run(0.05);
+        var world = new World(new WorldOptions { Clock = new ManualClock(), RethrowFailures = true });
+        world.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
+        if (present)
+        {
+            world.Scenes.Register(SettingsMenu.CalibrationScene, w => w.Create("Calibration Screen"));
+        }
 
-        Assert.Equal("Calibrate offsets", Caption(rig, "Calibrate"));
-        Press(rig, Key.Enter);
-        Assert.Equal(SettingsMenu.CalibrationScene, rig.Scene);
+        world.Scenes.Load(SettingsScene.Name);
+        world.RunFrame();
+        world.RunFrame();
+        var settings = world.FindFirst<SettingsMenu>()!;
+        Assert.Equal(caption, settings.calibrateCaption!.Text);
+
+        world.Input.PressKey(Key.Enter);
+        world.RunFrame();
+        world.RunFrame();
+
+        Assert.Equal(scene, world.Scenes.Active.Name);
+        if (!present)
+        {
+            Assert.Equal(message, settings.message!.Text);
+        }
     }
 
     internal static ContentRig OpenSettings()
