@@ -98,7 +98,7 @@ public sealed class GameContent
     public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song);
 
     /// <summary>
-    /// Registers "Startup" (build index 0), "MainMenu" (1) and "Game" (2). With a <paramref name="library"/>
+    /// Registers "Startup" (build index 0), "MainMenu" (1), "Game" (2), "Calibration" (3) and "Settings" (4). With a <paramref name="library"/>
     /// still loading, the start-up scene shows its progress and routes on only once it is done.
     /// </summary>
     public static void RegisterScenes(World world, GameContent content, SongLibraryLoader? library = null)
@@ -109,6 +109,7 @@ public sealed class GameContent
         world.Scenes.Register(MainMenuScene, w => Content.MainMenuScene.Build(w, content));
         world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
         world.Scenes.Register(Calibration.CalibrationScene.Name, Calibration.CalibrationScene.Build); // timing offsets, reached from the settings menu
+        world.Scenes.Register(Settings.SettingsScene.Name, Settings.SettingsScene.Build); // the settings menu and key bindings
     }
 
     private static HouseAdvert Advert(CadvaneAsset song) =>

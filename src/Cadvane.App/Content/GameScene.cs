@@ -83,9 +83,19 @@ internal static class GameScene
         // Every judgement's timing: a fading tick on a strip under the hit line, and the end panel's graph.
         HitError.HitErrorScreens.BuildBar(world, canvas, director, content.ScoreSettings);
 
+        // The player's scroll speed: applied at the start, F3/F4 change it during play with a short label.
+        var speedLabel = Layout.Label(world, canvas, "Scroll Speed", new Vector2(0, 300), "", 30, Layout.AccentColour, 500);
+        world.Create("Scroll Speed Keys").Add<Settings.ScrollSpeedKeys>(k =>
+        {
+            k.director = director;
+            k.label = speedLabel;
+        });
+
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
         screens.BuildEndPanel(world, canvas, content.ScoreSettings);
+        // Each play's result as one log line when the end panel opens.
+        screens.EndPanel.Owner.Add<PlayResultLine>(r => r.director = director);
         screens.BuildPauseMenu(world, canvas);
         screens.BuildWelcome(world, canvas);
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Input;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Input;
 using Cadvane.Rhythm.Notes;
@@ -11,7 +13,8 @@ namespace Cadvane.App.Content;
 /// Fits the play field to the song: the scene holds the most lanes a song can have, and at each
 /// song's start the first K (K = the song's rhythm tracks) are shown side by side centred on x 0,
 /// narrower when many, the others hidden (so they are neither drawn nor touched); the track input
-/// gets the keys for K lanes and the keys hint names them. Before the first song the field shows
+/// gets the player's keys for K lanes (read once per lane count; a stored set that cannot be used is
+/// one warning and the defaults) and the keys hint names them. Before the first song the field shows
 /// <see cref="defaultLaneCount"/> lanes. Runs only at song starts: nothing per frame.
 /// </summary>
 public sealed class LaneLayout : Component
@@ -37,6 +40,8 @@ public sealed class LaneLayout : Component
     [Authored]
     public int defaultLaneCount = 4;
 
+    private readonly Key[]?[] m_Keys = new Key[]?[DefaultLaneKeys.MaxLanes + 1];
+    private readonly string?[] m_Hints = new string?[DefaultLaneKeys.MaxLanes + 1];
     private bool m_SongShown;
 
     /// <summary>Lanes shown now.</summary>
@@ -96,15 +101,37 @@ public sealed class LaneLayout : Component
         }
 
         LaneCount = count;
+        KeysFor(count);
+        var keys = m_Keys[count]!;
         if (IsLive(trackInput))
         {
-            trackInput.SetTrackKeys(DefaultLaneKeys.For(count));
+            trackInput.SetTrackKeys(keys);
         }
 
         if (IsLive(keysHint))
         {
-            keysHint.Text = DefaultLaneKeys.HintFor(count);
+            keysHint.Text = m_Hints[count]!;
         }
+    }
+
+    /// <summary>The keys lanes are played with when <paramref name="count"/> are shown.</summary>
+    public IReadOnlyList<Key> KeysFor(int count)
+    {
+        count = DefaultLaneKeys.Clamp(count);
+        if (m_Keys[count] is { } known)
+        {
+            return known;
+        }
+
+        var keys = LaneBindings.Read(World.Settings, count, out var problem);
+        if (problem is not null)
+        {
+            Log.Warning(problem, this);
+        }
+
+        m_Keys[count] = keys;
+        m_Hints[count] = LaneBindings.Hint(keys);
+        return keys;
     }
 
     protected override void OnFirstFrame()

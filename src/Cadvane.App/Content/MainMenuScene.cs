@@ -7,7 +7,7 @@ using Cadvane.Engine.Visuals;
 namespace Cadvane.App.Content;
 
 /// <summary>
-/// The main menu: a title panel, the menu (play, quit), the difficulty panel (a stepper with
+/// The main menu: a title panel, the menu (play, settings, quit), the difficulty panel (a stepper with
 /// Easy, Normal and Hard indicators) and the free-play panel that starts the game scene; panels
 /// switch behind a full-screen fade while the menu music loops.
 /// </summary>
@@ -35,7 +35,7 @@ internal static class MainMenuScene
 
         var menu = Panel(world, canvas, "Menu Panel");
         var play = Layout.Button(world, menu.Placement, "Play", new Vector2(0, 40), "Play");
-        var quit = Layout.Button(world, menu.Placement, "Quit", new Vector2(0, -60), "Quit", colour: new Colour(0.45f, 0.2f, 0.25f));
+        var quit = Layout.Button(world, menu.Placement, "Quit", new Vector2(0, -140), "Quit", colour: new Colour(0.45f, 0.2f, 0.25f));
         menu.Deactivate();
 
         var select = Panel(world, canvas, "Difficulty Panel");
@@ -84,6 +84,14 @@ internal static class MainMenuScene
         backFromSelect.OnClick.Bind(manager, nameof(MyMainMenuManager.BackToMenuPanel));
         playSongs.OnClick.Bind(actions, nameof(MenuActions.PlayGame));
         backFromSongs.OnClick.Bind(manager, nameof(MyMainMenuManager.BackToMenuPanel));
+
+        // The settings entry and keyboard focus on every panel (Up/Down/Tab, Enter, Left/Right steps the difficulty, Escape back).
+        var settings = Layout.Button(world, menu.Placement, "Settings", new Vector2(0, -50), "Settings");
+        settings.OnClick.Bind(world.Create("Settings Link").Add<Settings.OpenSettings>(), nameof(Settings.OpenSettings.Open));
+        title.Add<Settings.KeyboardMenu>(m => m.entries = new[] { start });
+        menu.Add<Settings.KeyboardMenu>(m => m.entries = new[] { play, settings, quit });
+        select.Add<Settings.KeyboardMenu>(m => (m.entries, m.escapeButton, m.leftButton, m.rightButton) = (new[] { freePlay, backFromSelect }, backFromSelect, easier, harder));
+        songs.Add<Settings.KeyboardMenu>(m => (m.entries, m.escapeButton) = (new[] { playSongs, backFromSongs }, backFromSongs));
     }
 
     private static SceneObject Panel(World world, Placement canvas, string name) =>

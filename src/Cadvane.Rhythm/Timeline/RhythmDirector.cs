@@ -50,6 +50,9 @@ public class RhythmDirector : Component
     private double m_PausedTime;
     private double m_DspSongStartTime;
     private float m_RealNoteSpeed;
+
+    // The player's scroll speed: a factor on the note speed, whatever the tempo.
+    private float m_NoteSpeedScale = 1;
     private bool m_IsEnding;
     private readonly List<AudioTrack> m_BoundTracks = new();
 
@@ -190,6 +193,17 @@ public class RhythmDirector : Component
 
     public void ChangeNoteSpeed(float speed) => m_NoteSpeed = speed;
 
+    /// <summary>A factor on the note speed set by the player (1 = as authored); takes effect at once.</summary>
+    public float NoteSpeedScale
+    {
+        get => m_NoteSpeedScale;
+        set
+        {
+            m_NoteSpeedScale = value;
+            RecomputeNoteSpeed();
+        }
+    }
+
     protected override void OnCreated()
     {
         Toolbox.Set(this, 0);
@@ -265,5 +279,5 @@ public class RhythmDirector : Component
         }
     }
 
-    private void RecomputeNoteSpeed() => m_RealNoteSpeed = m_ScaleNoteSpeedToBpm ? m_Bpm * m_NoteSpeed : m_NoteSpeed;
+    private void RecomputeNoteSpeed() => m_RealNoteSpeed = (m_ScaleNoteSpeedToBpm ? m_Bpm * m_NoteSpeed : m_NoteSpeed) * m_NoteSpeedScale;
 }

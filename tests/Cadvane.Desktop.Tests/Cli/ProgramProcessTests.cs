@@ -24,6 +24,7 @@ public class ProgramProcessTests
     [InlineData(new[] { "--list" }, 0, "First Steps\n", "")]
     [InlineData(new[] { "--song", "Nope", "--headless" }, 2, "", "Unknown song \"Nope\". The songs are:\n  First Steps\n")]
     [InlineData(new[] { "--frobnicate" }, 1, "Usage:", "Unrecognized command or argument '--frobnicate'")]
+    [InlineData(new[] { "--scene", "Nope" }, 1, "", "Unknown scene \"Nope\".")]
     public void The_program_answers_its_command_line(string[] args, int exitCode, string output, string error)
     {
         var (code, stdout, stderr) = RunProgram(args);
