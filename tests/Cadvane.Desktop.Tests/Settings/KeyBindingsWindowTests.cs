@@ -29,14 +29,16 @@ public sealed partial class KeyBindingsWindowTests : IDisposable
         File.WriteAllText(settings, "{\"ADS_GDPR_CONSENT\":1,\"ADS_CCPA_CONSENT\":1}");
 
         var shot = Path.Combine(m_Folder, "bindings.png");
-        using (var game = ProbeProcess.StartGame($"--scene Settings --screenshot '{shot}' --at 9", TimeSpan.FromMinutes(2), environment))
+        using (var game = ProbeProcess.StartGame($"--scene Settings --screenshot '{shot}' --at 14", TimeSpan.FromMinutes(2), environment))
         {
             using var keys = Xdotool.On(game.WaitFor("display "));
             keys.Send("search --sync --name Cadvane windowfocus");
-            Thread.Sleep(3000);
+
+            // Generous waits: on a busy machine the window may take seconds to take keys.
+            Thread.Sleep(6000);
             foreach (var key in new[] { "Down", "Return", "Down", "Return", "f", "e" })
             {
-                Tap(keys, key, 0.4);
+                Tap(keys, key, 0.6);
             }
 
             WaitForFile(shot, game);
