@@ -26,6 +26,10 @@ public sealed class AudioSource : Component
     private long m_MixedSinceAnchor;
     private int m_AnchorDeviceRate;
 
+    // Made on the first play at another rate than 1; at rate 1 the plain path below plays.
+    private TimeStretch? m_Stretch;
+    private double m_PlaybackRate = 1;
+
     private enum PlayState
     {
         Stopped,
@@ -61,6 +65,33 @@ public sealed class AudioSource : Component
     {
         get => m_Volume;
         set => m_Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// Clip seconds played per second, 0.5 to 2, with the pitch kept (1: as recorded). Changing it
+    /// keeps the position.
+    /// </summary>
+    public double PlaybackRate
+    {
+        get => m_PlaybackRate;
+        set
+        {
+            var rate = double.IsFinite(value) ? Math.Clamp(value, TimeStretch.MinRate, TimeStretch.MaxRate) : 1;
+            if (rate == m_PlaybackRate)
+            {
+                return;
+            }
+
+            var position = m_Clip is { } clip ? FramePosition(clip) : m_Anchor;
+            m_PlaybackRate = rate;
+            if (rate != 1)
+            {
+                m_Stretch ??= new TimeStretch();
+                m_Stretch.Rate = rate;
+            }
+
+            SeekFrame(position);
+        }
     }
 
     /// <summary>True from <see cref="Play"/> until stopped, paused or the end of a clip that does not loop.</summary>
@@ -160,6 +191,16 @@ public sealed class AudioSource : Component
             return;
         }
 
+        if (m_PlaybackRate != 1 && m_Stretch is not null)
+        {
+            if (!m_Stretch.Render(clip, output, channels, deviceRate, m_Volume, m_Loop))
+            {
+                Stop();
+            }
+
+            return;
+        }
+
         if (deviceRate != m_AnchorDeviceRate)
         {
             // A new device rate: keep the position, measure from here at the new ratio.
@@ -242,11 +283,13 @@ public sealed class AudioSource : Component
     }
 
     private double FramePosition(AudioClip clip) =>
-        m_AnchorDeviceRate == 0 ? m_Anchor : m_Anchor + (m_MixedSinceAnchor * (clip.SampleRate / (double)m_AnchorDeviceRate));
+        m_PlaybackRate != 1 && m_Stretch is not null ? m_Stretch.Position
+        : m_AnchorDeviceRate == 0 ? m_Anchor : m_Anchor + (m_MixedSinceAnchor * (clip.SampleRate / (double)m_AnchorDeviceRate));
 
     private void SeekFrame(double frame)
     {
         m_Anchor = frame;
         m_MixedSinceAnchor = 0;
+        m_Stretch?.Seek(frame);
     }
 }
