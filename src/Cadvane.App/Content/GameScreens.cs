@@ -124,6 +124,11 @@ internal sealed class GameScreens
             AuthoredFields.Set(e, "m_ScoreUi", score);
             AuthoredFields.Set(e, "m_HighScoreUi", best);
             AuthoredFields.Set(e, "m_NextButton", NextButton);
+
+            // Practice and other rates: the line saying no best score was kept.
+            var noBest = Layout.Label(world, end.Placement, "No Best Score", new Vector2(0, -185), string.Empty, 26, Layout.AccentColour, 700);
+            noBest.Owner.Deactivate();
+            AuthoredFields.Set(e, "m_NoBestScoreText", noBest);
         });
 
         // Between songs the game may show one of its own adverts, paced by the settings.

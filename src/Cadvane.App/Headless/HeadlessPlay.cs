@@ -53,8 +53,17 @@ public sealed class HeadlessPlay
     /// <summary>Called after each update (a recorder sees the play's end there); null for none.</summary>
     public Action<World>? AfterUpdate { get; init; }
 
+    /// <summary>The play's rate and practice points (the plain play unless set).</summary>
+    public PlayOptions Options { get; init; }
+
+    /// <summary>For a looping practice: how many times the section is played before the play ends.</summary>
+    public int LoopPasses { get; init; } = 1;
+
     /// <summary>Called with each warning or error the game logs during a play.</summary>
     public Action<LogLine>? OnProblem { get; init; }
+
+    /// <summary>Called with the world once the play is over, before it is shut down (to look at what the player sees).</summary>
+    public Action<World>? OnFinished { get; init; }
 
     /// <summary>Why the last play gave no result (no such song, a scene without a game manager...); null after a result.</summary>
     public string? Error { get; private set; }
@@ -81,7 +90,9 @@ public sealed class HeadlessPlay
 
         try
         {
-            return Play(world, clock);
+            var result = Play(world, clock);
+            OnFinished?.Invoke(world);
+            return result;
         }
         finally
         {
@@ -119,8 +130,9 @@ public sealed class HeadlessPlay
             return Fail(SongName is null ? "the game offers no songs." : $"the game has no song named \"{SongName}\".");
         }
 
-        SongLauncher.Play(manager, song);
         var director = manager.RhythmDirector;
+        director.Options = Options;
+        SongLauncher.Play(manager, song);
         if (!director.IsPlaying || !ReferenceEquals(director.SongAsset, song))
         {
             return Fail($"the song \"{SongLauncher.DisplayName(song)}\" did not start.");
@@ -128,11 +140,21 @@ public sealed class HeadlessPlay
 
         var start = clock.Now;
         var wallStart = Stopwatch.GetTimestamp();
-        var limit = song.Duration + OverrunSeconds;
+        var limit = (Options.Loops
+            ? Math.Max(1, LoopPasses) * (Options.LoopTo!.Value - Options.StartTime)
+            : song.Duration - Options.StartTime) / Options.Rate + OverrunSeconds;
         var end = manager.EndScorePanel;
+        var passes = 0;
+        var loopsLeft = Options.Loops;
         while (director.IsPlaying && !(end is not null && end.Owner.IsActive) && clock.Now - start < limit)
         {
             Update(world, clock, bot, ref updates);
+            if (loopsLeft && director.TimelinePlayer?.Time >= Options.LoopTo && ++passes >= Math.Max(1, LoopPasses))
+            {
+                // Nobody stops a headless loop: it ends, as the player would, after its passes.
+                director.EndSong();
+                loopsLeft = false;
+            }
         }
 
         if (director.IsPlaying && !(end is not null && end.Owner.IsActive))
@@ -140,7 +162,7 @@ public sealed class HeadlessPlay
             return Fail($"the song \"{SongLauncher.DisplayName(song)}\" had not ended {OverrunSeconds} s after its length.");
         }
 
-        return Result(song, failed: director.IsPlaying, clock.Now - start, updates, Stopwatch.GetElapsedTime(wallStart).TotalSeconds);
+        return Result(song, failed: director.IsPlaying, clock.Now - start, updates, Stopwatch.GetElapsedTime(wallStart).TotalSeconds, director.CurrentOptions.UnrankedNote);
     }
 
     private void Update(World world, ManualClock clock, AutoplayDriver? bot, ref int updates)
@@ -153,7 +175,7 @@ public sealed class HeadlessPlay
         updates++;
     }
 
-    private static HeadlessResult Result(CadvaneAsset song, bool failed, double seconds, int updates, double wallSeconds)
+    private static HeadlessResult Result(CadvaneAsset song, bool failed, double seconds, int updates, double wallSeconds, string unranked)
     {
         var scores = ScoreManager.Instance;
         var settings = scores?.ScoreSettings;
@@ -178,7 +200,10 @@ public sealed class HeadlessPlay
             failed,
             seconds,
             updates,
-            wallSeconds);
+            wallSeconds)
+        {
+            Unranked = unranked,
+        };
     }
 
     private HeadlessResult? Fail(string reason)

@@ -47,6 +47,9 @@ public sealed class HeadlessResult
     /// <summary>Wall-clock seconds the song's simulation took, from its start to the end of the play.</summary>
     public double WallSeconds { get; }
 
+    /// <summary>Why the play set no best score (practice, another rate); empty for a ranked play.</summary>
+    public string Unranked { get; init; } = string.Empty;
+
     public bool FullChain => MaxChain >= Notes;
 
     /// <summary>The count of the row named <paramref name="row"/> (0 when there is none).</summary>
@@ -72,6 +75,11 @@ public sealed class HeadlessResult
         yield return Failed
             ? $"ended: failed at {SongSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s"
             : $"ended: finished at {SongSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s";
+        if (Unranked.Length > 0)
+        {
+            yield return Unranked;
+        }
+
         yield return $"simulated in: {WallSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s ({Updates} updates)";
         yield return $"score: {Math.Round(Score).ToString("0", CultureInfo.InvariantCulture)}";
         yield return $"rank: {Rank}";

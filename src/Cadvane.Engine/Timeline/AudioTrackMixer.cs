@@ -35,7 +35,11 @@ internal sealed class AudioTrackMixer : NodeBehaviour
             return;
         }
 
-        var t = player.Time + player.AudioLead + player.World.Audio.OutputLatency;
+        // At a rate other than 1 the audio is stretched to match, and what is mixed now is heard
+        // (and led) that many real seconds later, so that many more song seconds ahead.
+        var speed = node.Graph.RootSpeed;
+        source.PlaybackRate = speed;
+        var t = player.Time + (player.AudioLead * speed) + (player.World.Audio.OutputLatency * speed);
         var clip = FindClip(node, t);
         if (clip is null)
         {

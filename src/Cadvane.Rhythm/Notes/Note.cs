@@ -259,7 +259,7 @@ public abstract class Note : Component
         get
         {
             var director = m_RhythmClipData.RhythmDirector;
-            return director is null ? 0 : director.AudioOffset + director.VisualOffset;
+            return director is null ? 0 : director.SongSecondsOf(director.AudioOffset + director.VisualOffset);
         }
     }
 

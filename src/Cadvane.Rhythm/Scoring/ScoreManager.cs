@@ -97,7 +97,10 @@ public class ScoreManager : Component
         }
 
         var result = Record(m_ScoreSettings, song);
-        if (song.HighScore is null || result.FullScore > song.HighScore.FullScore)
+
+        // Practice and other rates keep no best score.
+        var ranked = m_RhythmDirector is null || m_RhythmDirector.CurrentOptions.IsRanked;
+        if (ranked && (song.HighScore is null || result.FullScore > song.HighScore.FullScore))
         {
             song.SetHighScore(result);
         }

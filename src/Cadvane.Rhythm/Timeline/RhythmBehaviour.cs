@@ -100,6 +100,12 @@ public class RhythmBehaviour : NodeBehaviour
             return;
         }
 
+        if (data.ClipStart + data.RealDuration <= director.CurrentOptions.SkipNotesBefore)
+        {
+            // Over before a practice start point: the note is left out, neither shown nor judged.
+            return;
+        }
+
         // Notes live on the judging clock, so a press judged as earlier still finds its note.
         var judged = director.JudgementTime(timelineCurrentTime);
         var s = judged - data.ClipStart;

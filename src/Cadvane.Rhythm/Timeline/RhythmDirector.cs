@@ -55,6 +55,8 @@ public class RhythmDirector : Component
     private float m_NoteSpeedScale = 1;
     private bool m_IsEnding;
     private readonly List<AudioTrack> m_BoundTracks = new();
+    private PlayOptions m_Options;
+    private PlayOptions m_CurrentOptions;
 
     public event Action? OnSongPlay;
 
@@ -82,7 +84,10 @@ public class RhythmDirector : Component
     public double VisualOffset { get; set; }
 
     /// <summary>The song time a press at timeline time <paramref name="timelineTime"/> is judged at.</summary>
-    public double JudgementTime(double timelineTime) => timelineTime - AudioOffset;
+    public double JudgementTime(double timelineTime) => timelineTime - (AudioOffset * m_CurrentOptions.Rate);
+
+    /// <summary>The offsets (real seconds) as song seconds: at a rate, a second of delay is that many song seconds.</summary>
+    public double SongSecondsOf(double realSeconds) => realSeconds * m_CurrentOptions.Rate;
 
     public float Bpm => m_Bpm;
 
@@ -99,6 +104,16 @@ public class RhythmDirector : Component
     public double DspSongStartTime => m_DspSongStartTime;
 
     public bool IsPlaying => m_IsPlaying;
+
+    /// <summary>Rate and practice for the plays started from now on (the plain play unless set).</summary>
+    public PlayOptions Options
+    {
+        get => m_Options;
+        set => m_Options = value;
+    }
+
+    /// <summary>The options the current (or last) play started with.</summary>
+    public PlayOptions CurrentOptions => m_CurrentOptions;
 
     /// <summary>Starts <paramref name="songTimeLine"/> from its beginning, even during another song.</summary>
     public void PlaySong(CadvaneAsset? songTimeLine)
@@ -119,8 +134,15 @@ public class RhythmDirector : Component
         SetupTrackBindings();
         m_TimelinePlayer.AudioLead = AudioDelay;
         m_TimelinePlayer.RebuildGraph();
-        m_TimelinePlayer.Time = 0;
+        m_CurrentOptions = m_Options;
+        m_TimelinePlayer.Time = m_CurrentOptions.StartTime;
         m_TimelinePlayer.Play();
+        if (m_CurrentOptions.Rate != 1)
+        {
+            // The song runs at its rate: time, judging and note travel all follow the root speed.
+            SetRootSpeeds(m_CurrentOptions.Rate);
+        }
+
         m_DspSongStartTime = DspTime.AdaptiveTime;
         m_IsPlaying = true;
         OnSongPlay?.Invoke();
@@ -171,7 +193,7 @@ public class RhythmDirector : Component
         }
 
         m_TimelinePlayer.Time = m_PausedTime;
-        SetRootSpeeds(1);
+        SetRootSpeeds(m_CurrentOptions.Rate);
     }
 
     public void RefreshBpm()
@@ -219,6 +241,19 @@ public class RhythmDirector : Component
         if (m_PlayOnStart)
         {
             PlaySong(m_TimelinePlayer?.Asset as CadvaneAsset);
+        }
+    }
+
+    /// <summary>A practice loop goes back to its start once the time reaches its end.</summary>
+    protected override void OnFrame()
+    {
+        if (m_IsPlaying && m_CurrentOptions.Loops && m_TimelinePlayer is { State: TimelinePlayState.Playing } player
+            && player.Time >= m_CurrentOptions.LoopTo!.Value && IsLive(m_SongAsset))
+        {
+            var options = m_Options;
+            m_Options = m_CurrentOptions;
+            PlaySong(m_SongAsset);
+            m_Options = options;
         }
     }
 

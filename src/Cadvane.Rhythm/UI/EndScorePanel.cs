@@ -20,6 +20,10 @@ public class EndScorePanel : Component
     [Authored]
     private Button m_NextButton = null!;
 
+    // Says why a play set no best score (practice, another rate); hidden after a ranked play.
+    [Authored]
+    private TextLabel? m_NoBestScoreText;
+
     private RhythmGameManager? m_RhythmGameManager;
 
     public void Open(RhythmGameManager gameManager)
@@ -29,6 +33,17 @@ public class EndScorePanel : Component
         var score = ScoreManager.Instance?.GetScoreData() ?? new ScoreData();
         var song = gameManager.SelectedSong;
         var highScore = song?.HighScore;
+
+        var options = gameManager.RhythmDirector.CurrentOptions;
+        if (!options.IsRanked)
+        {
+            // Practice and other rates leave the best record alone.
+            ShowNoBestScore(options.UnrankedNote);
+            UpdateVisual(score, highScore ?? new ScoreData());
+            return;
+        }
+
+        ShowNoBestScore(string.Empty);
 
         // A song started without the chooser may have no best record yet: the play becomes it.
         if (highScore is null || score.FullScore >= highScore.FullScore)
@@ -49,6 +64,24 @@ public class EndScorePanel : Component
     public void Close() => Owner.Deactivate();
 
     protected override void OnCreated() => m_NextButton.AddClickListener(Next);
+
+    private void ShowNoBestScore(string note)
+    {
+        if (!IsLive(m_NoBestScoreText))
+        {
+            return;
+        }
+
+        m_NoBestScoreText.Text = note;
+        if (note.Length == 0)
+        {
+            m_NoBestScoreText.Owner.Deactivate();
+        }
+        else
+        {
+            m_NoBestScoreText.Owner.Activate();
+        }
+    }
 
     private void UpdateVisual(ScoreData score, ScoreData highScore)
     {

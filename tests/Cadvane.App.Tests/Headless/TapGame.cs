@@ -20,7 +20,10 @@ internal static class TapGame
 {
     public static readonly Key[] LaneKeys = { Key.J, Key.K, Key.D, Key.F };
 
-    public static void Install(World world)
+    public static void Install(World world) => Install(world, (_, _) => Array.Empty<CadvaneAsset>());
+
+    /// <summary>The game with more songs after the two, made from the tap definition and the tone.</summary>
+    public static void Install(World world, Func<NoteDefinition, AudioClip, CadvaneAsset[]> moreSongs)
     {
         var settings = TapContent.Settings("S", 95);
         var tone = AudioClip.FromSamples("Tone", new float[48000], 1, 48000);
@@ -29,7 +32,7 @@ internal static class TapGame
         {
             TapContent.Song("Eight Taps", tap, tone, 6, Enumerable.Range(0, 8).Select(k => (k % 4, 1.0 + (0.5 * k)))),
             TapContent.Song("Long Road", tap, tone, 182, new[] { (0, 1.0), (1, 180.0) }),
-        };
+        }.Concat(moreSongs(tap, tone)).ToArray();
         var buttonTemplate = TapContent.SongButtonTemplate(world);
 
         world.Scenes.Register("Game", w => Build(w, songs, settings, buttonTemplate.Get<SongButton>()!));
