@@ -61,10 +61,14 @@ public static class CadvaneCommand
         var record = new Option<string>("--record") { Description = "Write the replay of the play to FILE.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Play back the replay in FILE (its song, its keys).", HelpName = "FILE" };
 
+        // Rate and practice for the song played.
+        var playOptions = new PlayOptionsCli();
+
         var root = new RootCommand("Cadvane, a rhythm game. With no options it opens the game in a window.")
         {
             list, song, autoplay, headless, screenshot, at, endScreenshot, songs, scene, record, replay,
         };
+        playOptions.AddTo(root, list);
         root.Subcommands.Add(ChartCommands.Check(output, error));
         root.Subcommands.Add(ChartCommands.Import(output, error));
 
@@ -87,6 +91,7 @@ public static class CadvaneCommand
                 Scene = parsed.GetValue(scene),
                 RecordPath = parsed.GetValue(record),
                 ReplayPath = parsed.GetValue(replay),
+                PlayOptions = playOptions.Read(parsed),
             };
             return Dispatch(request, game, output, error);
         });

@@ -1,3 +1,5 @@
+using Cadvane.Rhythm.Timeline;
+
 namespace Cadvane.Desktop.Cli;
 
 /// <summary>What the command line asks for, once parsed and checked.</summary>
@@ -33,4 +35,7 @@ public sealed record CliRequest
 
     /// <summary>A replay file to play back (--replay); null for none.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Rate and practice points for the song played (--rate, --practice-from, --loop-to).</summary>
+    public PlayOptions PlayOptions { get; init; }
 }

@@ -79,7 +79,7 @@ public sealed class DesktopGame : ICadvaneGame
         Action<World>? beforeUpdate = null;
         if (wanted is { } name && SongLauncher.Find(songs, name) is { } song)
         {
-            beforeUpdate += new SongStart(song).BeforeUpdate;
+            beforeUpdate += new SongStart(song, request.PlayOptions).BeforeUpdate;
             world.Scenes.Load("Game");
         }
         else if (request.Scene is { } sceneName)
@@ -139,6 +139,7 @@ public sealed class DesktopGame : ICadvaneGame
         {
             SongName = request.Song ?? replay?.SongName,
             Autoplay = request.Autoplay,
+            Options = request.PlayOptions,
             OnProblem = line => error.WriteLine(Format(line)),
             BeforeUpdate = records.BeforeUpdate,
             AfterUpdate = records.AfterUpdate,
@@ -180,9 +181,14 @@ public sealed class DesktopGame : ICadvaneGame
     private sealed class SongStart
     {
         private readonly CadvaneAsset m_Song;
+        private readonly PlayOptions m_Options;
         private bool m_Started;
 
-        public SongStart(CadvaneAsset song) => m_Song = song;
+        public SongStart(CadvaneAsset song, PlayOptions options)
+        {
+            m_Song = song;
+            m_Options = options;
+        }
 
         public void BeforeUpdate(World world)
         {
@@ -192,6 +198,7 @@ public sealed class DesktopGame : ICadvaneGame
             }
 
             m_Started = true;
+            manager.RhythmDirector.Options = m_Options;
             SongLauncher.Play(manager, m_Song);
         }
     }

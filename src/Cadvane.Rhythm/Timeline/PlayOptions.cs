@@ -18,7 +18,8 @@ public readonly record struct PlayOptions
     /// <summary>Seconds of song played before the practice start point, its notes left out.</summary>
     public const double LeadIn = 2.0;
 
-    private readonly float m_Rate;
+    // Kept as the difference from 1, so that the default value is the plain play.
+    private readonly float m_RateOffset;
 
     /// <summary>The plain play.</summary>
     public static PlayOptions Normal => new();
@@ -26,8 +27,8 @@ public readonly record struct PlayOptions
     /// <summary>Rounded to the nearest step within <see cref="MinRate"/>..<see cref="MaxRate"/>.</summary>
     public float Rate
     {
-        get => m_Rate == 0 ? 1 : m_Rate;
-        init => m_Rate = SnapRate(value);
+        get => 1 + m_RateOffset;
+        init => m_RateOffset = SnapRate(value) - 1;
     }
 
     /// <summary>Song second practice starts at (notes before it are left out); null: not practice.</summary>

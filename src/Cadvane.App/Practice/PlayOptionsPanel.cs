@@ -1,0 +1,206 @@
+using System.Globalization;
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Input;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Timeline;
+using Cadvane.Rhythm.UI;
+
+namespace Cadvane.App.Practice;
+
+/// <summary>
+/// The song chooser's rate and practice controls, writing the director's options for the next
+/// play. Keys: [ and ] step the rate by 0.05 (0.5x to 2x); P turns practice on and off; , and .
+/// move its start point by <see cref="StartStep"/> seconds within the selected song; L loops the
+/// <see cref="LoopLength"/> seconds from the start point. The buttons do the same for the pointer
+/// (the practice button cycles off, from the point, and looping).
+/// </summary>
+public sealed class PlayOptionsPanel : Component
+{
+    public const double StartStep = 5;
+
+    public const double LoopLength = 10;
+
+    [Authored]
+    private SelectedSongPanel? m_Song;
+
+    [Authored]
+    private TextLabel? m_RateText;
+
+    [Authored]
+    private TextLabel? m_PracticeText;
+
+    [Authored]
+    private Button? m_Slower;
+
+    [Authored]
+    private Button? m_Faster;
+
+    [Authored]
+    private Button? m_PracticeButton;
+
+    private RhythmDirector? m_Director;
+    private double m_From;
+    private bool m_Practice;
+    private bool m_Loop;
+    private PlayOptions m_Shown;
+    private bool m_ShownOnce;
+
+    /// <summary>The options the next play will start with.</summary>
+    public PlayOptions Options => m_Director?.Options ?? default;
+
+    public void StepRate(int steps)
+    {
+        if (Director() is { } director)
+        {
+            director.Options = director.Options with { Rate = director.Options.Rate + (steps * PlayOptions.RateStep) };
+            Apply();
+        }
+    }
+
+    public void TogglePractice()
+    {
+        m_Practice = !m_Practice;
+        m_Loop = false;
+        Apply();
+    }
+
+    public void ToggleLoop()
+    {
+        m_Loop = !m_Loop;
+        m_Practice |= m_Loop;
+        Apply();
+    }
+
+    /// <summary>Moves the practice start point by <paramref name="steps"/> steps, within the song.</summary>
+    public void MoveStart(int steps)
+    {
+        var length = IsLive(m_Song) && m_Song.SelectedSong is { } song ? song.Duration : 0;
+        var last = Math.Max(0, Math.Floor((length - 1) / StartStep) * StartStep);
+        m_From = Math.Clamp(m_From + (steps * StartStep), 0, last);
+        m_Practice = true;
+        Apply();
+    }
+
+    // Off, from the point, from the point looping, off again.
+    private void CyclePractice()
+    {
+        if (!m_Practice)
+        {
+            m_Practice = true;
+        }
+        else if (!m_Loop)
+        {
+            m_Loop = true;
+        }
+        else
+        {
+            m_Practice = false;
+            m_Loop = false;
+        }
+
+        Apply();
+    }
+
+    protected override void OnCreated()
+    {
+        m_Slower?.AddClickListener(() => StepRate(-1));
+        m_Faster?.AddClickListener(() => StepRate(1));
+        m_PracticeButton?.AddClickListener(CyclePractice);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.WentDown(Key.LeftBracket))
+        {
+            StepRate(-1);
+        }
+        else if (input.WentDown(Key.RightBracket))
+        {
+            StepRate(1);
+        }
+        else if (input.WentDown(Key.P))
+        {
+            TogglePractice();
+        }
+        else if (input.WentDown(Key.L))
+        {
+            ToggleLoop();
+        }
+        else if (input.WentDown(Key.Comma))
+        {
+            MoveStart(-1);
+        }
+        else if (input.WentDown(Key.Period))
+        {
+            MoveStart(1);
+        }
+
+        Show();
+    }
+
+    private RhythmDirector? Director()
+    {
+        if (!IsLive(m_Director))
+        {
+            m_Director = World.FindFirst<RhythmDirector>();
+        }
+
+        return m_Director;
+    }
+
+    private void Apply()
+    {
+        if (Director() is not { } director)
+        {
+            return;
+        }
+
+        director.Options = director.Options with
+        {
+            PracticeFrom = m_Practice ? m_From : null,
+            LoopTo = m_Practice && m_Loop ? m_From + LoopLength : null,
+        };
+        Show();
+    }
+
+    // Texts change only when the options do, so an idle chooser allocates nothing.
+    private void Show()
+    {
+        var options = Options;
+        if (m_ShownOnce && options == m_Shown)
+        {
+            return;
+        }
+
+        m_Shown = options;
+        m_ShownOnce = true;
+        if (IsLive(m_RateText))
+        {
+            m_RateText.Text = "Rate " + PlayOptions.FormatRate(options.Rate);
+        }
+
+        if (IsLive(m_PracticeText))
+        {
+            m_PracticeText.Text = Describe(options);
+        }
+    }
+
+    /// <summary>The practice button's caption: "Practice: off", "Practice from 0:30", "Loop 0:30-0:40".</summary>
+    public static string Describe(PlayOptions options)
+    {
+        if (!options.IsPractice)
+        {
+            return "Practice: off";
+        }
+
+        var from = Clock(options.PracticeFrom!.Value);
+        return options.Loops ? $"Loop {from}-{Clock(options.LoopTo!.Value)}" : $"Practice from {from}";
+    }
+
+    private static string Clock(double seconds)
+    {
+        var whole = (int)Math.Max(0, Math.Round(seconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
+    }
+}

@@ -1,0 +1,87 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Cadvane.Rhythm.Timeline;
+
+namespace Cadvane.Desktop.Cli;
+
+/// <summary>The options --rate R, --practice-from S and --loop-to S2, checked and read into <see cref="PlayOptions"/>.</summary>
+internal sealed class PlayOptionsCli
+{
+    private readonly Option<double> m_Rate = new("--rate")
+    {
+        Description = "Play the song at this rate, 0.5 to 2 in steps of 0.05, its pitch kept (no best score unless 1).",
+        HelpName = "R",
+        DefaultValueFactory = _ => 1,
+    };
+
+    private readonly Option<double> m_From = new("--practice-from")
+    {
+        Description = "Practice: start at this second of the song, after a short lead-in; earlier notes are left out and no best score is kept.",
+        HelpName = "S",
+    };
+
+    private readonly Option<double> m_LoopTo = new("--loop-to")
+    {
+        Description = "With --practice-from: go back to the start point on reaching this second, until stopped.",
+        HelpName = "S2",
+    };
+
+    public void AddTo(RootCommand root, Option<bool> list)
+    {
+        root.Options.Add(m_Rate);
+        root.Options.Add(m_From);
+        root.Options.Add(m_LoopTo);
+        root.Validators.Add(result => Check(result, list));
+    }
+
+    public PlayOptions Read(ParseResult parsed) => new()
+    {
+        Rate = (float)parsed.GetValue(m_Rate),
+        PracticeFrom = parsed.GetResult(m_From) is { Implicit: false } ? parsed.GetValue(m_From) : null,
+        LoopTo = parsed.GetResult(m_LoopTo) is { Implicit: false } ? parsed.GetValue(m_LoopTo) : null,
+    };
+
+    private void Check(CommandResult result, Option<bool> list)
+    {
+        bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+
+        if (Given(list) && (Given(m_Rate) || Given(m_From) || Given(m_LoopTo)))
+        {
+            result.AddError("--list cannot be combined with other options.");
+        }
+
+        if (Given(m_Rate) && Value(result, m_Rate) is var rate
+            && (!double.IsFinite(rate) || rate < PlayOptions.MinRate - 1e-9 || rate > PlayOptions.MaxRate + 1e-9
+                || Math.Abs((rate / PlayOptions.RateStep) - Math.Round(rate / PlayOptions.RateStep)) > 1e-6))
+        {
+            result.AddError(string.Create(CultureInfo.InvariantCulture, $"--rate must be 0.5 to 2 in steps of 0.05 (got {rate})."));
+        }
+
+        if (Given(m_From) && Value(result, m_From) is var from && (!double.IsFinite(from) || from < 0))
+        {
+            result.AddError("--practice-from must be a number of seconds, 0 or more.");
+        }
+
+        if (Given(m_LoopTo) && !Given(m_From))
+        {
+            result.AddError("--loop-to ends a practice loop; use it with --practice-from S.");
+        }
+        else if (Given(m_LoopTo) && Value(result, m_LoopTo) is var to && (!double.IsFinite(to) || to <= Value(result, m_From)))
+        {
+            result.AddError("--loop-to must be a later second than --practice-from.");
+        }
+    }
+
+    private static T? Value<T>(CommandResult result, Option<T> option)
+    {
+        try
+        {
+            return result.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+}
