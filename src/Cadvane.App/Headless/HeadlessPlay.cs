@@ -140,16 +140,18 @@ public sealed class HeadlessPlay
 
         var start = clock.Now;
         var wallStart = Stopwatch.GetTimestamp();
-        var limit = (Options.Loops
-            ? Math.Max(1, LoopPasses) * (Options.LoopTo!.Value - Options.StartTime)
-            : song.Duration - Options.StartTime) / Options.Rate + OverrunSeconds;
+        // The options as the song took them (a practice point past its end starts at its beginning).
+        var options = director.CurrentOptions;
+        var limit = (options.Loops
+            ? Math.Max(1, LoopPasses) * (options.LoopTo!.Value - options.StartTime)
+            : song.Duration - options.StartTime) / options.Rate + OverrunSeconds;
         var end = manager.EndScorePanel;
         var passes = 0;
-        var loopsLeft = Options.Loops;
+        var loopsLeft = options.Loops;
         while (director.IsPlaying && !(end is not null && end.Owner.IsActive) && clock.Now - start < limit)
         {
             Update(world, clock, bot, ref updates);
-            if (loopsLeft && director.TimelinePlayer?.Time >= Options.LoopTo && ++passes >= Math.Max(1, LoopPasses))
+            if (loopsLeft && director.TimelinePlayer?.Time >= options.LoopTo && ++passes >= Math.Max(1, LoopPasses))
             {
                 // Nobody stops a headless loop: it ends, as the player would, after its passes.
                 director.EndSong();

@@ -135,6 +135,15 @@ public class RhythmDirector : Component
         m_TimelinePlayer.AudioLead = AudioDelay;
         m_TimelinePlayer.RebuildGraph();
         m_CurrentOptions = m_Options;
+        var length = m_TimelinePlayer.Graph?.Duration ?? 0;
+        if (m_CurrentOptions.IsPractice && m_CurrentOptions.PracticeFrom!.Value >= length)
+        {
+            Log.Warning(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"The practice start {m_CurrentOptions.PracticeFrom.Value:0.##} s is past the end of '{songTimeLine.Name}' ({length:0.##} s); practice starts at the beginning."), this);
+            m_CurrentOptions = m_CurrentOptions with { PracticeFrom = 0, LoopTo = null };
+        }
+
         m_TimelinePlayer.Time = m_CurrentOptions.StartTime;
         m_TimelinePlayer.Play();
         if (m_CurrentOptions.Rate != 1)

@@ -77,6 +77,27 @@ public class RateAndPracticeTests
     }
 
     [Fact]
+    public void A_practice_point_past_the_song_end_is_one_warning_and_practice_starts_at_the_beginning()
+    {
+        var problems = new List<string>();
+        var play = new HeadlessPlay(w => TapGame.Install(w, (tap, _) => new[] { Minute(tap) }))
+        {
+            SongName = "Minute",
+            Autoplay = true,
+            Options = new PlayOptions { PracticeFrom = 999, LoopTo = 1005 },
+            OnProblem = line => problems.Add(line.Message),
+        };
+
+        var result = play.Run();
+
+        Assert.True(result is not null, play.Error);
+        // (The small test game warns of its own missing pop-ups; only the practice point is news here.)
+        Assert.Equal("The practice start 999 s is past the end of 'Minute' (60 s); practice starts at the beginning.", Assert.Single(problems, p => p.Contains("practice", StringComparison.Ordinal)));
+        Assert.Equal(c_Taps, result.Count("Perfect"));
+        Assert.Equal("Practice: no best score", result.Unranked);
+    }
+
+    [Fact]
     public void A_practice_loop_goes_back_to_its_start_until_the_player_stops()
     {
         var play = new HeadlessPlay(w => TapGame.Install(w, (tap, _) => new[] { Minute(tap) }))
