@@ -84,8 +84,8 @@ internal sealed class GameScreens
         // Replays: the song's kept plays under its details, each a button that watches it.
         Records.ReplayShelf.Build(world, details.Placement, new Vector2(0, -318), selected, PlayButton);
 
-        // Rate and practice for the next play, between the best record and the play button.
-        Practice.PlayOptionsControls.Build(world, details.Placement, selected, -172);
+        // Rate and practice for the next play, either side of the play button.
+        Practice.PlayOptionsControls.Build(world, details.Placement, selected, -240);
 
         var reason = Layout.Label(world, details.Placement, "Cannot Play", new Vector2(0, -240), string.Empty, 22, new Colour(1f, 0.55f, 0.5f), 560);
         details.Add<Library.UnplayableSongGate>(g =>

@@ -132,6 +132,9 @@ public sealed class HeadlessPlay
 
         var director = manager.RhythmDirector;
         director.Options = Options;
+
+        // Nobody stops a headless loop: it ends, as the player would, after its passes.
+        director.LoopPassLimit = Math.Max(1, LoopPasses);
         SongLauncher.Play(manager, song);
         if (!director.IsPlaying || !ReferenceEquals(director.SongAsset, song))
         {
@@ -146,17 +149,9 @@ public sealed class HeadlessPlay
             ? Math.Max(1, LoopPasses) * (options.LoopTo!.Value - options.StartTime)
             : song.Duration - options.StartTime) / options.Rate + OverrunSeconds;
         var end = manager.EndScorePanel;
-        var passes = 0;
-        var loopsLeft = options.Loops;
         while (director.IsPlaying && !(end is not null && end.Owner.IsActive) && clock.Now - start < limit)
         {
             Update(world, clock, bot, ref updates);
-            if (loopsLeft && director.TimelinePlayer?.Time >= options.LoopTo && ++passes >= Math.Max(1, LoopPasses))
-            {
-                // Nobody stops a headless loop: it ends, as the player would, after its passes.
-                director.EndSong();
-                loopsLeft = false;
-            }
         }
 
         if (director.IsPlaying && !(end is not null && end.Owner.IsActive))

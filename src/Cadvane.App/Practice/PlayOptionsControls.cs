@@ -6,18 +6,19 @@ using Cadvane.Rhythm.UI;
 
 namespace Cadvane.App.Practice;
 
-/// <summary>Lays out the rate stepper and the practice button in a row of the chooser's details, above its play button.</summary>
+/// <summary>Lays out the rate stepper and the practice button in the chooser's details, either side of its play button.</summary>
 public static class PlayOptionsControls
 {
-    public static PlayOptionsPanel Build(World world, Placement details, SelectedSongPanel song, float y)
+    /// <param name="playButtonY">The play button's height in the details; the controls flank it, the rate on its left, practice on its right.</param>
+    public static PlayOptionsPanel Build(World world, Placement details, SelectedSongPanel song, float playButtonY)
     {
-        var row = Layout.Group(world, details, "Play Options", new Vector2(0, y));
-        var slower = Layout.Button(world, row.Placement, "Slower", new Vector2(-250, 0), "[ -", new Vector2(60, 36));
-        var rate = Layout.Label(world, row.Placement, "Rate", new Vector2(-150, 0), string.Empty, 24, width: 130);
-        var faster = Layout.Button(world, row.Placement, "Faster", new Vector2(-50, 0), "+ ]", new Vector2(60, 36));
-        var practice = Layout.Button(world, row.Placement, "Practice", new Vector2(150, 0), string.Empty, new Vector2(260, 36));
+        var row = Layout.Group(world, details, "Play Options", new Vector2(0, playButtonY));
+        var rate = Layout.Label(world, row.Placement, "Rate", new Vector2(-212, 18), string.Empty, 20, width: 124);
+        var slower = Layout.Button(world, row.Placement, "Slower", new Vector2(-244, -18), "[ -", new Vector2(58, 30));
+        var faster = Layout.Button(world, row.Placement, "Faster", new Vector2(-180, -18), "+ ]", new Vector2(58, 30));
+        var practice = Layout.Button(world, row.Placement, "Practice", new Vector2(212, 18), string.Empty, new Vector2(124, 32));
         var practiceText = practice.Owner.Placement.Children[0].Owner.Get<TextLabel>();
-        Layout.Label(world, row.Placement, "Practice Keys", new Vector2(150, -28), "P practice  , . start  L loop", 15, Layout.DimTextColour, 260);
+        Layout.Label(world, row.Placement, "Practice Keys", new Vector2(212, -18), "keys P , . L", 14, Layout.DimTextColour, 124);
         return row.Add<PlayOptionsPanel>(p =>
         {
             AuthoredFields.Set(p, "m_Song", song);

@@ -156,10 +156,11 @@ public sealed class PlayOptionsPanel : Component
             return;
         }
 
+        var length = IsLive(m_Song) && m_Song.SelectedSong is { } song ? song.Duration : double.MaxValue;
         director.Options = director.Options with
         {
             PracticeFrom = m_Practice ? m_From : null,
-            LoopTo = m_Practice && m_Loop ? m_From + LoopLength : null,
+            LoopTo = m_Practice && m_Loop ? Math.Min(m_From + LoopLength, length) : null,
         };
         Show();
     }
@@ -186,16 +187,16 @@ public sealed class PlayOptionsPanel : Component
         }
     }
 
-    /// <summary>The practice button's caption: "Practice: off", "Practice from 0:30", "Loop 0:30-0:40".</summary>
+    /// <summary>The practice button's caption: "Practice off", "Practice 0:30", "Loop 0:30-0:40".</summary>
     public static string Describe(PlayOptions options)
     {
         if (!options.IsPractice)
         {
-            return "Practice: off";
+            return "Practice off";
         }
 
         var from = Clock(options.PracticeFrom!.Value);
-        return options.Loops ? $"Loop {from}-{Clock(options.LoopTo!.Value)}" : $"Practice from {from}";
+        return options.Loops ? $"Loop {from}-{Clock(options.LoopTo!.Value)}" : $"Practice {from}";
     }
 
     private static string Clock(double seconds)

@@ -57,6 +57,7 @@ public class RhythmDirector : Component
     private readonly List<AudioTrack> m_BoundTracks = new();
     private PlayOptions m_Options;
     private PlayOptions m_CurrentOptions;
+    private int m_LoopPasses;
 
     public event Action? OnSongPlay;
 
@@ -112,6 +113,9 @@ public class RhythmDirector : Component
         set => m_Options = value;
     }
 
+    /// <summary>Passes of a practice loop after which its end ends the song; 0: it loops until stopped.</summary>
+    public int LoopPassLimit { get; set; }
+
     /// <summary>The options the current (or last) play started with.</summary>
     public PlayOptions CurrentOptions => m_CurrentOptions;
 
@@ -135,6 +139,7 @@ public class RhythmDirector : Component
         m_TimelinePlayer.AudioLead = AudioDelay;
         m_TimelinePlayer.RebuildGraph();
         m_CurrentOptions = m_Options;
+        m_LoopPasses = 0;
         var length = m_TimelinePlayer.Graph?.Duration ?? 0;
         if (m_CurrentOptions.IsPractice && m_CurrentOptions.PracticeFrom!.Value >= length)
         {
@@ -259,11 +264,24 @@ public class RhythmDirector : Component
         if (m_IsPlaying && m_CurrentOptions.Loops && m_TimelinePlayer is { State: TimelinePlayState.Playing } player
             && player.Time >= m_CurrentOptions.LoopTo!.Value && IsLive(m_SongAsset))
         {
-            var options = m_Options;
-            m_Options = m_CurrentOptions;
-            PlaySong(m_SongAsset);
-            m_Options = options;
+            RestartLoop();
         }
+    }
+
+    private void RestartLoop()
+    {
+        if (LoopPassLimit > 0 && m_LoopPasses + 1 >= LoopPassLimit)
+        {
+            EndSong();
+            return;
+        }
+
+        var options = m_Options;
+        var passes = m_LoopPasses + 1;
+        m_Options = m_CurrentOptions;
+        PlaySong(m_SongAsset);
+        m_Options = options;
+        m_LoopPasses = passes;
     }
 
     protected virtual void SetupTrackBindings()
@@ -296,7 +314,18 @@ public class RhythmDirector : Component
         m_AudioTracksCount++;
     }
 
-    protected void HandleSongEnded(TimelinePlayer player) => EndSong();
+    protected void HandleSongEnded(TimelinePlayer player)
+    {
+        // A practice loop reaching the song's end before its own goes round again.
+        var loopEnd = m_CurrentOptions.Loops ? Math.Min(m_CurrentOptions.LoopTo!.Value, player.Asset?.Duration ?? double.MaxValue) : double.MaxValue;
+        if (m_IsPlaying && !m_IsEnding && player.Time >= loopEnd - 1e-9)
+        {
+            RestartLoop();
+            return;
+        }
+
+        EndSong();
+    }
 
     private void ClearTrackBindings()
     {

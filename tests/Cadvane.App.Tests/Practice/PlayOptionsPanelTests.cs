@@ -20,18 +20,18 @@ public class PlayOptionsPanelTests
         Assert.True(list.Children[0].Owner.Get<Button>()!.Click());
         rig.Run(0.1);
         var panel = rig.Find<PlayOptionsPanel>();
-        Assert.Equal(("Rate 1x", "Practice: off"), Texts(rig));
+        Assert.Equal(("Rate 1x", "Practice off"), Texts(rig));
 
         // Each step: keys pressed in the chooser, and what its row reads after them.
         var steps = new (Key[] Keys, string Rate, string Practice)[]
         {
-            (new[] { Key.RightBracket, Key.RightBracket, Key.LeftBracket }, "Rate 1.05x", "Practice: off"),
-            (new[] { Key.P }, "Rate 1.05x", "Practice from 0:00"),
-            (new[] { Key.Period, Key.Period }, "Rate 1.05x", "Practice from 0:10"),
+            (new[] { Key.RightBracket, Key.RightBracket, Key.LeftBracket }, "Rate 1.05x", "Practice off"),
+            (new[] { Key.P }, "Rate 1.05x", "Practice 0:00"),
+            (new[] { Key.Period, Key.Period }, "Rate 1.05x", "Practice 0:10"),
             (new[] { Key.L }, "Rate 1.05x", "Loop 0:10-0:20"),
-            (new[] { Key.L, Key.Comma }, "Rate 1.05x", "Practice from 0:05"),
-            (Enumerable.Repeat(Key.LeftBracket, 30).ToArray(), "Rate 0.5x", "Practice from 0:05"),
-            (Enumerable.Repeat(Key.RightBracket, 40).ToArray(), "Rate 2x", "Practice from 0:05"),
+            (new[] { Key.L, Key.Comma }, "Rate 1.05x", "Practice 0:05"),
+            (Enumerable.Repeat(Key.LeftBracket, 30).ToArray(), "Rate 0.5x", "Practice 0:05"),
+            (Enumerable.Repeat(Key.RightBracket, 40).ToArray(), "Rate 2x", "Practice 0:05"),
         };
         foreach (var (keys, rate, practice) in steps)
         {
@@ -46,7 +46,7 @@ public class PlayOptionsPanelTests
         rig.Click("Slower");
         rig.Run(0.01);
         Assert.Equal(new PlayOptions { Rate = 1.95f, PracticeFrom = 5 }, panel.Options);
-        Assert.Equal(("Rate 1.95x", "Practice from 0:05"), Texts(rig));
+        Assert.Equal(("Rate 1.95x", "Practice 0:05"), Texts(rig));
 
         var best = rig.Demo.HighScore?.FullScore ?? 0;
         rig.PlayOut();

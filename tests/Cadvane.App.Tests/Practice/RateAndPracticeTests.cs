@@ -97,23 +97,24 @@ public class RateAndPracticeTests
         Assert.Equal("Practice: no best score", result.Unranked);
     }
 
-    [Fact]
-    public void A_practice_loop_goes_back_to_its_start_until_the_player_stops()
+    [Theory]
+    [InlineData(10.0, 15.5, 3, 22.5, 6)] // three passes of 8 s to 15.5 s, each judged afresh: taps at 10 s to 15 s
+    [InlineData(55.0, 99.0, 2, 14.0, 4)] // a loop past the song's end goes round at the end: 53 s to 60 s, taps at 55 s to 58 s
+    public void A_practice_loop_goes_back_to_its_start_until_the_player_stops(double from, double to, int passes, double seconds, int perfect)
     {
         var play = new HeadlessPlay(w => TapGame.Install(w, (tap, _) => new[] { Minute(tap) }))
         {
             SongName = "Minute",
             Autoplay = true,
-            Options = new PlayOptions { PracticeFrom = 10, LoopTo = 15.5 },
-            LoopPasses = 3,
+            Options = new PlayOptions { PracticeFrom = from, LoopTo = to },
+            LoopPasses = passes,
         };
 
         var result = play.Run();
 
-        // Three passes of 8 s to 15.5 s; each pass is judged afresh: taps at 10 s to 15 s.
         Assert.True(result is not null, play.Error);
-        Assert.InRange(result.SongSeconds, 22.5 - 0.05, 22.5 + 0.05);
-        Assert.Equal(6, result.Count("Perfect"));
+        Assert.InRange(result.SongSeconds, seconds - 0.05, seconds + 0.05);
+        Assert.Equal(perfect, result.Count("Perfect"));
         Assert.Equal(0, result.Count("Miss"));
     }
 
