@@ -7,7 +7,7 @@ public static class Program
     /// <summary>
     /// "alloc" runs the quick allocation check, "clock" the judgement precision probe, "song" plays
     /// a whole song, "headless" plays the shipped game headless, "parse" times the chart readers,
-    /// "library" loads a made-up song library in the background; anything else goes to the benchmark runner.
+    /// "library" loads a made-up song library in the background, "stretch" times the time stretch; anything else goes to the benchmark runner.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -40,6 +40,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "headless")
         {
             return HeadlessRun.Run(args);
+        }
+
+        // The pitch-keeping time stretch of plays at a rate.
+        if (args.Length > 0 && args[0] == "stretch")
+        {
+            return StretchRun.Run();
         }
 
         if (args.Length > 0 && args[0] == "parse")

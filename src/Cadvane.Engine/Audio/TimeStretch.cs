@@ -28,6 +28,8 @@ public sealed class TimeStretch
     private float[] m_Window = Array.Empty<float>();
     private float[] m_Sum = Array.Empty<float>();
     private float[] m_Frame = Array.Empty<float>();
+    private float[] m_Natural = Array.Empty<float>();
+    private float[] m_Span = Array.Empty<float>();
 
     private bool m_Primed;
     private double m_Start;
@@ -143,6 +145,8 @@ public sealed class TimeStretch
 
         m_Sum = new float[m_Grain * channels];
         m_Frame = new float[channels];
+        m_Natural = new float[m_Hop / 2];
+        m_Span = new float[(2 * m_Search) + m_Hop + 1];
         m_Primed = false;
     }
 
@@ -200,22 +204,32 @@ public sealed class TimeStretch
     }
 
     // The start near the nominal one whose first half-grain best matches how the previous grain's
-    // clip would have gone on (normalised cross-correlation of the first channel, every other frame).
+    // clip would have gone on (normalised cross-correlation of the first channel, every other
+    // frame). Both signals are read once into buffers, so the search itself is plain sums.
     private double BestStart(AudioClip clip, double nominal, double natural, bool loop)
     {
-        var best = nominal;
-        var bestScore = double.NegativeInfinity;
-        var stride = 2;
-        for (var d = -m_Search; d <= m_Search; d += stride)
+        var step = m_StepCache;
+        for (var i = 0; i < m_Natural.Length; i++)
         {
-            var candidate = nominal + (d * m_StepCache);
+            m_Natural[i] = Sample0(clip, natural + (2 * i * step), loop);
+        }
+
+        var origin = nominal - (m_Search * step);
+        for (var i = 0; i < m_Span.Length; i++)
+        {
+            m_Span[i] = Sample0(clip, origin + (i * step), loop);
+        }
+
+        var best = m_Search;
+        var bestScore = double.NegativeInfinity;
+        for (var d = 0; d <= 2 * m_Search; d += 2)
+        {
             double dot = 0;
             double energy = 1e-9;
-            for (var i = 0; i < m_Hop; i += 2)
+            for (var i = 0; i < m_Natural.Length; i++)
             {
-                var a = Sample0(clip, candidate + (i * m_StepCache), loop);
-                var b = Sample0(clip, natural + (i * m_StepCache), loop);
-                dot += a * b;
+                var a = m_Span[d + (2 * i)];
+                dot += a * m_Natural[i];
                 energy += a * a;
             }
 
@@ -223,11 +237,11 @@ public sealed class TimeStretch
             if (score > bestScore)
             {
                 bestScore = score;
-                best = candidate;
+                best = d;
             }
         }
 
-        return best;
+        return origin + (best * step);
     }
 
     private static float Sample0(AudioClip clip, double position, bool loop)
