@@ -143,6 +143,7 @@ public sealed class HeadlessPlay
 
         var start = clock.Now;
         var wallStart = Stopwatch.GetTimestamp();
+
         // The options as the song took them (a practice point past its end starts at its beginning).
         var options = director.CurrentOptions;
         var limit = (options.Loops
