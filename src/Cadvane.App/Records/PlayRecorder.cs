@@ -34,6 +34,7 @@ public sealed class PlayRecorder
     private string m_Hash = string.Empty;
     private int m_AudioOffsetMs;
     private double m_Rate = 1;
+    private bool m_Practice;
     private int m_Count;
     private int m_Hits;
     private double m_OffsetSum;
@@ -73,6 +74,7 @@ public sealed class PlayRecorder
         if (m_Count == 0)
         {
             m_Rate = PlayerRate.Of(player);
+            m_Practice = director.CurrentOptions.IsPractice;
         }
         var input = world.Input;
         for (var lane = 0; lane < m_LaneKeys.Length; lane++)
@@ -145,6 +147,7 @@ public sealed class PlayRecorder
         // The offset the play is judged with, as the director took it from the stored setting.
         m_AudioOffsetMs = (int)Math.Round(director.AudioOffset * 1000);
         m_Rate = 1;
+        m_Practice = false;
         m_Count = 0;
         m_Hits = 0;
         m_OffsetSum = 0;
@@ -212,6 +215,15 @@ public sealed class PlayRecorder
 
     private void Finish(World world, bool failed)
     {
+        // A practice play skips notes and may loop: its inputs cannot give back the whole song's
+        // result, so it is neither a replay nor a result.
+        if (m_Practice)
+        {
+            world.Log.Info("A practice play is kept neither as a replay nor as a result.");
+            Stop();
+            return;
+        }
+
         var song = m_Song!;
         var scores = ScoreManager.Instance;
         var data = scores?.GetScoreData() ?? new ScoreData();

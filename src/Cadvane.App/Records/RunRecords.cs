@@ -14,6 +14,7 @@ public sealed class RunRecords : IDisposable
     private static readonly ConditionalWeakTable<World, RunRecords> s_ByWorld = new();
 
     private readonly string? m_RecordPath;
+    private bool m_Written;
     private readonly PlayRecorder m_Recorder = new();
     private GameLog? m_Log;
 
@@ -88,7 +89,16 @@ public sealed class RunRecords : IDisposable
 
     public void AfterUpdate(World world) => m_Recorder.AfterUpdate(world);
 
-    public void Dispose() => Archive?.Dispose();
+    public void Dispose()
+    {
+        // Asked for a replay file and none came: say so rather than leave the file missing unexplained.
+        if (m_RecordPath is not null && !m_Written && !RecordFailed)
+        {
+            m_Log?.Warning($"No replay was written to '{m_RecordPath}': no whole play was finished.");
+        }
+
+        Archive?.Dispose();
+    }
 
     private void Keep(FinishedPlay play)
     {
@@ -106,6 +116,7 @@ public sealed class RunRecords : IDisposable
         try
         {
             ReplayFile.Write(play.Replay, m_RecordPath);
+            m_Written = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -79,7 +79,7 @@ public sealed class DesktopGame : ICadvaneGame
         Action<World>? beforeUpdate = null;
         if (wanted is { } name && SongLauncher.Find(songs, name) is { } song)
         {
-            beforeUpdate += new SongStart(song, request.PlayOptions).BeforeUpdate;
+            beforeUpdate += new SongStart(song, ReplayOptions(request, replay)).BeforeUpdate;
             world.Scenes.Load("Game");
         }
         else if (request.Scene is { } sceneName)
@@ -139,7 +139,7 @@ public sealed class DesktopGame : ICadvaneGame
         {
             SongName = request.Song ?? replay?.SongName,
             Autoplay = request.Autoplay,
-            Options = request.PlayOptions,
+            Options = ReplayOptions(request, replay),
             OnProblem = line => error.WriteLine(Format(line)),
             BeforeUpdate = records.BeforeUpdate,
             AfterUpdate = records.AfterUpdate,
@@ -165,6 +165,10 @@ public sealed class DesktopGame : ICadvaneGame
 
         return CadvaneCommand.Ok;
     }
+
+    // A replay plays at the rate it was recorded at, whatever the command line asks.
+    private static PlayOptions ReplayOptions(CliRequest request, Replay? replay) =>
+        replay is null ? request.PlayOptions : request.PlayOptions with { Rate = (float)replay.Rate };
 
     private static SongLibraryOptions Library(CliRequest request, bool inBackground) => new()
     {

@@ -31,12 +31,15 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Empty(game.Windows);
     }
 
-    [Fact]
-    public void A_recorded_headless_play_played_back_prints_the_same_result_line()
+    [Theory]
+    [InlineData("1")]
+    [InlineData("1.5")]
+    public void A_recorded_headless_play_played_back_prints_the_same_result_line(string rate)
     {
         var replay = Path.Combine(m_Folder, "lazy.replay");
 
-        var (code, recorded, error) = Run("--headless", "--autoplay", "--song", "Lazy River", "--record", replay);
+        // Played back at the rate it was recorded at, without being told.
+        var (code, recorded, error) = Run("--headless", "--autoplay", "--song", "Lazy River", "--rate", rate, "--record", replay);
         Assert.True(code == 0, error);
         Assert.True(File.Exists(replay));
 
@@ -46,6 +49,18 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.StartsWith("result: score=", ResultLine(recorded), StringComparison.Ordinal);
         Assert.Equal(ResultLine(recorded), ResultLine(played));
         Assert.Contains("song: Lazy River", played, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_practice_play_writes_no_replay_and_says_so()
+    {
+        var replay = Path.Combine(m_Folder, "practice.replay");
+
+        var (code, _, error) = Run("--headless", "--autoplay", "--song", "Lazy River", "--practice-from", "20", "--loop-to", "30", "--record", replay);
+
+        Assert.Equal(0, code);
+        Assert.False(File.Exists(replay));
+        Assert.Contains($"No replay was written to '{replay}': no whole play was finished.", error, StringComparison.Ordinal);
     }
 
     [Theory]
