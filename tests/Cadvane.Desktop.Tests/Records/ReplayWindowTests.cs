@@ -20,13 +20,7 @@ public sealed class ReplayWindowTests : IDisposable
     [WindowFact]
     public void A_window_play_is_recorded_kept_and_listed_and_its_replay_scores_the_same_headless()
     {
-        var environment = new Dictionary<string, string>
-        {
-            ["XDG_CONFIG_HOME"] = m_Folder,
-            ["XDG_DATA_HOME"] = m_Folder,
-        };
-        Directory.CreateDirectory(Path.Combine(m_Folder, "cadvane"));
-        File.WriteAllText(Path.Combine(m_Folder, "cadvane", "settings.json"), "{\"ADS_GDPR_CONSENT\":1,\"ADS_CCPA_CONSENT\":1}");
+        var environment = GameWindow.Environment(m_Folder, data: true);
         var record = Path.Combine(m_Folder, "window.replay");
         var end = Path.Combine(m_Folder, "end.png");
 
@@ -56,11 +50,8 @@ public sealed class ReplayWindowTests : IDisposable
             using (var mouse = Xdotool.On(game.WaitFor("display ")))
             {
                 mouse.Send("search --sync --name Cadvane windowfocus");
-                Click(mouse, 4.0, 640, 460);   // Start
-                Click(mouse, 2.5, 640, 360);   // Play
-                Click(mouse, 2.5, 640, 480);   // Free Play
-                Click(mouse, 2.5, 640, 440);   // Choose a Song
-                Click(mouse, 2.5, 340, 258);   // the second song: Lazy River
+                GameWindow.ToChooser(mouse);
+                GameWindow.Click(mouse, 2.5, 340, 258);   // the second song: Lazy River
             }
 
             // The screenshot is taken at 16 s; the program goes on until it is closed.
@@ -77,9 +68,9 @@ public sealed class ReplayWindowTests : IDisposable
         try
         {
             // The first replay button under the details (canvas (270 - 192, -332) from the centre): filled and captioned.
-            Assert.True(Count(shot, 628, 812, 674, 710, c => c.B > c.R + 40 && c.B > 80) > 2_000, "no replay button under the song's details");
-            Assert.True(Count(shot, 628, 812, 674, 710, c => c.R > 200 && c.G > 200 && c.B > 200) > 60, "the replay button has no caption");
-            Assert.True(Count(shot, 820, 1004, 674, 710, c => c.B > c.R + 40 && c.B > 80) < 200, "a second replay button for one play");
+            Assert.True(GameWindow.Count(shot, 628, 812, 674, 710, c => c.B > c.R + 40 && c.B > 80) > 2_000, "no replay button under the song's details");
+            Assert.True(GameWindow.Count(shot, 628, 812, 674, 710, c => c.R > 200 && c.G > 200 && c.B > 200) > 60, "the replay button has no caption");
+            Assert.True(GameWindow.Count(shot, 820, 1004, 674, 710, c => c.B > c.R + 40 && c.B > 80) < 200, "a second replay button for one play");
         }
         finally
         {
@@ -87,26 +78,5 @@ public sealed class ReplayWindowTests : IDisposable
         }
     }
 
-    private static void Click(Xdotool mouse, double wait, int x, int y)
-    {
-        Thread.Sleep(TimeSpan.FromSeconds(wait));
-        mouse.Send($"mousemove {x} {y} mousedown 1 sleep 0.08 mouseup 1");
-    }
 
-    private static int Count(Image image, int x0, int x1, int y0, int y1, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
-        {
-            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
-            {
-                if (match(Raylib.GetImageColor(image, x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
 }
