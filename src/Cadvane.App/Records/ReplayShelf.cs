@@ -171,6 +171,13 @@ public sealed class ReplayShelf : Component
         }
 
         records.Watch(replay, file);
+
+        // Watched at the rate it was played at, as a whole play.
+        if (World.FindFirst<RhythmDirector>() is { } director)
+        {
+            director.Options = new PlayOptions { Rate = (float)replay.Rate };
+        }
+
         m_PlayButton.Click();
     }
 
