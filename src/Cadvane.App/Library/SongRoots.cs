@@ -8,27 +8,8 @@ namespace Cadvane.App.Library;
 public static class SongRoots
 {
     /// <summary>$XDG_DATA_HOME/cadvane/songs (an absolute path only), else ~/.local/share/cadvane/songs; null without a home.</summary>
-    public static string? UserFolder(Func<string, string?> environment)
-    {
-        var data = environment("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
-        {
-            var home = environment("HOME");
-            if (string.IsNullOrEmpty(home))
-            {
-                home = environment("USERPROFILE");
-            }
-
-            if (string.IsNullOrEmpty(home))
-            {
-                return null;
-            }
-
-            data = Path.Join(home, ".local", "share");
-        }
-
-        return Path.Join(data, "cadvane", "songs");
-    }
+    public static string? UserFolder(Func<string, string?> environment) =>
+        Records.DataFolder.Of(environment) is { } data ? Path.Join(data, "songs") : null;
 
     /// <summary>The song folders of every root, each with its chart files (those a reader reads) in name order.</summary>
     public static List<(string Folder, List<string> Charts)> SongFolders(SongLibraryOptions options, Action<SongProblem> report)
