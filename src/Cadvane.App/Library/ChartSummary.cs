@@ -45,16 +45,18 @@ public static class ChartSummary
     public static double LastMoment(SongDefinition chart)
     {
         ArgumentNullException.ThrowIfNull(chart);
-        var half = 30f / chart.Bpm;
         var last = 0.0;
         foreach (var clip in chart.Lanes.SelectMany(l => l))
         {
-            var due = clip.Kind is ClipKind.Hold or ClipKind.Counter ? clip.End - half : clip.Start + (clip.Duration / 2);
-            last = Math.Max(last, due);
+            last = Math.Max(last, Due(clip, chart.Bpm));
         }
 
         return last;
     }
+
+    /// <summary>When a clip's note is last due: a tap's or swipe's middle, a hold's release or a counter's last press (half a beat before its end).</summary>
+    public static double Due(SongClip clip, float bpm) =>
+        clip.Kind is ClipKind.Hold or ClipKind.Counter ? clip.End - (30f / bpm) : clip.Start + (clip.Duration / 2);
 
     private static string Kind(ClipKind kind) => kind switch
     {

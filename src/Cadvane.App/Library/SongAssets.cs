@@ -57,8 +57,7 @@ public static class SongAssets
     // Notes due after the music has ended still play, in silence; a chart author wants to know.
     private static void WarnOfNotesPastTheAudio(SongDefinition song, AudioClip audio)
     {
-        var half = 30f / song.Bpm;
-        var late = song.Lanes.SelectMany(l => l).Count(c => (c.Kind is ClipKind.Hold or ClipKind.Counter ? c.End - half : c.Start + (c.Duration / 2)) > audio.Length + 0.001);
+        var late = song.Lanes.SelectMany(l => l).Count(c => ChartSummary.Due(c, song.Bpm) > audio.Length + 0.001);
         if (late > 0 && World.HasCurrent)
         {
             World.Current.Log.Warning(string.Create(CultureInfo.InvariantCulture,
