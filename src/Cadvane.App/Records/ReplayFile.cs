@@ -1,5 +1,10 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
+using Cadvane.App.Content;
+using Cadvane.App.Offsets;
+using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Records;
 
@@ -7,7 +12,8 @@ namespace Cadvane.App.Records;
 /// Replays on disk: one JSON object whose "format" says which version wrote it, the play's
 /// details, and its inputs as [time, slot, 1 down / 0 up] triples. Files are written whole to a
 /// temporary name and moved into place, so a reader never sees half a replay. A file that is
-/// truncated, corrupt, or from a newer version of the game is refused with one reason.
+/// truncated, corrupt, of the wrong shape or too large, or from a newer version of the game is
+/// refused with one reason; reading costs time and memory in proportion to the file's size.
 /// </summary>
 public static class ReplayFile
 {
@@ -15,6 +21,20 @@ public static class ReplayFile
     public const int Format = 1;
 
     public const string Extension = ".replay";
+
+    /// <summary>The largest file read as a replay: far more than any play's keys, little enough to hold in memory.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>The latest song time an input may have: a day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    // A recorded rate is measured from the song's timeline, so it may stray from its step by rounding.
+    private const double RateSlack = 0.001;
+
+    private static readonly SearchValues<char> s_HexDigits = SearchValues.Create("0123456789abcdef");
+
+    // Every name once: a file with a name twice is not one this game wrote.
+    private static readonly JsonDocumentOptions s_Options = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 
     public static void Write(Replay replay, string path)
     {
@@ -58,29 +78,80 @@ public static class ReplayFile
     public static Replay? Read(string path, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(path);
+        byte[] bytes;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            var replay = Parse(document.RootElement, out var reason);
-            problem = replay is null ? $"Replay '{path}' is refused: {reason}." : null;
-            return replay;
+            if (Directory.Exists(path))
+            {
+                problem = $"Replay '{path}' cannot be read: it is a folder, not a file.";
+                return null;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (ReplayText.ReadAtMost(stream, MaxBytes) is not { } read)
+            {
+                problem = $"Replay '{path}' is refused: it is larger than {MaxBytes / (1024 * 1024)} MiB, which no replay is.";
+                return null;
+            }
+
+            bytes = read;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = $"Replay '{path}' is refused: it is truncated or not a replay file.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"Replay '{path}' cannot be read: {e.Message}";
+            problem = $"Replay '{path}' cannot be read: {ReplayText.OneLine(e.Message)}";
+            return null;
         }
 
+        return Parse(bytes, path, out problem);
+    }
+
+    /// <summary>
+    /// The replay held in <paramref name="bytes"/> (the contents of <paramref name="source"/>), or
+    /// null with <paramref name="problem"/>: one line naming the source and what is wrong.
+    /// </summary>
+    public static Replay? Parse(ReadOnlyMemory<byte> bytes, string source, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var text = ReplayText.WithoutByteOrderMark(bytes);
+        string reason;
+        if (!Utf8.IsValid(text.Span))
+        {
+            reason = "it is not text (truncated or not a replay file)";
+        }
+        else if (!ReplayText.EscapesAreCharacters(text.Span))
+        {
+            reason = "it is corrupt: a \\u escape in it is not a character";
+        }
+        else
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(text, s_Options);
+                if (Parse(document.RootElement, out reason) is { } replay)
+                {
+                    problem = null;
+                    return replay;
+                }
+            }
+            catch (JsonException e)
+            {
+                reason = e.BytePositionInLine is { } column && e.LineNumber is { } line
+                    ? $"it is truncated or not a replay file (line {line + 1}, byte {column + 1})"
+                    : "it is truncated or not a replay file";
+            }
+        }
+
+        problem = $"Replay '{source}' is refused: {reason}.";
         return null;
     }
 
     private static Replay? Parse(JsonElement root, out string reason)
     {
         reason = "it is not a replay file";
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version))
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("format", out var format)
+            || format.ValueKind != JsonValueKind.Number
+            || !format.TryGetInt32(out var version))
         {
             return null;
         }
@@ -91,42 +162,94 @@ public static class ReplayFile
             return null;
         }
 
-        reason = "it is corrupt";
-        if (version < 1
-            || Text(root, "song") is not { Length: 64 } hash
-            || Text(root, "name") is not { } name
-            || Text(root, "keys") is not { } keyText
-            || !root.TryGetProperty("audioOffsetMs", out var offsetValue) || !offsetValue.TryGetInt32(out var offset)
-            || !root.TryGetProperty("rate", out var rateValue) || !rateValue.TryGetDouble(out var rate) || !(rate > 0) || !double.IsFinite(rate)
-            || !root.TryGetProperty("inputs", out var inputValues) || inputValues.ValueKind != JsonValueKind.Array)
+        if (version < 1)
         {
-            return null;
+            return Corrupt($"its format {version} is no version of the game's", out reason);
         }
 
-        var keys = keyText.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (!Text(root, "song", out var hash) || !IsHash(hash))
+        {
+            return Corrupt("\"song\" is not the hash of a chart", out reason);
+        }
+
+        if (!Text(root, "name", out var name))
+        {
+            return Corrupt("\"name\" is not the name of a song", out reason);
+        }
+
+        if (!Text(root, "keys", out var keyText)
+            || keyText.Split(' ', StringSplitOptions.RemoveEmptyEntries) is not { Length: <= GameContent.MaxLanes } keys)
+        {
+            return Corrupt($"\"keys\" is not a list of up to {GameContent.MaxLanes} lane keys", out reason);
+        }
+
+        if (!root.TryGetProperty("audioOffsetMs", out var offsetValue) || offsetValue.ValueKind != JsonValueKind.Number
+            || !offsetValue.TryGetInt32(out var offset) || offset is < -OffsetSettings.Limit or > OffsetSettings.Limit)
+        {
+            return Corrupt($"\"audioOffsetMs\" is not a whole number from {-OffsetSettings.Limit} to {OffsetSettings.Limit}", out reason);
+        }
+
+        if (!root.TryGetProperty("rate", out var rateValue) || rateValue.ValueKind != JsonValueKind.Number
+            || !rateValue.TryGetDouble(out var rate) || !(rate >= PlayOptions.MinRate - RateSlack && rate <= PlayOptions.MaxRate + RateSlack))
+        {
+            return Corrupt(string.Create(CultureInfo.InvariantCulture, $"\"rate\" is not a number from {PlayOptions.MinRate} to {PlayOptions.MaxRate}"), out reason);
+        }
+
+        var played = DateTime.UnixEpoch;
+        if (root.TryGetProperty("played", out var playedValue)
+            && !(Text(playedValue, out var stamp) && DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out played)))
+        {
+            return Corrupt("\"played\" is not a date", out reason);
+        }
+
+        var points = 0f;
+        if (root.TryGetProperty("score", out var score)
+            && !(score.ValueKind == JsonValueKind.Number && score.TryGetSingle(out points) && float.IsFinite(points)))
+        {
+            return Corrupt("\"score\" is not a number", out reason);
+        }
+
+        var rank = "-";
+        if (root.TryGetProperty("rank", out var rankValue) && !Text(rankValue, out rank))
+        {
+            return Corrupt("\"rank\" is not a text", out reason);
+        }
+
+        var failed = root.TryGetProperty("failed", out var failedValue) ? failedValue.ValueKind : JsonValueKind.False;
+        if (failed is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return Corrupt("\"failed\" is not true or false", out reason);
+        }
+
+        if (!root.TryGetProperty("inputs", out var inputValues) || inputValues.ValueKind != JsonValueKind.Array)
+        {
+            return Corrupt("\"inputs\" is not a list", out reason);
+        }
+
         var inputs = new List<ReplayInput>(inputValues.GetArrayLength());
         var last = 0.0;
         foreach (var item in inputValues.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3
-                || !item[0].TryGetDouble(out var time) || !item[1].TryGetInt32(out var slot) || !item[2].TryGetInt32(out var down) || down is not (0 or 1))
+            var number = inputs.Count + 1;
+            if (!Input(item, out var input))
             {
-                return null;
+                return Corrupt($"input {number} is not [seconds, key, 1 or 0]", out reason);
             }
 
-            var input = new ReplayInput(time, slot, down == 1);
-            if (!input.IsValid(keys.Length) || time < last)
+            if (!input.IsValid(keys.Length) || input.Time > MaxSeconds)
             {
-                return null;
+                return Corrupt(string.Create(CultureInfo.InvariantCulture, $"input {number} has key {input.Slot} at {input.Time} s, out of range"), out reason);
             }
 
-            last = time;
+            if (input.Time < last)
+            {
+                return Corrupt($"input {number} is earlier than the one before it", out reason);
+            }
+
+            last = input.Time;
             inputs.Add(input);
         }
 
-        var played = Text(root, "played") is { } stamp && DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when)
-            ? when.ToUniversalTime()
-            : DateTime.UnixEpoch;
         return new Replay
         {
             SongHash = hash,
@@ -134,14 +257,53 @@ public static class ReplayFile
             AudioOffsetMs = offset,
             Rate = rate,
             LaneKeys = keys,
-            PlayedAt = played,
-            Score = root.TryGetProperty("score", out var score) && score.TryGetSingle(out var points) ? points : 0,
-            Rank = Text(root, "rank") ?? "-",
-            Failed = root.TryGetProperty("failed", out var failed) && failed.ValueKind == JsonValueKind.True,
+            PlayedAt = played.ToUniversalTime(),
+            Score = points,
+            Rank = rank,
+            Failed = failed == JsonValueKind.True,
             Inputs = inputs,
         };
     }
 
-    private static string? Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+    // One [time, slot, 1 down / 0 up] triple, each of the right kind.
+    private static bool Input(JsonElement item, out ReplayInput input)
+    {
+        input = default;
+        if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3)
+        {
+            return false;
+        }
+
+        var time = item[0];
+        var slot = item[1];
+        var down = item[2];
+        if (time.ValueKind != JsonValueKind.Number || slot.ValueKind != JsonValueKind.Number || down.ValueKind != JsonValueKind.Number
+            || !time.TryGetDouble(out var seconds) || !slot.TryGetInt32(out var key) || !down.TryGetInt32(out var edge) || edge is not (0 or 1))
+        {
+            return false;
+        }
+
+        input = new ReplayInput(seconds, key, edge == 1);
+        return true;
+    }
+
+    private static Replay? Corrupt(string what, out string reason)
+    {
+        reason = $"it is corrupt: {what}";
+        return null;
+    }
+
+    private static bool IsHash(string text) => text.Length == 64 && text.AsSpan().IndexOfAnyExcept(s_HexDigits) < 0;
+
+    private static bool Text(JsonElement root, string name, out string text)
+    {
+        text = string.Empty;
+        return root.TryGetProperty(name, out var value) && Text(value, out text);
+    }
+
+    private static bool Text(JsonElement value, out string text)
+    {
+        text = value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : string.Empty;
+        return value.ValueKind == JsonValueKind.String;
+    }
 }
