@@ -6,7 +6,7 @@ namespace Cadvane.Bench.Fuzz;
 /// "replay-fuzz": real replays of the built-in songs recorded by the bot, then --cases N (10,000)
 /// damaged copies of them read, matched and some played (--plays N, 20) as the game does, from
 /// --seed S (1). Prints the counts and the time; exit code 1 on any exception that got out or any
-/// message that was not one line naming the file.
+/// message that was not one line naming the file. Then the cost of reading large files (<see cref="ReplaySizes"/>).
 /// </summary>
 internal static class ReplayFuzzRun
 {
@@ -33,6 +33,8 @@ internal static class ReplayFuzzRun
                 Console.WriteLine($"  {failure}");
             }
 
+            Console.WriteLine("large files, read twice, the second timed:");
+            ReplaySizes.Print(folder);
             return tally.Unhandled > 0 || tally.BadMessages > 0 ? 1 : 0;
         }
         finally

@@ -78,7 +78,7 @@ public static class ReplayFile
     public static Replay? Read(string path, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(path);
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
             if (Directory.Exists(path))

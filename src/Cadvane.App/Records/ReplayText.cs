@@ -6,7 +6,7 @@ internal static class ReplayText
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>All of <paramref name="stream"/>, or null when it holds more than <paramref name="limit"/> bytes (no more than that is read).</summary>
-    public static byte[]? ReadAtMost(Stream stream, int limit)
+    public static ReadOnlyMemory<byte>? ReadAtMost(Stream stream, int limit)
     {
         if (stream.CanSeek && stream.Length > limit)
         {
@@ -36,7 +36,7 @@ internal static class ReplayText
             count += read;
         }
 
-        return count > limit ? null : buffer[..count];
+        return count > limit ? null : buffer.AsMemory(0, count);
     }
 
     public static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> bytes) =>
