@@ -89,7 +89,7 @@ internal sealed class ReplayFuzz
                 Check(tally, n, problem is null ? null : "a problem with a replay read", path, expectNone: true);
                 _ = new ReplayDriver(replay, path);
                 var song = SongLauncher.Find(m_Songs, replay.SongName);
-                var refused = song is null ? ReplayMatch.UnknownSong(replay, path) : ReplayMatch.Problem(replay, song, GameContent.LaneKeys(song.RhythmTrackCount).Count, path);
+                var refused = song is null ? ReplayMatch.UnknownSong(replay, path) : ReplayMatch.Problem(replay, song, path);
                 if (refused is not null)
                 {
                     tally.MatchRefused++;

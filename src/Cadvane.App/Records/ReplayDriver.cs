@@ -131,8 +131,9 @@ public sealed class ReplayDriver
             return;
         }
 
+        // On the lanes the scene's track input serves (without one, nothing is pressed on a lane anyway).
         m_Input = world.FindFirst<RhythmStandardInput>();
-        if (ReplayMatch.Problem(m_Replay, song, m_Input?.TrackKeyInput.Count, m_Source) is { } problem)
+        if (ReplayMatch.Problem(m_Replay, song, m_Input?.TrackKeyInput.Count ?? m_Replay.LaneKeys.Count, m_Source) is { } problem)
         {
             Refused = true;
             world.Log.PlayerError(problem);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cadvane.App.Content;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Records;
@@ -15,8 +16,15 @@ public static class ReplayMatch
 
     private const int ShownNameLength = 80;
 
-    /// <summary>Why <paramref name="replay"/> cannot be played on <paramref name="song"/>, or null; <paramref name="lanes"/> is the lane count it is played on, when known.</summary>
-    public static string? Problem(Replay replay, CadvaneAsset song, int? lanes, string source)
+    /// <summary>Why <paramref name="replay"/> cannot be played on <paramref name="song"/> in the game scene, or null.</summary>
+    public static string? Problem(Replay replay, CadvaneAsset song, string source)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        return Problem(replay, song, DefaultLaneKeys.Clamp(song.RhythmTrackCount), source);
+    }
+
+    /// <summary>Why <paramref name="replay"/> cannot be played on <paramref name="song"/> when it is played on <paramref name="lanes"/> lanes, or null.</summary>
+    public static string? Problem(Replay replay, CadvaneAsset song, int lanes, string source)
     {
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(song);
@@ -26,9 +34,9 @@ public static class ReplayMatch
             return $"Replay '{source}' was recorded on another chart than the one of \"{name}\"; it is not played.";
         }
 
-        if (lanes is { } count && count != replay.LaneKeys.Count)
+        if (lanes != replay.LaneKeys.Count)
         {
-            return $"Replay '{source}' was recorded on {replay.LaneKeys.Count} lanes, but \"{name}\" is played on {count}; it is not played.";
+            return $"Replay '{source}' was recorded on {replay.LaneKeys.Count} lanes, but \"{name}\" is played on {lanes}; it is not played.";
         }
 
         var inputs = replay.Inputs;

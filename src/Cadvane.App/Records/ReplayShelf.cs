@@ -171,7 +171,7 @@ public sealed class ReplayShelf : Component
         }
 
         // Refused before the song starts rather than played with nobody at the keys.
-        if (m_Panel?.SelectedSong is { } song && ReplayMatch.Problem(replay, song, lanes: null, file) is { } other)
+        if (m_Panel?.SelectedSong is { } song && ReplayMatch.Problem(replay, song, file) is { } other)
         {
             Log.PlayerError(other, this);
             return;

@@ -78,7 +78,7 @@ public sealed class DesktopGame : ICadvaneGame
 
         // A replay that cannot be played on its song is refused before the window opens, as a file that cannot be read.
         var found = wanted is { } name ? SongLauncher.Find(songs, name) : null;
-        if (replay is not null && (found is null ? ReplayMatch.UnknownSong(replay, request.ReplayPath!) : ReplayMatch.Problem(replay, found, lanes: null, request.ReplayPath!)) is { } refused)
+        if (replay is not null && (found is null ? ReplayMatch.UnknownSong(replay, request.ReplayPath!) : ReplayMatch.Problem(replay, found, request.ReplayPath!)) is { } refused)
         {
             Console.Error.WriteLine(refused);
             world.Quit();

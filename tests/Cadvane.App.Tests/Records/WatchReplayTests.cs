@@ -60,6 +60,7 @@ public sealed class WatchReplayTests : IDisposable
     [InlineData("{\"format\":[]}", "is refused: it is not a replay file")]
     [InlineData("time is a text", "is refused: it is corrupt: input 1 is not [seconds, key, 1 or 0]")]
     [InlineData("other chart", "was recorded on another chart than the one of \"Lazy River\"")]
+    [InlineData("a lane more", "was recorded on 4 lanes, but \"Lazy River\" is played on 3")]
     [InlineData("missing", "cannot be read")]
     public void A_listed_replay_that_cannot_be_played_is_one_message_to_the_player_and_the_chooser_stays(string damage, string message)
     {
@@ -69,7 +70,7 @@ public sealed class WatchReplayTests : IDisposable
         {
             SongHash = damage == "other chart" ? new string('e', 64) : hash,
             SongName = BuiltInSongs.Easy,
-            LaneKeys = new[] { "F", "Space", "J" },
+            LaneKeys = damage == "a lane more" ? new[] { "F", "Space", "J", "K" } : new[] { "F", "Space", "J" },
             PlayedAt = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc),
             Inputs = new[] { new ReplayInput(1.5, 0, true), new ReplayInput(1.6, 0, false) },
         };
@@ -79,7 +80,7 @@ public sealed class WatchReplayTests : IDisposable
         {
             case "missing": File.Delete(file); break;
             case "time is a text": File.WriteAllText(file, File.ReadAllText(file).Replace("[[1.5,", "[[\"1.5\",", StringComparison.Ordinal)); break;
-            case "other chart": break;
+            case "other chart" or "a lane more": break;
             default: File.WriteAllText(file, damage); break;
         }
 
