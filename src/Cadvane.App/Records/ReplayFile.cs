@@ -105,7 +105,11 @@ public static class ReplayFile
         ArgumentNullException.ThrowIfNull(source);
         var text = ReplayText.WithoutByteOrderMark(bytes);
         string reason;
-        if (!Utf8.IsValid(text.Span))
+        if (text.Span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            reason = "it is empty (truncated or not a replay file)";
+        }
+        else if (!Utf8.IsValid(text.Span))
         {
             reason = "it is not text (truncated or not a replay file)";
         }
@@ -126,9 +130,10 @@ public static class ReplayFile
             }
             catch (JsonException e)
             {
+                // The reader's errors say where; the one for a name given twice says nowhere.
                 reason = e.BytePositionInLine is { } column && e.LineNumber is { } line
                     ? $"it is truncated or not a replay file (line {line + 1}, byte {column + 1})"
-                    : "it is truncated or not a replay file";
+                    : "it is corrupt: a name is given twice in one object";
             }
         }
 

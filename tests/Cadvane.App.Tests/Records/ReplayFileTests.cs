@@ -47,7 +47,7 @@ public sealed class ReplayFileTests : IDisposable
 
     [Theory]
     [InlineData("truncated", "truncated")]
-    [InlineData("empty", "truncated")]
+    [InlineData("empty", "it is empty (truncated")]
     [InlineData("newer", "newer version")]
     [InlineData("no format", "not a replay")]
     [InlineData("bad hash", "corrupt")]
@@ -110,7 +110,8 @@ public sealed class ReplayFileTests : IDisposable
         { "\"failed\":true", "\"failed\":\"yes\"", "\"failed\" is not true or false" },
         { "\"inputs\":[", "\"inputs\":{\"a\":[", "truncated or not a replay file" },
         { "\"inputs\":[", "\"inputs\":3,\"x\":[", "\"inputs\" is not a list" },
-        { "\"rate\":1.25", "\"rate\":1.25,\"rate\":2", "truncated or not a replay file" },
+        { "\"rate\":1.25", "\"rate\":1.25,\"rate\":2", "it is corrupt: a name is given twice in one object" },
+        { "[2.2,2,1]]}", "[2.2,2,1]],\"x\":{\"a\":1,\"a\":2}}", "it is corrupt: a name is given twice in one object" },
         { "\"rank\":\"A\"", "\"rank\":\"\\ud800\"", "a \\u escape in it is not a character" },
         { "\"rank\":\"A\"", "\"\\udc00\":1,\"\\udc00\":2", "a \\u escape in it is not a character" },
         { "\"rank\":\"A\"", "\"rank\":" + new string('[', 100) + new string(']', 100), "truncated or not a replay file" },
