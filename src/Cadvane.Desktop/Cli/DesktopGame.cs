@@ -68,14 +68,6 @@ public sealed class DesktopGame : ICadvaneGame
         // A song asked for by name must be there before the game scene opens.
         var songs = m_InstallGame(world, Library(request, inBackground: wanted is null));
 
-        using var renderer = new WorldRenderer();
-        var options = new DesktopOptions { Drawer = renderer };
-        if (request.ScreenshotPath is { } path)
-        {
-            options.ScreenshotPath = path;
-            options.ScreenshotAtSeconds = request.ScreenshotAt;
-        }
-
         // A replay that cannot be played on its song is refused before the window opens, as a file that cannot be read.
         var found = wanted is { } name ? SongLauncher.Find(songs, name) : null;
         if (replay is not null && (found is null ? ReplayMatch.UnknownSong(replay, request.ReplayPath!) : ReplayMatch.Problem(replay, found, request.ReplayPath!)) is { } refused)
@@ -83,6 +75,14 @@ public sealed class DesktopGame : ICadvaneGame
             Console.Error.WriteLine(refused);
             world.Quit();
             return CadvaneCommand.BadReplay;
+        }
+
+        using var renderer = new WorldRenderer();
+        var options = new DesktopOptions { Drawer = renderer };
+        if (request.ScreenshotPath is { } path)
+        {
+            options.ScreenshotPath = path;
+            options.ScreenshotAtSeconds = request.ScreenshotAt;
         }
 
         Action<World>? beforeUpdate = null;
