@@ -12,6 +12,7 @@ internal sealed class Xdotool : IDisposable
     /// <summary>Starts xdotool on the screen named by a "display &lt;display&gt; [&lt;authority file&gt;]" line.</summary>
     public static Xdotool On(string displayLine)
     {
+        ProbeProcess.RequireProgram("xdotool", "xdotool");
         var display = displayLine.Split(' ');
         var info = new ProcessStartInfo("xdotool") { RedirectStandardInput = true, UseShellExecute = false };
         info.ArgumentList.Add("-");
