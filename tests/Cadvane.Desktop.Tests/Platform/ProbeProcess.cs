@@ -109,6 +109,16 @@ internal sealed class ProbeProcess : IDisposable
         throw new TimeoutException($"The probe gave no \"{prefix}\" line.\n{Describe()}");
     }
 
+    /// <summary>Polls <paramref name="done"/> until it holds; fails, naming <paramref name="what"/>, at the deadline or if the program ends first.</summary>
+    public void WaitUntil(Func<bool> done, string what)
+    {
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < Deadline && !m_Process.HasExited, $"No {what} by the deadline.\n{Describe()}");
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Waits for the exit and gives the exit code; kills the tree at the deadline.</summary>
     public int WaitForExit()
     {
