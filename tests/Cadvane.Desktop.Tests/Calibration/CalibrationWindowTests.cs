@@ -129,20 +129,5 @@ public sealed class CalibrationWindowTests : IDisposable
         return (count, count == 0 ? 0 : sum / count);
     }
 
-    private static int Count(Image image, int x0, int x1, int y0, int y1, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                if (match(Raylib.GetImageColor(image, x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int Count(Image image, int x0, int x1, int y0, int y1, Func<Color, bool> match) => GameWindow.Count(image, x0, x1, y0, y1, match);
 }

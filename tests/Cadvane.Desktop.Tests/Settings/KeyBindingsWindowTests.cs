@@ -109,21 +109,6 @@ public sealed partial class KeyBindingsWindowTests : IDisposable
         Assert.True(File.Exists(path), game.Describe());
     }
 
-    private static int Count(Image image, int x0, int x1, int y0, int y1, (int R, int G, int B) colour, int tolerance = 24)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
-        {
-            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (Math.Abs(c.R - colour.R) <= tolerance && Math.Abs(c.G - colour.G) <= tolerance && Math.Abs(c.B - colour.B) <= tolerance)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int Count(Image image, int x0, int x1, int y0, int y1, (int R, int G, int B) colour, int tolerance = 24) =>
+        GameWindow.Count(image, x0, x1, y0, y1, c => Math.Abs(c.R - colour.R) <= tolerance && Math.Abs(c.G - colour.G) <= tolerance && Math.Abs(c.B - colour.B) <= tolerance);
 }
