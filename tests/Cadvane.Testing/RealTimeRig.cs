@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
@@ -49,7 +50,7 @@ public class RealTimeRig
 
     /// <summary>Runs 1 ms updates until <paramref name="done"/> holds; fails once <paramref name="limit"/> seconds pass without it.</summary>
     public void RunUntil(Func<bool> done, double? limit = null, [CallerArgumentExpression(nameof(done))] string condition = "") =>
-        Updates.RunUntil(done, limit ?? WaitLimit, 0.001, Tick, () => Where, condition);
+        Updates.RunUntil(done, limit ?? WaitLimit, 0.001, Tick, () => string.Create(CultureInfo.InvariantCulture, $"real time {Played:0.000} s{(Where.Length > 0 ? ", " + Where : string.Empty)}"), condition);
 
     /// <summary>True when the device's last buffer carried sound.</summary>
     public bool Audible() => Device.CarriedSound();

@@ -36,8 +36,8 @@ public static class Updates
         {
             if (t >= limit)
             {
-                var place = where?.Invoke() is { Length: > 0 } w ? $" ({w})" : string.Empty;
-                Assert.Fail(string.Create(CultureInfo.InvariantCulture, $"Still not {condition} after {t:0.###} s of game time (deadline {limit:0.###} s){place}."));
+                var place = where?.Invoke() is { Length: > 0 } w ? $"; {w}" : string.Empty;
+                Assert.Fail(string.Create(CultureInfo.InvariantCulture, $"{condition} did not hold within {limit:0.###} s (waited {t:0.###} s of game time{place})."));
             }
 
             tick(dt);
