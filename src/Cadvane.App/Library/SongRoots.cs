@@ -85,7 +85,7 @@ public static class SongRoots
     {
         foreach (var entry in Directory.EnumerateFileSystemEntries(root).Order(StringComparer.OrdinalIgnoreCase))
         {
-            if (File.Exists(entry) || Directory.Exists(entry) || (given && formats.For(entry) is not null))
+            if (given && formats.For(entry) is not null)
             {
                 continue;
             }
@@ -100,7 +100,7 @@ public static class SongRoots
                 target = null;
             }
 
-            if (target is not null)
+            if (target is not null && RealPath.Resolve(entry) is { } real && RealPath.IsDangling(entry, real))
             {
                 report(new SongProblem(entry, 0, 0, $"the song folder is a link whose target '{target}' is missing"));
             }

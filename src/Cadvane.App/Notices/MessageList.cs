@@ -8,19 +8,25 @@ using Cadvane.Engine.Visuals;
 namespace Cadvane.App.Notices;
 
 /// <summary>
-/// The list of messages: one entry per kept message, newest first, each up to two lines of its
+/// The list of messages: one entry per kept message, newest first, each up to four lines of its
 /// text; rebuilt when a message arrives while it is open. Opening it takes the notices away, as
 /// the player is reading them here. Keys scroll it; the pointer's wheel does through the list itself.
 /// </summary>
 public sealed class MessageList : Component
 {
     public const float EntryWidth = 1180;
-    public const float EntryHeight = 56;
+    public const float EntryHeight = 84;
     public const float Spacing = 6;
-    public const float VisibleHeight = 490;
+    public const float VisibleHeight = 500;
 
     /// <summary>The characters on one line of an entry.</summary>
-    public const int LineLength = 115;
+    public const int LineLength = 130;
+
+    /// <summary>The lines of an entry; a longer message is cut (the log has it whole).</summary>
+    public const int MaxLines = 4;
+
+    private const float c_FontSize = 16;
+    private const float c_LineStep = 19;
 
     [Authored]
     public ScrollList? list;
@@ -34,23 +40,26 @@ public sealed class MessageList : Component
     /// <summary>Back to the main menu.</summary>
     public void Back() => World.Scenes.Load(GameContent.MainMenuScene);
 
-    /// <summary>A message in at most two lines of <see cref="LineLength"/>, broken at a space where one is near.</summary>
-    public static (string First, string Second) Lines(string text)
+    /// <summary>A message in at most <see cref="MaxLines"/> lines of <see cref="LineLength"/>, broken at a space where one is near.</summary>
+    public static List<string> Lines(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (text.Length <= LineLength)
+        var lines = new List<string>();
+        var rest = text.Trim();
+        while (rest.Length > LineLength && lines.Count < MaxLines - 1)
         {
-            return (text, string.Empty);
+            var cut = rest.LastIndexOf(' ', LineLength);
+            if (cut < LineLength / 2)
+            {
+                cut = LineLength;
+            }
+
+            lines.Add(rest[..cut].TrimEnd());
+            rest = rest[cut..].TrimStart();
         }
 
-        var cut = text.LastIndexOf(' ', LineLength);
-        if (cut < LineLength / 2)
-        {
-            cut = LineLength;
-        }
-
-        var rest = text[cut..].TrimStart();
-        return (text[..cut].TrimEnd(), rest.Length <= LineLength ? rest : string.Concat(rest.AsSpan(0, LineLength - 1).TrimEnd(), "…"));
+        lines.Add(rest.Length <= LineLength ? rest : string.Concat(rest.AsSpan(0, LineLength - 1).TrimEnd(), "…"));
+        return lines;
     }
 
     protected override void OnFirstFrame()
@@ -135,14 +144,11 @@ public sealed class MessageList : Component
     {
         var colour = message.Level == LogLevel.Error ? NoticeArea.ErrorColour : NoticeArea.WarningColour;
         var box = Layout.Box(World, list!.Placement, "Message", Vector2.Zero, new Vector2(EntryWidth, EntryHeight), colour);
-        var (first, second) = Lines(message.Text);
-        if (second.Length == 0)
+        var lines = Lines(message.Text);
+        var top = (lines.Count - 1) * c_LineStep / 2;
+        for (var i = 0; i < lines.Count; i++)
         {
-            Layout.Label(World, box.Placement, "Line", Vector2.Zero, first, 18, Layout.TextColour, EntryWidth - 20);
-            return;
+            Layout.Label(World, box.Placement, $"Line {i + 1}", new Vector2(0, top - (i * c_LineStep)), lines[i], c_FontSize, Layout.TextColour, EntryWidth - 20);
         }
-
-        Layout.Label(World, box.Placement, "Line 1", new Vector2(0, 12), first, 18, Layout.TextColour, EntryWidth - 20);
-        Layout.Label(World, box.Placement, "Line 2", new Vector2(0, -12), second, 18, Layout.TextColour, EntryWidth - 20);
     }
 }

@@ -58,7 +58,7 @@ public sealed class SystemBrowserOpener : BrowserOpener, IFrameSystem
         while (m_Failed.TryDequeue(out var failed))
         {
             Log.PlayerError(
-                $"The link '{failed.Address.AbsoluteUri}' could not be opened: '{failed.Program}' ended with code {failed.ExitCode}. Open the address in a browser yourself: {failed.Address.AbsoluteUri}",
+                $"The link '{failed.Address.AbsoluteUri}' could not be opened: '{failed.Program}' ended with code {failed.ExitCode}; open the address in a browser yourself.",
                 failed.Context);
         }
     }
@@ -82,11 +82,11 @@ public sealed class SystemBrowserOpener : BrowserOpener, IFrameSystem
                 return true;
             }
 
-            Log.PlayerError($"The link '{address.AbsoluteUri}' could not be opened: '{info.FileName}' did not start. Open the address in a browser yourself: {address.AbsoluteUri}", context);
+            Log.PlayerError($"The link '{address.AbsoluteUri}' could not be opened: '{info.FileName}' did not start; open the address in a browser yourself.", context);
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.PlayerError($"The link '{address.AbsoluteUri}' could not be opened with '{info.FileName}': {ex.Message}{Hint(info.FileName)}. Open the address in a browser yourself: {address.AbsoluteUri}", context);
+            Log.PlayerError($"The link '{address.AbsoluteUri}' could not be opened with '{info.FileName}': {ex.Message}{Hint(info.FileName)}; open the address in a browser yourself.", context);
         }
 
         return false;
