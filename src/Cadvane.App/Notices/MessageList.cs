@@ -67,6 +67,8 @@ public sealed class MessageList : Component
         m_Messages = PlayerMessages.Of(World);
         m_Messages.Dismiss();
         Refresh();
+        var count = m_Messages.Messages().Length;
+        Log.Info(count == 1 ? "Messages list opened: 1 message." : $"Messages list opened: {count} messages.");
     }
 
     protected override void OnFrame()

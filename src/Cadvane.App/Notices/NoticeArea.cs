@@ -59,9 +59,13 @@ public sealed class NoticeArea : Component
         });
     }
 
-    /// <summary>A message cut to what a notice shows.</summary>
-    public static string Shorten(string text) =>
-        text.Length <= MaxTextLength ? text : string.Concat(text.AsSpan(0, MaxTextLength - 1).TrimEnd(), "…");
+    /// <summary>A message cut to what a notice shows; a cut one says where the whole is.</summary>
+    public static string Shorten(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        const string c_Rest = "… — see Messages";
+        return text.Length <= MaxTextLength ? text : string.Concat(text.AsSpan(0, MaxTextLength - c_Rest.Length).TrimEnd(), c_Rest);
+    }
 
     protected override void OnFirstFrame()
     {

@@ -50,6 +50,12 @@ public sealed class DesktopGame : ICadvaneGame
     {
         ArgumentNullException.ThrowIfNull(request);
         var world = new World(new WorldOptions { Clock = new StopwatchClock(), SettingsFolder = StoredSettings.DefaultFolder() });
+        // The settings were read as the world was made: what that wrote comes first.
+        foreach (var line in world.Log.Lines)
+        {
+            WriteToConsole(line);
+        }
+
         world.Log.LineWritten += WriteToConsole;
         var browser = new SystemBrowserOpener(world.Log);
         world.Browser = browser;

@@ -17,7 +17,7 @@ public sealed class NoticeTests
 
         var notice = Assert.Single(rig.Notices());
         Assert.StartsWith($"Stored settings '{Path.Combine(rig.Folder, "settings.json")}' could not be read", notice, StringComparison.Ordinal);
-        Assert.True(notice.Length <= NoticeArea.MaxTextLength, notice);
+        Assert.True(notice.Length <= NoticeArea.MaxTextLength && notice.EndsWith("… — see Messages", StringComparison.Ordinal), notice);
 
         rig.Run(PlayerMessages.ShowSeconds - PlayerMessages.FadeSeconds / 2);
         var fading = Assert.Single(rig.ShownBoxes()).Colour.A;
