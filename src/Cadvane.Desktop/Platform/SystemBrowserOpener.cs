@@ -20,25 +20,24 @@ public sealed class SystemBrowserOpener : BrowserOpener, IFrameSystem
     private readonly ConcurrentQueue<(Uri Address, string Program, int ExitCode, object? Context)> m_Failed = new();
 
     public SystemBrowserOpener(GameLog log)
-        : this(log, StartProcess, watching: true)
+        : this(log, StartProcess)
     {
     }
 
     /// <summary>With <paramref name="start"/> standing in for starting the process (tests): true when it started, and then succeeded.</summary>
     public SystemBrowserOpener(GameLog log, Func<ProcessStartInfo, bool> start)
-        : this(log, info => start(info) ? Task.FromResult(0) : null, watching: true)
+        : this(log, info => start(info) ? Task.FromResult(0) : null)
     {
     }
 
-    private SystemBrowserOpener(GameLog log, Func<ProcessStartInfo, Task<int>?> start, bool watching)
+    private SystemBrowserOpener(GameLog log, Func<ProcessStartInfo, Task<int>?> start)
         : base(log)
     {
-        _ = watching;
         m_Start = start;
     }
 
     /// <summary>With <paramref name="start"/> standing in for starting the process (tests): its exit code to come, or null when it did not start.</summary>
-    public static SystemBrowserOpener Watching(GameLog log, Func<ProcessStartInfo, Task<int>?> start) => new(log, start, watching: true);
+    public static SystemBrowserOpener Watching(GameLog log, Func<ProcessStartInfo, Task<int>?> start) => new(log, start);
 
     /// <summary>How the opener program is started for <paramref name="address"/>.</summary>
     public static ProcessStartInfo StartInfoFor(Uri address)
