@@ -75,6 +75,17 @@ public sealed class NoticeTests
         Assert.EndsWith("song.chart:1:1: error: the chart is broken", entries[^1], StringComparison.Ordinal);
         Assert.Equal($"The latest {PlayerMessages.MaxKept} of {c_Broken + 5} messages; the older ones are in the log.", rig.World.FindFirst<MessageList>()!.summary!.Text);
 
+        // The keys scroll the list: an entry, to the end, back to the top.
+        var list = rig.World.FindFirst<Cadvane.Engine.Visuals.ScrollList>()!;
+        foreach (var (key, offset) in new[] { (Key.ArrowDown, MessageList.EntryHeight + MessageList.Spacing), (Key.End, list.ContentHeight - MessageList.VisibleHeight), (Key.Home, 0f) })
+        {
+            rig.World.Input.PressKey(key);
+            rig.Run(NoticeRig.Frame);
+            rig.World.Input.ReleaseKey(key);
+            rig.Run(NoticeRig.Frame);
+            Assert.Equal(offset, list.ScrollOffset, 3);
+        }
+
         // Read in the list, the notices are gone.
         rig.Load(GameContent.MainMenuScene);
         Assert.Empty(rig.Notices());
