@@ -32,57 +32,23 @@ public sealed class NoticeWindowTests : IDisposable
         {
             // The band under the panels (canvas y -282, so window rows 620 to 664): the notice's amber box
             // with its light text; the middle of the screen keeps the menu's dark blue.
-            var box = Count(image, 40, 1240, 622, 662, c => Near(c, (103, 74, 20)));
-            var text = Count(image, 40, 1240, 622, 662, c => c.R > 200 && c.G > 200 && c.B > 200);
+            var box = GameWindow.Count(image, 40, 1240, 622, 662, c => Near(c, (103, 74, 20)));
+            var text = GameWindow.Count(image, 40, 1240, 622, 662, c => c.R > 200 && c.G > 200 && c.B > 200);
             Assert.True(box > 30_000, $"no notice box under the panels ({box} pixels)");
             Assert.True(text > 300, $"the notice has no text ({text} pixels)");
-            Assert.True(Count(image, 340, 940, 200, 560, c => Near(c, (103, 74, 20))) < 500, "a notice covers the menu panel");
+            Assert.True(GameWindow.Count(image, 340, 940, 200, 560, c => Near(c, (103, 74, 20))) < 500, "a notice covers the menu panel");
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
 
-        // Until the list opens: the title panel's Start (window rows 428 to 492) low down, where the menu
-        // panel has nothing (its Settings ends at row 482, its Quit starts at 508), then the menu panel's
-        // Messages (rows 242 to 298), where the title panel has nothing.
-        using var opened = new CancellationTokenSource();
-        var clicks = Task.Run(() =>
-        {
-            while (!opened.IsCancellationRequested)
-            {
-                mouse.Send("mousemove 640 488 mousedown 1 sleep 0.08 mouseup 1 sleep 0.1 mousemove 640 270 mousedown 1 sleep 0.08 mouseup 1");
-                opened.Token.WaitHandle.WaitOne(400);
-            }
-        });
-        try
-        {
-            Assert.Equal("[info] Messages list opened: 1 message.", game.WaitFor("[info] Messages list opened", inErrors: true));
-        }
-        finally
-        {
-            opened.Cancel();
-            clicks.Wait();
-        }
+        // Start on the title panel, then Messages on the menu panel (canvas y 90), each once it is drawn.
+        GameWindow.Click(mouse, 640, 460, GameWindow.Orange);
+        GameWindow.Click(mouse, 640, 270, (77, 77, 97));
+        Assert.Equal("[info] Messages list opened: 1 message.", game.WaitFor("[info] Messages list opened", inErrors: true));
     }
 
     private static bool Near(Color c, (int R, int G, int B) target, int tolerance = 24) =>
         Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance;
-
-    private static int Count(Image image, int x0, int x1, int y0, int y1, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
-        {
-            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
-            {
-                if (match(Raylib.GetImageColor(image, x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
 }
