@@ -50,8 +50,16 @@ public sealed class DesktopGame : ICadvaneGame
     {
         ArgumentNullException.ThrowIfNull(request);
         var world = new World(new WorldOptions { Clock = new StopwatchClock(), SettingsFolder = StoredSettings.DefaultFolder() });
+        // The settings were read as the world was made: what that wrote comes first.
+        foreach (var line in world.Log.Lines)
+        {
+            WriteToConsole(line);
+        }
+
         world.Log.LineWritten += WriteToConsole;
-        world.Browser = new SystemBrowserOpener(world.Log);
+        var browser = new SystemBrowserOpener(world.Log);
+        world.Browser = browser;
+        world.AddSystem(FramePhase.AfterRoutines, browser);
 
         // Replays: every finished play is kept in the player's data folder; --record and --replay as asked.
         Replay? replay = null;
