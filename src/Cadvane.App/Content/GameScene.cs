@@ -252,7 +252,7 @@ internal static class GameScene
         hud.KeysHint = Layout.Label(world, canvas, "Keys", new Vector2(-470, -296), DefaultLaneKeys.HintFor(ShownLanes), 18, Layout.DimTextColour, 300);
         Layout.Label(world, canvas, "More Keys", new Vector2(-470, -322), "Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
 
-        world.Create("Score Manager").Add<ScoreManager>(m =>
+        world.Create("Score Manager").Add<Rules.RuleScoreManager>(m =>
         {
             AuthoredFields.Set(m, "m_RhythmDirector", director);
             AuthoredFields.Set(m, "m_ScoreSettings", content.ScoreSettings);
