@@ -98,6 +98,7 @@ internal static class GameScene
         screens.EndPanel.Owner.Add<PlayResultLine>(r => r.director = director);
         screens.BuildPauseMenu(world, canvas);
         screens.BuildWelcome(world, canvas);
+        Mods.ModScreens.Build(world, canvas, screens.EndPanel.Owner.Placement, director);
 
         var game = world.Create("Game Manager").Add<RhythmGameManager>(g =>
         {

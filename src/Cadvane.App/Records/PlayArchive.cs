@@ -62,6 +62,14 @@ public sealed class PlayArchive : IDisposable
         return best;
     }
 
+    /// <summary>The song's best play under the judgement rules named <paramref name="rules"/>.</summary>
+    public PlayResult? Best(string songHash, string rules)
+    {
+        PlayResult? best = null;
+        Use(database => best = database.Best(songHash, rules), "The results could not be read");
+        return best;
+    }
+
     public void Dispose() => m_Database?.Dispose();
 
     private bool Use(Action<ResultsDatabase> use, string what)

@@ -1,4 +1,5 @@
 using Cadvane.App.Headless;
+using Cadvane.App.Rules;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Timeline;
@@ -35,6 +36,7 @@ public sealed class PlayRecorder
     private int m_AudioOffsetMs;
     private double m_Rate = 1;
     private bool m_Practice;
+    private PlayOptions m_Options;
     private int m_Count;
     private int m_Hits;
     private double m_OffsetSum;
@@ -148,6 +150,7 @@ public sealed class PlayRecorder
         m_AudioOffsetMs = (int)Math.Round(director.AudioOffset * 1000);
         m_Rate = 1;
         m_Practice = false;
+        m_Options = director.CurrentOptions;
         m_Count = 0;
         m_Hits = 0;
         m_OffsetSum = 0;
@@ -247,6 +250,9 @@ public sealed class PlayRecorder
             SongName = name,
             AudioOffsetMs = m_AudioOffsetMs,
             Rate = m_Rate,
+            Rules = RulesName(m_Options),
+            Mods = m_Options.Mods,
+            Seed = m_Options.Seed,
             LaneKeys = m_LaneKeys.Select(k => k.ToString()).ToArray(),
             PlayedAt = when,
             Score = data.FullScore,
@@ -267,6 +273,8 @@ public sealed class PlayRecorder
             MeanOffsetMs = mean,
             SpreadOffsetMs = spread,
             Rate = m_Rate,
+            Rules = replay.Rules,
+            Mods = PlayModNames.Format(m_Options.Mods),
         };
         Stop();
         Last = new FinishedPlay(replay, result);
@@ -279,6 +287,8 @@ public sealed class PlayRecorder
             world.Log.Error($"The play of \"{name}\" could not be kept: {e.Message}");
         }
     }
+
+    private static string RulesName(PlayOptions options) => (JudgementRules.Find(options.Rules) ?? JudgementRules.Own).Name;
 
     private void Stop()
     {

@@ -40,6 +40,10 @@ public sealed class ResultsDatabase : IDisposable
         );
         CREATE INDEX results_by_song ON results (song_hash, played_at);
         """,
+        """
+        ALTER TABLE results ADD COLUMN rules TEXT NOT NULL DEFAULT 'standard';
+        ALTER TABLE results ADD COLUMN mods TEXT NOT NULL DEFAULT '';
+        """,
     };
 
     private readonly SqliteConnection m_Connection;
@@ -90,8 +94,8 @@ public sealed class ResultsDatabase : IDisposable
         using var insert = m_Connection.CreateCommand();
         insert.Transaction = transaction;
         insert.CommandText = """
-            INSERT INTO results (song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file)
-            VALUES ($hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay);
+            INSERT INTO results (song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file, rules, mods)
+            VALUES ($hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay, $rules, $mods);
             """;
         insert.Parameters.AddWithValue("$hash", result.SongHash);
         insert.Parameters.AddWithValue("$name", result.SongName);
@@ -105,6 +109,8 @@ public sealed class ResultsDatabase : IDisposable
         insert.Parameters.AddWithValue("$spread", result.SpreadOffsetMs);
         insert.Parameters.AddWithValue("$rate", result.Rate);
         insert.Parameters.AddWithValue("$replay", (object?)result.ReplayFile ?? DBNull.Value);
+        insert.Parameters.AddWithValue("$rules", result.Rules);
+        insert.Parameters.AddWithValue("$mods", result.Mods);
         insert.ExecuteNonQuery();
         transaction.Commit();
     }
@@ -113,20 +119,24 @@ public sealed class ResultsDatabase : IDisposable
     public IReadOnlyList<PlayResult> Recent(string songHash, int limit) =>
         Query("WHERE song_hash = $hash ORDER BY played_at DESC, id DESC LIMIT $limit", songHash, limit);
 
-    /// <summary>The song's best play: the highest score of a play not failed, else of any play; null before any play.</summary>
-    public PlayResult? Best(string songHash) =>
-        Query("WHERE song_hash = $hash ORDER BY failed ASC, score DESC, played_at ASC LIMIT $limit", songHash, 1) is { Count: > 0 } best ? best[0] : null;
+    /// <summary>The song's best play under the game's own rules: the highest score of a play not failed, else of any play; null before any play.</summary>
+    public PlayResult? Best(string songHash) => Best(songHash, Cadvane.App.Rules.JudgementRules.OwnName);
+
+    /// <summary>The song's best play under the judgement rules named <paramref name="rules"/>: bests are kept per rule set.</summary>
+    public PlayResult? Best(string songHash, string rules) =>
+        Query("WHERE song_hash = $hash AND rules = $rules ORDER BY failed ASC, score DESC, played_at ASC LIMIT $limit", songHash, 1, rules) is { Count: > 0 } best ? best[0] : null;
 
     /// <summary>Every play kept, oldest first.</summary>
     public IReadOnlyList<PlayResult> All() => Query("ORDER BY id", null, -1);
 
     public void Dispose() => m_Connection.Dispose();
 
-    private IReadOnlyList<PlayResult> Query(string tail, string? songHash, int limit)
+    private IReadOnlyList<PlayResult> Query(string tail, string? songHash, int limit, string? rules = null)
     {
         using var select = m_Connection.CreateCommand();
-        select.CommandText = "SELECT song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file FROM results " + tail;
+        select.CommandText = "SELECT song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file, rules, mods FROM results " + tail;
         select.Parameters.AddWithValue("$hash", (object?)songHash ?? DBNull.Value);
+        select.Parameters.AddWithValue("$rules", (object?)rules ?? DBNull.Value);
         select.Parameters.AddWithValue("$limit", limit);
         var rows = new List<PlayResult>();
         using var reader = select.ExecuteReader();
@@ -146,6 +156,8 @@ public sealed class ResultsDatabase : IDisposable
                 SpreadOffsetMs = reader.GetDouble(9),
                 Rate = reader.GetDouble(10),
                 ReplayFile = reader.IsDBNull(11) ? null : reader.GetString(11),
+                Rules = reader.GetString(12),
+                Mods = reader.GetString(13),
             });
         }
 

@@ -1,5 +1,7 @@
+using Cadvane.App.Records;
 using Cadvane.Engine.Core;
 using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Services;
 using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Timeline;
 using Cadvane.Rhythm.UI;
@@ -44,6 +46,11 @@ public sealed class RuleScoreManager : ScoreManager
         if (m_Director is not null)
         {
             m_Director.OnSongPlay += UseRules;
+        }
+
+        if (Toolbox.Get<RhythmGameManager>(0)?.EndScorePanel is { } panel)
+        {
+            panel.RulesBest = RulesBest;
         }
     }
 
@@ -101,6 +108,35 @@ public sealed class RuleScoreManager : ScoreManager
         }
 
         Use(rules, settings);
+    }
+
+    // The best kept in the results under the play's rules, or the play when it is better or the first.
+    private ScoreData? RulesBest(PlayOptions options, ScoreData play)
+    {
+        var song = m_Director?.SongAsset;
+        var settings = ScoreSettings;
+        var archive = RunRecords.Of(World)?.Archive;
+        if (song is null || settings is null || archive is null || archive.Best(SongHash.Of(song), m_Rules.Name) is not { } kept || play.FullScore >= kept.Score)
+        {
+            return play;
+        }
+
+        var table = settings.OrderedAccuracyTable;
+        var ids = new List<int>();
+        foreach (var (name, count) in kept.Counts)
+        {
+            var id = -1;
+            for (var i = 0; i < table.Count && id < 0; i++)
+            {
+                id = table[i].name == name ? i : -1;
+            }
+
+            ids.AddRange(Enumerable.Repeat(id, id < 0 ? 0 : count));
+        }
+
+        var record = ScoreData.FromStored(ids.ToArray(), kept.Score, kept.MaxChain);
+        record.Initialize(settings, song);
+        return record;
     }
 
     private void Use(JudgementRules rules, ScoreSettings? settings)

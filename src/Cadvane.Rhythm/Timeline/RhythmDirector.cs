@@ -120,6 +120,9 @@ public class RhythmDirector : Component
     /// <summary>The options the current (or last) play started with.</summary>
     public PlayOptions CurrentOptions => m_CurrentOptions;
 
+    /// <summary>The tempo every song scrolls at under the constant-scroll mod.</summary>
+    public const float ConstantScrollBpm = 120;
+
     /// <summary>The lane a chart's track plays on in the current play (mirror and random lanes move them).</summary>
     public int LaneOf(int track) => track >= 0 && track < m_LaneMap.Length ? m_LaneMap[track] : track;
 
@@ -142,6 +145,7 @@ public class RhythmDirector : Component
         SetupTrackBindings();
         m_TimelinePlayer.AudioLead = AudioDelay;
         m_CurrentOptions = m_Options;
+        RecomputeNoteSpeed();
         m_LaneMap = LaneShuffle.Map(m_CurrentOptions.Mods, m_CurrentOptions.Seed, songTimeLine.RhythmTrackCount);
         m_TimelinePlayer.RebuildGraph();
         m_LoopPasses = 0;
@@ -357,5 +361,9 @@ public class RhythmDirector : Component
         }
     }
 
-    private void RecomputeNoteSpeed() => m_RealNoteSpeed = (m_ScaleNoteSpeedToBpm ? m_Bpm * m_NoteSpeed : m_NoteSpeed) * m_NoteSpeedScale;
+    // Under constant scroll every song's notes travel as one of ConstantScrollBpm would, whatever its tempo.
+    private void RecomputeNoteSpeed() =>
+        m_RealNoteSpeed = (m_ScaleNoteSpeedToBpm ? ScrollBpm * m_NoteSpeed : m_NoteSpeed) * m_NoteSpeedScale;
+
+    private float ScrollBpm => (m_CurrentOptions.Mods & PlayMods.ConstantScroll) != 0 ? ConstantScrollBpm : m_Bpm;
 }
