@@ -57,14 +57,24 @@ internal sealed class PlayOptionsCli
         root.Validators.Add(result => Check(result, list));
     }
 
-    public PlayOptions Read(ParseResult parsed) => new()
+    public PlayOptions Read(ParseResult parsed)
+    {
+        var options = ReadGiven(parsed);
+
+        // Random lanes without a seed get a new one each run; everything else plays without one.
+        return (options.Mods & PlayMods.Random) != 0 && parsed.GetResult(m_Seed) is not { Implicit: false }
+            ? options with { Seed = Environment.TickCount }
+            : options;
+    }
+
+    private PlayOptions ReadGiven(ParseResult parsed) => new()
     {
         Rate = (float)parsed.GetValue(m_Rate),
         PracticeFrom = parsed.GetResult(m_From) is { Implicit: false } ? parsed.GetValue(m_From) : null,
         LoopTo = parsed.GetResult(m_LoopTo) is { Implicit: false } ? parsed.GetValue(m_LoopTo) : null,
         Rules = JudgementRules.Find(parsed.GetValue(m_Rules)) is { IsOwn: false } rules ? rules.Name : null,
         Mods = PlayModNames.TryParse(parsed.GetValue(m_Mods), out var mods, out _) ? mods : PlayMods.None,
-        Seed = parsed.GetResult(m_Seed) is { Implicit: false } ? parsed.GetValue(m_Seed) : Environment.TickCount,
+        Seed = parsed.GetResult(m_Seed) is { Implicit: false } ? parsed.GetValue(m_Seed) : 0,
     };
 
     private void Check(CommandResult result, Option<bool> list)
