@@ -118,6 +118,8 @@ internal static class GameScene
             k.pauseButton = hud.PauseButton;
             k.pauseMenu = screens.PauseMenu;
         });
+        Retry.RetryControls.Build(world, game, hud.PauseButton, screens);
+
         // Stored audio and visual offsets, handed to the director at every play.
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
         world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));

@@ -59,6 +59,9 @@ public class SongChooserPanel : Component
     }
 
     /// <summary>Starts the selected song and closes the chooser.</summary>
+    /// <summary>Makes the song at <paramref name="index"/> of the game manager's songs the one the next <see cref="Open"/> shows.</summary>
+    public void Select(int index) => m_SelectedIndex = Math.Max(0, index);
+
     public void PlaySelectedSong()
     {
         if (m_RhythmGameManager is null || m_RhythmGameManager.Songs.Length == 0)
