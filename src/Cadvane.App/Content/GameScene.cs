@@ -120,8 +120,10 @@ internal static class GameScene
         });
         Retry.RetryControls.Build(world, game, hud.PauseButton, screens);
 
-        // Stored audio and visual offsets, handed to the director at every play.
+        // Stored audio and visual offsets, handed to the director at every play; F7-F10 change the audio offset in play.
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
+        var offsetLabel = Layout.Label(world, canvas, "Offset Notice", new Vector2(0, 260), string.Empty, 26, Layout.AccentColour, 760);
+        world.Create("Offset Keys").Add<OffsetKeys>(k => (k.director, k.label) = (director, offsetLabel));
         world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));
 
         var shellObject = world.Create("Shell");

@@ -171,14 +171,20 @@ public sealed class PlayRecorder
 
         if (input.WentDown(key))
         {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)), slot, true));
+            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)) - OffsetShift(), slot, true));
         }
 
         if (input.WentUp(key))
         {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)), slot, false));
+            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)) - OffsetShift(), slot, false));
         }
     }
+
+    // The audio offset may be changed during the play: an input is kept at the time that, judged
+    // with the offset the play started with (the replay's), gives the moment it was judged at.
+    private double OffsetShift() => m_Director is { } director
+        ? (director.AudioOffset - (m_AudioOffsetMs / 1000.0)) * director.CurrentOptions.Rate
+        : 0;
 
     private void Add(ReplayInput input)
     {

@@ -29,11 +29,12 @@ public static class SettingsScene
         var keys = Entry(world, main, "Key Bindings", 70, "Key bindings");
         var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
         var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
+        var offset = Entry(world, main, "Audio Offset", -147, "Audio offset", size: new Vector2(460, 44));
         var back = Entry(world, main, "Back", -200, "Back", s_BackColour);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -265), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, offset, back };
             m.escapeButton = back;
         });
 
@@ -49,6 +50,8 @@ public static class SettingsScene
             s.bindings = bindings;
         });
 
+        var offsetEntry = main.Add<AudioOffsetEntry>(o => (o.menu, o.entry, o.caption) = (mainMenu, offset, Caption(offset)));
+        offset.OnClick.Bind(offsetEntry, nameof(AudioOffsetEntry.Choose));
         calibrate.OnClick.Bind(settings, nameof(SettingsMenu.Calibrate));
         keys.OnClick.Bind(settings, nameof(SettingsMenu.OpenKeyBindings));
         scroll.OnClick.Bind(settings, nameof(SettingsMenu.NextScrollSpeed));
