@@ -30,6 +30,8 @@ public sealed class QuickRetry : Component
 
     private double m_Held;
     private bool m_WaitForRelease;
+    private double m_RetriedAt = double.NaN;
+    private Rhythm.Notes.RhythmProcessor? m_Processor;
 
     public void Retry()
     {
@@ -53,10 +55,28 @@ public sealed class QuickRetry : Component
         // The same play again: its rate, practice, rules, mods and lane seed.
         director.Options = director.CurrentOptions;
         Log.Info($"Retry: \"{song.Name}\" starts again.", this);
+        m_RetriedAt = World.Time.RealTimeSinceStartup;
         game.PlaySong(song);
         if (IsLive(pauseButton))
         {
             pauseButton.Owner.Activate();
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        m_Processor = IsLive(game) ? game.RhythmDirector.RhythmProcessor : null;
+        if (m_Processor is not null)
+        {
+            m_Processor.OnNoteTriggerEvent += OnJudged;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Processor is not null)
+        {
+            m_Processor.OnNoteTriggerEvent -= OnJudged;
         }
     }
 
@@ -83,6 +103,20 @@ public sealed class QuickRetry : Component
             m_WaitForRelease = true;
             Retry();
         }
+    }
+
+    // The first judgement after a retry, with how long after it came and where in the song it was.
+    private void OnJudged(Rhythm.Notes.NoteTriggerEventData data)
+    {
+        if (double.IsNaN(m_RetriedAt) || !IsLive(game))
+        {
+            return;
+        }
+
+        var after = World.Time.RealTimeSinceStartup - m_RetriedAt;
+        m_RetriedAt = double.NaN;
+        var moment = data.Note.RhythmClipData.ClipStart;
+        Log.Info(System.FormattableString.Invariant($"Retry: the first judgement came {after:0.000} s after the retry, of a note at {moment:0.000} s into \"{game.SelectedSong?.Name}\"."), this);
     }
 
     private bool Playing() =>

@@ -73,7 +73,8 @@ internal sealed class ProbeProcess : IDisposable
         }
     }
 
-    private string[] Errors
+    /// <summary>The error-stream lines (the game's log) so far.</summary>
+    public string[] Errors
     {
         get
         {
