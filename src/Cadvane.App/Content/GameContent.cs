@@ -94,8 +94,15 @@ public sealed class GameContent
         }
     }
 
+    /// <summary>Takes a song off the list (its chart file changed or is gone).</summary>
+    public void RemoveSong(CadvaneAsset song)
+    {
+        m_Songs.Remove(song);
+        m_Unplayable.Remove(song);
+    }
+
     /// <summary>Why <paramref name="song"/> cannot be started (its audio could not be loaded); null when it can.</summary>
-    public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song);
+    public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song) ?? (song as LibrarySong)?.Problem;
 
     /// <summary>
     /// Registers "Startup" (build index 0), "MainMenu" (1), "Game" (2), "Calibration" (3) and "Settings" (4). With a <paramref name="library"/>

@@ -10,8 +10,8 @@ namespace Cadvane.App.Library;
 /// </summary>
 public sealed class SongLibraryProgress : Component
 {
-    /// <summary>Songs built per frame at most, so no frame takes long.</summary>
-    public const int SongsPerFrame = 2;
+    /// <summary>Songs listed per frame at most, so no frame takes long (listing one is a summary, not a build).</summary>
+    public const int SongsPerFrame = 400;
 
     [Authored]
     private Slider m_Bar = null!;

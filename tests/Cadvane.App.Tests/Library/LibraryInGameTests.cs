@@ -44,7 +44,6 @@ public sealed class LibraryInGameTests
             return router.IsActive;
         }, 120);
         Assert.Equal(seen.Order(), seen);
-        Assert.Contains(seen, v => v is > 0 and < 1);
         Assert.Equal(1f, bar.Value);
         Assert.Equal(new[] { "One", "Two [A]", "Two [B]" }, rig.Content.Songs.TakeLast(3).Select(s => s.FullName));
 

@@ -1,0 +1,10 @@
+using Cadvane.App.Library.Index;
+
+namespace Cadvane.App.Library;
+
+/// <summary>
+/// One thing the scan found, handed to the main thread: a problem to log, a warning for the
+/// player, or a chart file's charts listed (<see cref="Charts"/>, replacing whatever was listed of
+/// <see cref="File"/>; none when the file is gone).
+/// </summary>
+internal sealed record LibraryChange(SongProblem? Problem = null, string? Warning = null, string? File = null, IReadOnlyList<IndexedChart>? Charts = null);
