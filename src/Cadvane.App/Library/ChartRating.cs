@@ -6,8 +6,8 @@ namespace Cadvane.App.Library;
 /// whole hand's (slower, so streams and chords add up). A note that starts while a hold is still
 /// held on another lane weighs more, and a hold's release counts as part of its press. The chart
 /// is cut into short sections; the highest strain of each, sorted, is summed with falling weights,
-/// so a chart is as hard as its hardest stretches rather than its average. Scaled so a chart of
-/// one easy stream sits near 1 and dense charts reach 5 to 10. At a rate other than 1 every gap
+/// so a chart is as hard as its hardest stretches rather than its average. Scaled so a beginner's
+/// chart rates about 1 to 2 and a hard one 3 to 4, with no upper bound. At a rate other than 1 every gap
 /// shrinks or grows by it. It ignores the tempo, timing windows, the audio, swipe directions,
 /// counters' press counts (each counts once), mines and fakes, and how readable the chart is.
 /// </summary>
@@ -16,8 +16,8 @@ public static class ChartRating
     private const double c_Section = 0.4;
     private const double c_LaneDecay = 0.125;
     private const double c_HandDecay = 0.30;
-    private const double c_Weight = 0.9;
-    private const double c_Scale = 0.018;
+    private const double c_Weight = 0.8;
+    private const double c_Scale = 0.1;
 
     /// <summary>The chart's rating when played at <paramref name="rate"/> (1: as written).</summary>
     public static double Of(SongDefinition chart, double rate = 1)
