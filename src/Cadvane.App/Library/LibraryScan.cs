@@ -44,6 +44,7 @@ internal sealed class LibraryScan
             }
         }
 
+        m_Loader.Change(new LibraryChange(Listed: true));
         m_Loader.SetStatus("Looking for songs…");
         var folders = SongRoots.SongFolders(m_Options, m_Loader.Report);
         m_Loader.SetFileCount(folders.Sum(f => f.Charts.Count));

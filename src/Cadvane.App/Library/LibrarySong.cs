@@ -38,6 +38,17 @@ public sealed class LibrarySong : CadvaneAsset
     /// <summary>Why the song cannot be played, once that was found; null while it can.</summary>
     public string? Problem { get; private set; }
 
+    /// <summary>True once the library took it off the list (its file changed or is gone); it cannot be played.</summary>
+    public bool IsRetired { get; private set; }
+
+    /// <summary>Takes the song off the list: its chart file changed or is gone since it was listed.</summary>
+    public void Retire()
+    {
+        IsRetired = true;
+        Problem ??= $"{Entry.File}: the chart file changed or is gone since the song was listed";
+        m_Told = true;
+    }
+
     /// <summary>True while its notes or audio are held.</summary>
     public bool IsHeld => m_Chart is not null;
 

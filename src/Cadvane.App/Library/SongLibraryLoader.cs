@@ -59,6 +59,12 @@ public sealed class SongLibraryLoader
     /// <summary>True once every song found is listed and every problem is logged.</summary>
     public bool IsFinished => m_Finished;
 
+    /// <summary>
+    /// True once every song the index held is listed (at once when there is no index): the chooser
+    /// can open; the scan goes on and the list follows it.
+    /// </summary>
+    public bool IsListed { get; private set; }
+
     /// <summary>Songs listed in the content.</summary>
     public int Loaded { get; private set; }
 
@@ -116,6 +122,10 @@ public sealed class SongLibraryLoader
             {
                 log.PlayerWarning(warning);
             }
+            else if (next.Listed)
+            {
+                IsListed = true;
+            }
             else
             {
                 listed += List(next.File!, next.Charts ?? Array.Empty<IndexedChart>());
@@ -124,6 +134,7 @@ public sealed class SongLibraryLoader
 
         if (scanned && m_Found.IsEmpty)
         {
+            IsListed = true;
             m_Finished = true;
             m_Status = "Songs loaded";
             log.Info($"Songs: {Loaded} loaded, {WithProblems} with problems.");
@@ -192,6 +203,7 @@ public sealed class SongLibraryLoader
             foreach (var song in before)
             {
                 m_Content.RemoveSong(song);
+                song.Retire();
                 Loaded--;
                 if (song.Entry.AudioProblem is not null)
                 {

@@ -135,6 +135,13 @@ public sealed class Placement
         Owner.OnParentChanged();
     }
 
+    /// <summary>Puts the children in the order <paramref name="comparison"/> gives (a list lays its items out in child order).</summary>
+    public void OrderChildren(Comparison<Placement> comparison)
+    {
+        ArgumentNullException.ThrowIfNull(comparison);
+        m_Children.Sort(comparison);
+    }
+
     internal void DetachFromParent()
     {
         Parent?.m_Children.Remove(this);
