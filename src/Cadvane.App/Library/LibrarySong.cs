@@ -25,11 +25,7 @@ public sealed class LibrarySong : CadvaneAsset
         Entry = entry ?? throw new ArgumentNullException(nameof(entry));
         m_Shelf = shelf ?? throw new ArgumentNullException(nameof(shelf));
         Name = entry.Name;
-        AuthoredFields.Set(this, "m_Bpm", entry.Bpm > 0 ? entry.Bpm : 120f);
-        AuthoredFields.Set(this, "m_FullName", entry.Name);
-        AuthoredFields.Set(this, "m_Authour", entry.Artist);
-        AuthoredFields.Set(this, "m_Description", entry.AudioProblem ?? entry.Description);
-        AuthoredFields.Set(this, "m_Dificulty", entry.Difficulty);
+        Describe(entry.Name, entry.Artist, entry.AudioProblem ?? entry.Description, entry.Difficulty, entry.Bpm > 0 ? entry.Bpm : 120f);
     }
 
     /// <summary>The chart's summary, as indexed.</summary>

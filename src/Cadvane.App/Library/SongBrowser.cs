@@ -68,6 +68,9 @@ public sealed class SongBrowser : Component
     private float m_ThumbFor = -1;
     private bool m_Restored;
     private bool m_Dirty = true;
+    private bool m_OrderDirty = true;
+    private int[] m_Rank = Array.Empty<int>();
+    private readonly List<int> m_Order = new();
     private bool m_CountedScan;
     private string? m_ShownCount;
 
@@ -105,7 +108,7 @@ public sealed class SongBrowser : Component
             settings.SetInt(SortKey, (int)sort);
         }
 
-        m_Dirty = true;
+        m_Dirty = m_OrderDirty = true;
         Apply();
     }
 
@@ -127,7 +130,7 @@ public sealed class SongBrowser : Component
 
     protected override void OnCreated()
     {
-        m_Chooser.ListGrew += () => m_Dirty = true;
+        m_Chooser.ListGrew += () => m_Dirty = m_OrderDirty = true;
         if (World.Settings is { } settings)
         {
             var sort = settings.GetInt(SortKey, 0);
@@ -296,7 +299,7 @@ public sealed class SongBrowser : Component
         {
             manager.OfferSongs(m_Offered.ToArray());
             m_Chooser.PopulateScrollView();
-            m_Dirty = true;
+            m_Dirty = m_OrderDirty = true;
         }
     }
 
@@ -334,7 +337,8 @@ public sealed class SongBrowser : Component
         };
     }
 
-    // Shows the songs the search keeps, in the order chosen.
+    // Shows the songs the search keeps, in the order chosen. The list is put in order only when the
+    // order or the songs change; a search only shows and hides entries, which keep their order.
     private void Apply()
     {
         m_Dirty = false;
@@ -345,8 +349,38 @@ public sealed class SongBrowser : Component
         }
 
         var buttons = m_Chooser.Buttons;
+        var count = Math.Min(buttons.Count, m_Facts.Count);
+        if (m_OrderDirty || m_Order.Count != count)
+        {
+            m_OrderDirty = false;
+            m_Order.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                m_Order.Add(i);
+            }
+
+            if (m_Sort != SongSort.Found)
+            {
+                m_Order.Sort(Compare);
+            }
+
+            if (m_Rank.Length < buttons.Count)
+            {
+                m_Rank = new int[buttons.Count];
+            }
+
+            Array.Fill(m_Rank, int.MaxValue);
+            for (var p = 0; p < m_Order.Count; p++)
+            {
+                m_Rank[m_Order[p]] = p;
+            }
+
+            var rank = m_Rank;
+            m_List.Placement.OrderChildren(p => p.Owner.Get<SongButton>() is { } b && (uint)b.Index < (uint)rank.Length ? rank[b.Index] : int.MaxValue);
+        }
+
         m_Shown.Clear();
-        for (var i = 0; i < buttons.Count && i < m_Facts.Count; i++)
+        foreach (var i in m_Order)
         {
             var keep = m_Search.Matches(m_Facts[i]) && (manager.Songs[i] is not LibrarySong { IsRetired: true });
             if (keep)
@@ -360,23 +394,6 @@ public sealed class SongBrowser : Component
             }
         }
 
-        if (m_Sort != SongSort.Found)
-        {
-            m_Shown.Sort(Compare);
-        }
-
-        var place = new Dictionary<Placement, int>(buttons.Count);
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            place[buttons[i].Owner.Placement] = m_Sort == SongSort.Found ? i : int.MaxValue - buttons.Count + i;
-        }
-
-        for (var p = 0; p < m_Shown.Count; p++)
-        {
-            place[buttons[m_Shown[p]].Owner.Placement] = p;
-        }
-
-        m_List.Placement.OrderChildren((a, b) => place.GetValueOrDefault(a, int.MaxValue).CompareTo(place.GetValueOrDefault(b, int.MaxValue)));
         m_List.Layout();
         m_ShownCount = null;
         m_Highlighted = -1;

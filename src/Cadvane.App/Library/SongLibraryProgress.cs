@@ -12,7 +12,7 @@ namespace Cadvane.App.Library;
 public sealed class SongLibraryProgress : Component
 {
     /// <summary>Songs listed per frame at most, so no frame takes long (listing one is a summary, not a build).</summary>
-    public const int SongsPerFrame = 400;
+    public const int SongsPerFrame = 200;
 
     [Authored]
     private Slider m_Bar = null!;

@@ -134,6 +134,16 @@ public class CadvaneAsset : Engine.Timeline.Timeline
         HighScoreChanged?.Invoke(this);
     }
 
+    /// <summary>Sets the song's texts, difficulty and tempo at once (a song made from a summary rather than authored).</summary>
+    protected void Describe(string? fullName, string? authour, string? description, int dificulty, float bpm)
+    {
+        m_FullName = fullName;
+        m_Authour = authour;
+        m_Description = description;
+        m_Dificulty = dificulty;
+        m_Bpm = bpm;
+    }
+
     /// <summary>Forgets the note clips found so far, after the tracks changed.</summary>
     protected void ForgetRhythmClips() => m_Beats = null;
 
