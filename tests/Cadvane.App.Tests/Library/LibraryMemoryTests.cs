@@ -1,3 +1,4 @@
+using Cadvane.App.Content;
 using Cadvane.App.Library;
 
 namespace Cadvane.App.Tests.Library;
@@ -55,8 +56,11 @@ public sealed class LibraryMemoryTests
             tree.Wav($"s{i:000}/s.wav", seconds);
         }
 
+        var (world, _) = TestWorld.Create();
+        var content = GameContent.Create(world);
+        var options = tree.Options();
         var before = GC.GetTotalMemory(forceFullCollection: true);
-        var (world, content, _) = LibraryIndexTests.Load(tree.Options());
+        new SongLibraryLoader(content, options, options.BuildAsset!).LoadNow(world.Log);
         var after = GC.GetTotalMemory(forceFullCollection: true);
         Assert.Equal(charts, content.Songs.Count(s => s is LibrarySong));
         GC.KeepAlive(world);
