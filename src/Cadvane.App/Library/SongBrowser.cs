@@ -271,6 +271,7 @@ public sealed class SongBrowser : Component
         World.Input.TextOwner = text.Length == 0 ? null : this;
         m_Dirty = true;
         Apply();
+        Log.Info($"Search \"{text}\": {m_Shown.Count} of {m_Facts.Count} songs shown.", this);
     }
 
     // Takes in the songs the content gained: each one is offered once, after those offered before.
@@ -313,6 +314,7 @@ public sealed class SongBrowser : Component
             if (i < buttons.Count && Details(buttons[i]) is { } details)
             {
                 details.Text = facts.Line;
+                details.Colour = facts.RatingColour;
             }
         }
     }
@@ -435,6 +437,11 @@ public sealed class SongBrowser : Component
         if ((uint)selected < (uint)buttons.Count && buttons[selected].Owner.Get<Image>() is { } now)
         {
             now.Colour = s_Selected;
+            if (m_Chooser.RhythmGameManager is { } manager && selected < manager.Songs.Length)
+            {
+                Log.Info($"Selected '{manager.Songs[selected].FullName}'.", this);
+            }
+
             Remember(selected);
             KeepInView(selected);
         }

@@ -91,7 +91,7 @@ public sealed class ChooserKeyboardTests
 
         var alpha = chooser.Buttons.Single(b => b.Song!.FullName == "Alpha");
         var details = alpha.Owner.Placement.Children.Single(c => c.Owner.Name == "Details").Owner.Get<Engine.Visuals.TextLabel>()!;
-        Assert.Matches(@"^1K · 120 BPM · 0:0\d · ★\d+\.\d\d$", details.Text);
+        Assert.Matches(@"^1K · 120 BPM · 0:0\d · \d+\.\d\d stars$", details.Text);
     }
 
     private static void Type(ContentRig rig, string text)

@@ -53,7 +53,19 @@ public sealed class SongFacts
             var chart = ChartName is null ? string.Empty : $" · {ChartName}";
             var rank = BestRankName.Length == 0 ? string.Empty : $" · {BestRankName}";
             return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{Keys}K · {bpm} BPM · {(int)length.TotalMinutes}:{length.Seconds:00}{chart} · ★{Rating:0.00}{rank}");
+                $"{Keys}K · {bpm} BPM · {(int)length.TotalMinutes}:{length.Seconds:00}{chart} · {Rating:0.00} stars{rank}");
+        }
+    }
+
+    /// <summary>The rating's colour: green for easy, through yellow, to red for hard and purple beyond.</summary>
+    public Engine.Visuals.Colour RatingColour
+    {
+        get
+        {
+            var r = (float)Math.Clamp(Rating, 0, 8);
+            return r < 2.5f ? new Engine.Visuals.Colour(0.45f + (r * 0.2f), 0.9f, 0.5f)
+                : r < 4.5f ? new Engine.Visuals.Colour(1f, 0.95f - ((r - 2.5f) * 0.3f), 0.4f)
+                : new Engine.Visuals.Colour(1f - ((r - 4.5f) * 0.1f), 0.35f, 0.4f + ((r - 4.5f) * 0.15f));
         }
     }
 
