@@ -61,6 +61,7 @@ public sealed class SongBrowser : Component
     private readonly System.Text.StringBuilder m_Query = new();
     private readonly Random m_Random = new();
     private Dictionary<string, double>? m_BuiltInRatings;
+    private Dictionary<string, (int Plays, int Rank, string Name)>? m_Records;
     private SearchQuery m_Search = SearchQuery.Parse(null);
     private SongSort m_Sort;
     private int m_Highlighted = -1;
@@ -310,6 +311,10 @@ public sealed class SongBrowser : Component
         for (var i = m_Facts.Count; i < songs.Length; i++)
         {
             var facts = songs[i] is LibrarySong library ? SongFacts.Of(library.Entry) : BuiltIn(songs[i]);
+            var (plays, rank, rankName) = Records().GetValueOrDefault(facts.Name, (0, int.MaxValue, string.Empty));
+            facts.Played = plays;
+            facts.BestRank = rank;
+            facts.BestRankName = rankName;
             m_Facts.Add(facts);
             if (i < buttons.Count && Details(buttons[i]) is { } details)
             {
@@ -317,6 +322,41 @@ public sealed class SongBrowser : Component
                 details.Colour = facts.RatingColour;
             }
         }
+    }
+
+    // The kept plays by song name, read once: how many, and the best rank (0 the best) of a play not failed.
+    private Dictionary<string, (int Plays, int Rank, string Name)> Records()
+    {
+        if (m_Records is not null)
+        {
+            return m_Records;
+        }
+
+        m_Records = new Dictionary<string, (int, int, string)>(StringComparer.Ordinal);
+        var archive = Cadvane.App.Records.RunRecords.Of(World)?.Archive;
+        if (archive is null)
+        {
+            return m_Records;
+        }
+
+        var ranks = Content?.ScoreSettings.OrderedRankTable;
+        foreach (var play in archive.All())
+        {
+            var (plays, rank, name) = m_Records.GetValueOrDefault(play.SongName, (0, int.MaxValue, string.Empty));
+            var place = int.MaxValue;
+            for (var r = 0; ranks is not null && r < ranks.Count; r++)
+            {
+                if (ranks[r].name == play.Rank)
+                {
+                    // The table runs from the lowest rank up.
+                    place = ranks.Count - 1 - r;
+                }
+            }
+
+            m_Records[play.SongName] = play.Failed || place >= rank ? (plays + 1, rank, name) : (plays + 1, place, play.Rank);
+        }
+
+        return m_Records;
     }
 
     private SongFacts BuiltIn(CadvaneAsset song)

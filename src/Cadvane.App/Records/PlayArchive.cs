@@ -62,6 +62,14 @@ public sealed class PlayArchive : IDisposable
         return best;
     }
 
+    /// <summary>Every play kept, oldest first; none when the database cannot be read.</summary>
+    public IReadOnlyList<PlayResult> All()
+    {
+        IReadOnlyList<PlayResult> plays = Array.Empty<PlayResult>();
+        Use(database => plays = database.All(), "The results could not be read");
+        return plays;
+    }
+
     public void Dispose() => m_Database?.Dispose();
 
     private bool Use(Action<ResultsDatabase> use, string what)
