@@ -78,7 +78,7 @@ internal static class CollectionRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}: chooser could open after {listed:0.000} s; {loader.Loaded} charts listed, {loader.FilesRead} files read, all in {wall:0.000} s; longest main-thread frame {longest:0.00} ms"));
         var read = loader.FilesRead;
-        var library = content.Songs.OfType<LibrarySong>().ToArray();
+        var library = content.Songs.OfType<LibrarySong>().Where(s => s.Entry.File.Length > 0).ToArray();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

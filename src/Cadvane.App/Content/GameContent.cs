@@ -75,7 +75,7 @@ public sealed class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         var notes = NoteKit.Create(world);
-        var songs = new List<CadvaneAsset>(BuiltInSongs.Create(notes));
+        var songs = new List<CadvaneAsset>(BuiltInSongs.Listed(notes));
         if (extraSongs is not null)
         {
             songs.AddRange(extraSongs);

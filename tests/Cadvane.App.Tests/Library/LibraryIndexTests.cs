@@ -143,7 +143,7 @@ public sealed class LibraryIndexTests
         foreach (var run in runs)
         {
             Assert.Empty(run.Result.World.Log.Lines.Where(l => l.Level >= LogLevel.Warning && !l.Message.Contains("s.wav", StringComparison.Ordinal)));
-            Assert.Equal(80, run.Result.Content.Songs.Count(s => s is LibrarySong));
+            Assert.Equal(80, run.Result.Content.Songs.Count(s => s is LibrarySong { Entry.File.Length: > 0 }));
         }
 
         using var index = LibraryIndex.Open(options.IndexFile!, w => Assert.Fail(w))!;
@@ -172,5 +172,5 @@ public sealed class LibraryIndexTests
         return (world, content, loader);
     }
 
-    private static string[] Names(GameContent content) => content.Songs.OfType<LibrarySong>().Select(s => s.FullName!).ToArray();
+    private static string[] Names(GameContent content) => content.Songs.OfType<LibrarySong>().Where(s => s.Entry.File.Length > 0).Select(s => s.FullName!).ToArray();
 }

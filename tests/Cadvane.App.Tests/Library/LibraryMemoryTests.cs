@@ -47,6 +47,24 @@ public sealed class LibraryMemoryTests
         Assert.Equal(a.Entry.Duration, a.Duration);
     }
 
+    [Fact]
+    public void TheBuiltInSongsAfterTheDemoAreSynthesisedOnlyWhenChosenAndAreTheSameSongs()
+    {
+        var (world, _) = TestWorld.Create();
+        var content = GameContent.Create(world);
+        var whole = BuiltInSongs.Create(content.Notes);
+        for (var i = 1; i < whole.Count; i++)
+        {
+            var listed = Assert.IsType<LibrarySong>(content.Songs[i]);
+            Assert.Null(listed.AudioClip);
+            Assert.Equal(whole[i].FullName, listed.FullName);
+            Assert.True(listed.Ready());
+            Assert.True(listed.AudioClip!.Samples.SequenceEqual(whole[i].AudioClip!.Samples));
+            Assert.Equal(App.Records.SongHash.Of(whole[i]), App.Records.SongHash.Of(listed));
+            Assert.Equal(whole[i].Duration, listed.Duration);
+        }
+    }
+
     private static long Held(int charts, double seconds)
     {
         using var tree = new SongTree();
@@ -62,7 +80,7 @@ public sealed class LibraryMemoryTests
         var before = GC.GetTotalMemory(forceFullCollection: true);
         new SongLibraryLoader(content, options, options.BuildAsset!).LoadNow(world.Log);
         var after = GC.GetTotalMemory(forceFullCollection: true);
-        Assert.Equal(charts, content.Songs.Count(s => s is LibrarySong));
+        Assert.Equal(charts, content.Songs.Count(s => s is LibrarySong { Entry.File.Length: > 0 }));
         GC.KeepAlive(world);
         GC.KeepAlive(content);
         return after - before;
