@@ -43,21 +43,8 @@ public sealed class ChartRatingTests
         Assert.Equal(0, ChartRating.Of(new SongDefinition { Title = "Empty", AudioFile = "a.ogg", Lanes = new[] { Array.Empty<SongClip>() } }));
     }
 
-    internal static string Corpus()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Cadvane.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        var corpus = folder?.Parent is { } above ? Path.Combine(above.FullName, "shared", "corpus") : null;
-        Assert.True(corpus is not null && Directory.Exists(corpus), "the chart corpus (../shared/corpus beside the repository) is not there");
-        return corpus!;
-    }
-
     private static IEnumerable<(string File, SongDefinition Chart)> CorpusCharts() =>
-        Directory.EnumerateFiles(Corpus(), "*", SearchOption.AllDirectories)
+        Directory.EnumerateFiles(RepoPaths.SharedCorpus, "*", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(".sm", StringComparison.Ordinal) || f.EndsWith(".ssc", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .SelectMany(f => ChartFile.Read(f).Charts.Select(c => (f, c)));
