@@ -127,6 +127,21 @@ internal sealed class GameScreens
             b.Content = content;
             b.Loader = content.Library;
         });
+        // The selected chart's notes over time, and its rating, along the top.
+        var graph = Layout.Group(world, chooser.Placement, "Note Density", new Vector2(-250, 318));
+        var bars = new Image[48];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            bars[i] = Layout.Box(world, graph.Placement, $"Bar {i}", new Vector2(-235 + (i * 8.5f), 0), new Vector2(6, 1), Layout.DimTextColour);
+        }
+
+        var rating = Layout.Label(world, graph.Placement, "Rating", new Vector2(280, 0), string.Empty, 22, Layout.AccentColour, 140);
+        graph.Add<Library.NoteDensityGraph>(g =>
+        {
+            AuthoredFields.Set(g, "m_Panel", selected);
+            AuthoredFields.Set(g, "m_Bars", bars);
+            AuthoredFields.Set(g, "m_Rating", rating);
+        });
         chooser.Deactivate();
     }
 

@@ -92,6 +92,14 @@ public sealed class ChooserKeyboardTests
         var alpha = chooser.Buttons.Single(b => b.Song!.FullName == "Alpha");
         var details = alpha.Owner.Placement.Children.Single(c => c.Owner.Name == "Details").Owner.Get<Engine.Visuals.TextLabel>()!;
         Assert.Matches(@"^1K · 120 BPM · 0:0\d · \d+\.\d\d stars$", details.Text);
+
+        // The selected chart's notes over time: the one tap of the chart, and its rating.
+        Assert.True(alpha.Owner.Get<Engine.Visuals.Button>()!.Click());
+        rig.Tick();
+        var graph = rig.Find<NoteDensityGraph>();
+        Assert.Equal(1, graph.Counts.Sum());
+        var rating = (Engine.Visuals.TextLabel)Engine.Core.AuthoredFields.Get(graph, "m_Rating")!;
+        Assert.Equal($"{((LibrarySong)alpha.Song!).Entry.Rating.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} stars", rating.Text);
     }
 
     private static void Type(ContentRig rig, string text)
