@@ -44,6 +44,7 @@ internal static class CollectionRun
             }
 
             Chooser(new SongLibraryOptions { Folders = options.Folders, Environment = options.Environment, IndexFile = options.IndexFile });
+            LongSong(root);
             return cold.Listed == charts && warm.Listed == charts && warm.Read == 0 ? 0 : 1;
         }
         finally
@@ -61,11 +62,19 @@ internal static class CollectionRun
         loader.Start();
         double? listed = null;
         var longest = 0.0;
+        var longestGcs = 0;
         while (!loader.IsFinished)
         {
             var frame = Stopwatch.GetTimestamp();
+            var gcs = GC.CollectionCount(0);
             loader.Pump(world.Log, SongLibraryProgress.SongsPerFrame);
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
+            var spent = Stopwatch.GetElapsedTime(frame).TotalMilliseconds;
+            if (spent > longest)
+            {
+                longest = spent;
+                longestGcs = GC.CollectionCount(0) - gcs;
+            }
+
             if (listed is null && loader.IsListed)
             {
                 listed = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -76,7 +85,7 @@ internal static class CollectionRun
 
         var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}: chooser could open after {listed:0.000} s; {loader.Loaded} charts listed, {loader.FilesRead} files read, all in {wall:0.000} s; longest main-thread frame {longest:0.00} ms"));
+            $"{what}: chooser could open after {listed:0.000} s; {loader.Loaded} charts listed, {loader.FilesRead} files read, all in {wall:0.000} s; longest main-thread frame {longest:0.00} ms ({longestGcs} collections in it)"));
         var read = loader.FilesRead;
         var library = content.Songs.OfType<LibrarySong>().Where(s => s.Entry.File.Length > 0).ToArray();
         GC.Collect();
@@ -146,6 +155,36 @@ internal static class CollectionRun
         world.Quit();
     }
 
+    // A five-minute song of 44.1 kHz stereo: from choosing it to its preview ready, and from Play to its start.
+    private static void LongSong(string root)
+    {
+        var folder = Path.Combine(root, "long", "Long Song");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "audio.wav"), Wav(44100, 2, 300));
+        File.WriteAllText(Path.Combine(folder, "song.sm"), "#TITLE:Long Song;\n#MUSIC:audio.wav;\n#BPMS:0.000=120.000;\n#NOTES:\n     dance-single:\n     :\n     Hard:\n     5:\n     0,0,0,0,0:\n1000\n0100\n0010\n0001\n;\n");
+        var world = new World(new WorldOptions { Clock = new ManualClock() });
+        var content = GameContent.Create(world);
+        new SongLibraryLoader(content, new SongLibraryOptions { Folders = new[] { Path.Combine(root, "long") }, Environment = _ => null }, SongAssets.Build).LoadNow(world.Log);
+        var song = content.Songs.OfType<LibrarySong>().Single(s => s.Entry.File.Length > 0);
+        var start = Stopwatch.GetTimestamp();
+        song.Prepare();
+        var chosen = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        while (song.IsLoading)
+        {
+            Thread.Sleep(1);
+        }
+
+        var preview = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        song.Release();
+        start = Stopwatch.GetTimestamp();
+        song.Prepare();
+        var ready = song.Ready();
+        var play = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"5-minute song: chosen in {chosen:0.0} ms (its chart read), preview ready {preview:0} ms after it was chosen; Play pressed at once, playable after {play:0} ms ({(ready ? "ready" : "refused")}, {song.AudioClip?.Length:0} s of audio)"));
+        world.Quit();
+    }
+
     private static int Option(string[] args, string name, int fallback)
     {
         var at = Array.IndexOf(args, name);
@@ -191,26 +230,27 @@ internal static class CollectionRun
         }
     }
 
-    private static byte[] Wav()
+    private static byte[] Wav() => Wav(8000, 1, 1);
+
+    private static byte[] Wav(int rate, short channels, int seconds)
     {
-        const int rate = 8000;
-        const int frames = rate;
+        var frames = rate * seconds;
         using var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
         {
             w.Write("RIFF"u8);
-            w.Write(36 + (frames * 2));
+            w.Write(36 + (frames * 2 * channels));
             w.Write("WAVEfmt "u8);
             w.Write(16);
             w.Write((short)1);
-            w.Write((short)1);
+            w.Write(channels);
             w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
+            w.Write(rate * 2 * channels);
+            w.Write((short)(2 * channels));
             w.Write((short)16);
             w.Write("data"u8);
-            w.Write(frames * 2);
-            for (var i = 0; i < frames; i++)
+            w.Write(frames * 2 * channels);
+            for (var i = 0; i < frames * channels; i++)
             {
                 w.Write((short)(Math.Sin(i * 0.05) * 3000));
             }

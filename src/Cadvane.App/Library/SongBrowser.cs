@@ -72,6 +72,7 @@ public sealed class SongBrowser : Component
     private bool m_OrderDirty = true;
     private int[] m_Rank = Array.Empty<int>();
     private readonly List<int> m_Order = new();
+    private readonly Dictionary<Placement, int> m_ButtonOf = new();
     private bool m_CountedScan;
     private string? m_ShownCount;
 
@@ -395,17 +396,9 @@ public sealed class SongBrowser : Component
         if (m_OrderDirty || m_Order.Count != count)
         {
             m_OrderDirty = false;
+            var order = SortedOrder(count);
             m_Order.Clear();
-            for (var i = 0; i < count; i++)
-            {
-                m_Order.Add(i);
-            }
-
-            if (m_Sort != SongSort.Found)
-            {
-                m_Order.Sort(Compare);
-            }
-
+            m_Order.AddRange(order);
             if (m_Rank.Length < buttons.Count)
             {
                 m_Rank = new int[buttons.Count];
@@ -417,8 +410,14 @@ public sealed class SongBrowser : Component
                 m_Rank[m_Order[p]] = p;
             }
 
+            for (var b = m_ButtonOf.Count; b < buttons.Count; b++)
+            {
+                m_ButtonOf[buttons[b].Owner.Placement] = b;
+            }
+
             var rank = m_Rank;
-            m_List.Placement.OrderChildren(p => p.Owner.Get<SongButton>() is { } b && (uint)b.Index < (uint)rank.Length ? rank[b.Index] : int.MaxValue);
+            var buttonOf = m_ButtonOf;
+            m_List.Placement.OrderChildren(p => buttonOf.TryGetValue(p, out var b) ? rank[b] : int.MaxValue);
         }
 
         m_Shown.Clear();
@@ -441,23 +440,46 @@ public sealed class SongBrowser : Component
         m_Highlighted = -1;
     }
 
-    private int Compare(int a, int b)
+    // The indices of the first count songs in the order chosen, sorted by one array of keys.
+    private int[] SortedOrder(int count)
     {
-        var x = m_Facts[a];
-        var y = m_Facts[b];
-        var order = m_Sort switch
+        var order = new int[count];
+        for (var i = 0; i < count; i++)
         {
-            SongSort.Title => string.CompareOrdinal(x.Title, y.Title),
-            SongSort.Artist => string.CompareOrdinal(x.Artist, y.Artist),
-            SongSort.Creator => string.CompareOrdinal(x.Creator, y.Creator),
-            SongSort.Bpm => x.BpmMax.CompareTo(y.BpmMax),
-            SongSort.Length => x.Length.CompareTo(y.Length),
-            SongSort.Difficulty => x.Rating.CompareTo(y.Rating),
-            SongSort.DateAdded => y.AddedAt.CompareTo(x.AddedAt),
-            SongSort.BestRank => x.BestRank.CompareTo(y.BestRank),
-            _ => 0,
-        };
-        return order != 0 ? order : a.CompareTo(b);
+            order[i] = i;
+        }
+
+        if (m_Sort is SongSort.Title or SongSort.Artist or SongSort.Creator)
+        {
+            var keys = new string[count];
+            for (var i = 0; i < count; i++)
+            {
+                var f = m_Facts[i];
+                keys[i] = m_Sort == SongSort.Title ? f.Title : m_Sort == SongSort.Artist ? f.Artist : f.Creator;
+            }
+
+            Array.Sort(keys, order, StringComparer.Ordinal);
+        }
+        else if (m_Sort != SongSort.Found)
+        {
+            var keys = new double[count];
+            for (var i = 0; i < count; i++)
+            {
+                var f = m_Facts[i];
+                keys[i] = m_Sort switch
+                {
+                    SongSort.Bpm => f.BpmMax,
+                    SongSort.Length => f.Length,
+                    SongSort.Difficulty => f.Rating,
+                    SongSort.DateAdded => -f.AddedAt,
+                    _ => f.BestRank,
+                };
+            }
+
+            Array.Sort(keys, order);
+        }
+
+        return order;
     }
 
     private void Highlight()
