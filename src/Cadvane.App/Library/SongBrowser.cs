@@ -449,13 +449,19 @@ public sealed class SongBrowser : Component
             order[i] = i;
         }
 
-        if (m_Sort is SongSort.Title or SongSort.Artist or SongSort.Creator)
+        if (m_Sort is SongSort.Title or SongSort.Artist or SongSort.Creator or SongSort.Pack)
         {
             var keys = new string[count];
             for (var i = 0; i < count; i++)
             {
                 var f = m_Facts[i];
-                keys[i] = m_Sort == SongSort.Title ? f.Title : m_Sort == SongSort.Artist ? f.Artist : f.Creator;
+                keys[i] = m_Sort switch
+                {
+                    SongSort.Title => f.Title,
+                    SongSort.Artist => f.Artist,
+                    SongSort.Creator => f.Creator,
+                    _ => $"{TextFold.Fold(f.Pack)}\n{f.Title}",
+                };
             }
 
             Array.Sort(keys, order, StringComparer.Ordinal);

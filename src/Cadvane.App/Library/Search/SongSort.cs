@@ -13,4 +13,7 @@ public enum SongSort
     Difficulty,
     DateAdded,
     BestRank,
+
+    /// <summary>By pack, then title: a pack's songs, and a song's charts, side by side.</summary>
+    Pack,
 }
