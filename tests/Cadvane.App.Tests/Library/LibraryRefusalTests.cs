@@ -140,12 +140,23 @@ public sealed class LibraryRefusalTests
         Assert.Empty(LibraryScanTests.Problems(world));
     }
 
-    [Fact]
-    public void AudioThatCannotBeDecodedIsFoundWhenTheSongIsChosenAndTheSongRefusesToPlay()
+    [Theory]
+    [InlineData("not audio", "the content is not a known audio format (WAV, Ogg Vorbis or MP3)")]
+    [InlineData("cut halfway", "the file is truncated")]
+    public void AudioThatCannotBeDecodedIsFoundWhenTheSongIsChosenAndTheSongRefusesToPlay(string kind, string reason)
     {
         using var tree = new SongTree();
         tree.Chart("bad/bad.chart", "Bad", "song.wav");
-        tree.Write("bad/song.wav", "these are not samples");
+        if (kind == "not audio")
+        {
+            tree.Write("bad/song.wav", "these are not samples");
+        }
+        else
+        {
+            var whole = File.ReadAllBytes(tree.Wav("bad/song.wav", 2));
+            tree.WriteBytes("bad/song.wav", whole[..(whole.Length / 2)]);
+        }
+
         var (world, content) = LibraryScanTests.Load(tree.Options());
         var bad = LibraryScanTests.Song(content, "Bad");
         Assert.Empty(LibraryScanTests.Problems(world));
@@ -156,7 +167,7 @@ public sealed class LibraryRefusalTests
 
         var told = Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning);
         Assert.True(told.ForPlayer);
-        Assert.Equal($"'Bad' cannot be played: {tree.PathOf("bad/bad.chart")}: audio file 'song.wav' could not be loaded: the content is not a known audio format (WAV, Ogg Vorbis or MP3)", told.Message);
+        Assert.StartsWith($"'Bad' cannot be played: {tree.PathOf("bad/bad.chart")}: audio file 'song.wav' could not be loaded: {reason}", told.Message, StringComparison.Ordinal);
         Assert.Contains("could not be loaded", content.WhyUnplayable(bad), StringComparison.Ordinal);
     }
 }
