@@ -152,6 +152,24 @@ internal static class CollectionRun
             $"search keystroke: mean {keys.Average():0.00} ms, longest {keys.Max():0.00} ms; change of order: mean {sorts.Average():0.00} ms, longest {sorts.Max():0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"idle chooser frame: {Stopwatch.GetElapsedTime(idle).TotalMilliseconds / frames:0.00} ms, {perFrame:0} B allocated per frame; process peak {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB"));
+
+        // One of the library's songs chosen and played for ten seconds, with every chart still listed.
+        chooser.Select(chooser.Buttons.Count / 2);
+        var panel = world.FindFirst<SelectedSongPanel>()!;
+        while (panel.SelectedSong!.IsLoading)
+        {
+            Thread.Sleep(1);
+        }
+
+        runner.Step(1.0 / 60);
+        ((Engine.Visuals.Button)AuthoredFields.Get(browser, "m_PlayButton")!).Click();
+        var director = world.FindFirst<RhythmGameManager>()!.RhythmDirector;
+        for (var i = 0; i < 600; i++)
+        {
+            runner.Step(1.0 / 60);
+        }
+
+        Console.WriteLine($"'{director.SongAsset?.FullName}' {(director.IsPlaying ? "playing" : "not playing")} with {chooser.Buttons.Count} songs listed: managed {GC.GetTotalMemory(forceFullCollection: true) / (1 << 20)} MiB, process now {Process.GetCurrentProcess().WorkingSet64 / (1 << 20)} MiB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB");
         world.Quit();
     }
 
