@@ -290,11 +290,13 @@ public sealed class SongBrowser : Component
         }
 
         var before = m_Offered.Count;
+        var keeper = World.FindFirst<Rhythm.Scoring.BestScoreKeeper>();
         foreach (var song in content.Songs)
         {
             if (m_Known.Add(song))
             {
                 m_Offered.Add(song);
+                keeper?.Keep(song);
             }
         }
 

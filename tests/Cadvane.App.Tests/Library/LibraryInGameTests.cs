@@ -48,6 +48,10 @@ public sealed class LibraryInGameTests
         rig.Click("Play");
         Assert.True(rig.Find<RhythmGameManager>().RhythmDirector.IsPlaying);
         Assert.Equal("Two [A]", rig.Find<RhythmGameManager>().RhythmDirector.SongAsset!.FullName);
+
+        // Its best record is kept like any other song's.
+        rig.RunUntil(() => rig.Find<RhythmGameManager>().EndScorePanel!.Owner.IsActive, 30);
+        Assert.True(rig.World.Settings.HasKey(Rhythm.Scoring.BestScoreKeeper.KeyPrefix + "Two [A]"));
     }
 
     [Fact]
