@@ -30,6 +30,12 @@ public sealed class AdvertOverlay : Component
     {
         var interstitial = Interstitial;
         var rewarded = Rewarded;
+        var asked = interstitial is { IsShowing: true } or { IsWaiting: true } || rewarded is { IsShowing: true } or { IsWaiting: true };
+        if (!asked)
+        {
+            return;
+        }
+
         if (!m_Gate.MayStay(World))
         {
             interstitial?.PutOff();
