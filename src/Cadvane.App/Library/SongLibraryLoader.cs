@@ -9,7 +9,7 @@ namespace Cadvane.App.Library;
 /// <summary>
 /// Lists the song library in the run's content. The index is read and the song folders looked
 /// at on a background task (or at once, for headless plays and tests); what is found is handed to
-/// the main thread, which logs the problems and lists the songs (their summaries only: a song's
+/// the main thread, which logs the problems (for the player to see) and lists the songs (their summaries only: a song's
 /// notes and audio are read when it is chosen), so the window keeps drawing. Progress runs from 0
 /// to 1 with a line saying what is being looked at.
 /// </summary>
@@ -116,7 +116,7 @@ public sealed class SongLibraryLoader
             m_Found.TryDequeue(out _);
             if (next.Problem is { } problem)
             {
-                log.Write(problem.IsError ? LogLevel.Error : LogLevel.Warning, problem.ToString(), null);
+                log.Write(problem.IsError ? LogLevel.Error : LogLevel.Warning, problem.ToString(), problem, forPlayer: true);
             }
             else if (next.Warning is { } warning)
             {

@@ -4,7 +4,9 @@ namespace Cadvane.App.Library;
 /// The folders songs are looked for in, in order: the user's song folder, then every folder the
 /// player gave. A folder under one that holds chart files is a song folder; one that holds none is
 /// looked into, a few levels deep, so packs of songs (pack/song/) are found as well as songs
-/// directly in the folder. Chart files lying directly in a given folder count as a song folder of their own.
+/// directly in the folder. Chart files lying directly in a given folder count as a song folder of
+/// their own. A song folder that is a link must lead into one of these folders; a link that leads
+/// to nothing is reported with its missing target.
 /// </summary>
 public static class SongRoots
 {
@@ -36,6 +38,8 @@ public static class SongRoots
             }
         }
 
+        // A song folder may be a link, as long as it leads into one of the songs folders.
+        var realRoots = roots.Select(r => RealPath.Resolve(r.Path) ?? Path.GetFullPath(r.Path)).ToList();
         var folders = new List<(string, List<string>)>();
         foreach (var (root, given) in roots)
         {
@@ -44,14 +48,23 @@ public static class SongRoots
                 folders.Add((root, loose));
             }
 
-            Below(root, 1, options.Formats, report, folders);
+            try
+            {
+                ReportDanglingLinks(root, given, options.Formats, report);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Below reports the folder that cannot be read.
+            }
+
+            Below(root, 1, options.Formats, realRoots, report, folders);
         }
 
         return folders;
     }
 
     // The song folders below one that is not a song folder itself, in name order.
-    private static void Below(string folder, int depth, SongFormats formats, Action<SongProblem> report, List<(string, List<string>)> found)
+    private static void Below(string folder, int depth, SongFormats formats, List<string> realRoots, Action<SongProblem> report, List<(string, List<string>)> found)
     {
         List<string> below;
         try
@@ -66,13 +79,59 @@ public static class SongRoots
 
         foreach (var sub in below)
         {
+            if (Refusal(sub, realRoots) is { } refusal)
+            {
+                report(new SongProblem(sub, 0, 0, refusal));
+                continue;
+            }
+
             if (Charts(sub, formats, report) is { Count: > 0 } charts)
             {
                 found.Add((sub, charts));
             }
             else if (depth < Depth && !IsLink(sub))
             {
-                Below(sub, depth + 1, formats, report, found);
+                Below(sub, depth + 1, formats, realRoots, report, found);
+            }
+        }
+    }
+
+    /// <summary>Why a song folder reached through a link is not read; null when it is read.</summary>
+    private static string? Refusal(string folder, List<string> realRoots)
+    {
+        var real = RealPath.Resolve(folder);
+        if (real is null)
+        {
+            return "the song folder is a link that loops; it was not read";
+        }
+
+        var inside = realRoots.Exists(root => string.Equals(root, real, RealPath.Comparison) || RealPath.IsInside(root, real));
+        return inside ? null : $"the song folder is a link to '{real}', outside every songs folder; it was not read";
+    }
+
+    /// <summary>Links in a songs folder that lead to nothing (a chart file among them is reported when it is read).</summary>
+    private static void ReportDanglingLinks(string root, bool given, SongFormats formats, Action<SongProblem> report)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(root).Order(StringComparer.OrdinalIgnoreCase))
+        {
+            if (given && formats.For(entry) is not null)
+            {
+                continue;
+            }
+
+            string? target;
+            try
+            {
+                target = new FileInfo(entry).LinkTarget;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                target = null;
+            }
+
+            if (target is not null && RealPath.Resolve(entry) is { } real && RealPath.IsDangling(entry, real))
+            {
+                report(new SongProblem(entry, 0, 0, $"the song folder is a link whose target '{target}' is missing"));
             }
         }
     }
