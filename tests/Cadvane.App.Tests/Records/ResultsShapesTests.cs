@@ -2,11 +2,12 @@ using System.Diagnostics;
 using Cadvane.App.Records;
 using Cadvane.Engine.Logging;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Cadvane.App.Tests.Records;
 
 /// <summary>Whatever is found where the results database should be, plays are kept and none is lost.</summary>
-public sealed class ResultsShapesTests : IDisposable
+public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly string s_Song = new('a', 64);
 
@@ -53,6 +54,11 @@ public sealed class ResultsShapesTests : IDisposable
             first = archive.Keep(Play(1));
             clock.Stop();
             listed = archive.Recent(s_Song, 5);
+
+            foreach (var line in log.Lines)
+            {
+                output.WriteLine($"{shape}: {line.Level} {line.Message}");
+            }
 
             // One message for the player, naming the file, and no other line; none for a table of ours whose version was lost.
             Assert.Equal(messages, log.Lines.Count);
