@@ -262,7 +262,7 @@ public sealed class PlayArchive : IDisposable
     private void Replace(SqliteException damage)
     {
         m_Database?.Dispose();
-        m_Database = ResultsDatabase.ReplaceDamaged(DatabasePath, m_Log, $"it is not a sound database ({damage.SqliteErrorCode})", out m_Problem);
+        m_Database = ResultsDatabase.ReplaceDamaged(DatabasePath, m_Log, $"it is not a sound database ({damage.SqliteErrorCode}: {damage.Message})", out m_Problem);
     }
 
     private bool Queue(PlayResult result)

@@ -20,8 +20,9 @@ public sealed class ResultsDatabase : IDisposable
     /// <summary>How long a statement waits on a file another connection holds, in seconds.</summary>
     public const int BusyTimeoutSeconds = 1;
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    // Errors that say the file cannot be used now (busy, refused, out of room) rather than that it is
+    // damaged: permission, busy, locked, out of memory, read-only, input/output, disk full, cannot open, not authorised.
+    private static readonly int[] s_NotNow = { 3, 5, 6, 7, 8, 10, 13, 14, 23 };
 
     private const string Columns = "song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file";
 
@@ -126,11 +127,11 @@ public sealed class ResultsDatabase : IDisposable
 
     public void Dispose() => m_Connection.Dispose();
 
-    /// <summary>True for an error that says the file itself is damaged (rather than busy or refused).</summary>
+    /// <summary>True for an error that says the file itself is unusable (rather than busy or refused now).</summary>
     public static bool IsDamage(SqliteException e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        return e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+        return Array.IndexOf(s_NotNow, e.SqliteErrorCode & 0xff) < 0;
     }
 
     private int Insert(SqliteTransaction transaction, PlayResult result, bool onlyIfNew)
@@ -280,7 +281,7 @@ public sealed class ResultsDatabase : IDisposable
         catch (SqliteException e) when (IsDamage(e))
         {
             connection?.Dispose();
-            return Opened.Unusable($"it is not a sound database ({e.SqliteErrorCode})");
+            return Opened.Unusable($"it is not a sound database ({e.SqliteErrorCode}: {Message(e)})");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -292,7 +293,8 @@ public sealed class ResultsDatabase : IDisposable
 
     private static Opened Check(SqliteConnection connection)
     {
-        if (Scalar(connection, "PRAGMA quick_check") is not "ok")
+        // The whole check, not the quick one: an index out of step with its table would lose plays written after.
+        if (Scalar(connection, "PRAGMA integrity_check(1)") is not "ok")
         {
             return Opened.Unusable("it is damaged");
         }
