@@ -10,12 +10,14 @@ namespace Cadvane.App.Records;
 /// first use. A result the database cannot take now (busy past its short wait, read-only, neither
 /// usable nor movable) waits in the results queue beside it, and goes into the database at the next
 /// play's end or the next start that can write it; meanwhile the chooser lists it like any other.
+/// When the data folder cannot be written at all, the queue is kept in a spare folder instead.
 /// Anything the disk refuses is one message in the log; the game goes on.
 /// </summary>
 public sealed class PlayArchive : IDisposable
 {
     private readonly GameLog m_Log;
     private readonly ResultsQueue m_Queue;
+    private readonly ResultsQueue? m_Spare;
 
     // Results kept but not yet in the database, oldest first: in the queue file, or only here when it cannot be written.
     private readonly List<Waiting> m_Waiting = new();
@@ -28,12 +30,15 @@ public sealed class PlayArchive : IDisposable
     private bool m_WarnedUnsaved;
     private bool m_WarnedRead;
 
-    public PlayArchive(string dataFolder, GameLog log)
+    /// <param name="spareFolder">Where results wait when the data folder cannot be written; null for nowhere (they are then held in memory).</param>
+    public PlayArchive(string dataFolder, GameLog log, string? spareFolder = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         Folder = dataFolder;
         m_Log = log ?? throw new ArgumentNullException(nameof(log));
         m_Queue = new ResultsQueue(Path.Join(dataFolder, ResultsQueue.FileName));
+        m_Spare = string.IsNullOrWhiteSpace(spareFolder) ? null : new ResultsQueue(Path.Join(spareFolder, ResultsQueue.FileName));
+        QueuePath = m_Queue.FilePath;
     }
 
     public string Folder { get; }
@@ -42,7 +47,10 @@ public sealed class PlayArchive : IDisposable
 
     public string DatabasePath => Path.Join(Folder, ResultsDatabase.FileName);
 
-    public string QueuePath => m_Queue.FilePath;
+    /// <summary>The queue results wait in: beside the database, or the spare one when that could not be written.</summary>
+    public string QueuePath { get; private set; }
+
+    private IEnumerable<ResultsQueue> Queues => m_Spare is null ? new[] { m_Queue } : new[] { m_Queue, m_Spare };
 
     /// <summary>How many kept results are not in the database yet.</summary>
     public int WaitingCount => m_Waiting.Count;
@@ -137,23 +145,28 @@ public sealed class PlayArchive : IDisposable
             return;
         }
 
-        try
+        m_QueueRead = true;
+        var known = m_Waiting.Select(w => w.Id).ToHashSet();
+        var found = new List<Waiting>();
+        foreach (var queue in Queues)
         {
-            var known = m_Waiting.Select(w => w.Id).ToHashSet();
-            var queued = m_Queue.Read(out var damaged);
-            m_QueueRead = true;
-            m_Waiting.InsertRange(0, queued.Where(q => !known.Contains(q.Id)).Select(q => new Waiting(q.Id, q.Result, OnFile: true)));
-            if (damaged > 0)
+            try
             {
-                m_Log.Warning($"Results queue '{QueuePath}': {damaged} damaged line(s) were passed over.");
+                var queued = queue.Read(out var damaged);
+                found.AddRange(queued.Where(q => known.Add(q.Id)).Select(q => new Waiting(q.Id, q.Result, OnFile: true)));
+                if (damaged > 0)
+                {
+                    m_Log.Warning($"Results queue '{queue.FilePath}': {damaged} damaged line(s) were passed over.");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                m_Log.PlayerError($"Results queue '{queue.FilePath}' could not be read: {e.Message}");
+                m_QueueUnreadable = true;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            m_Log.PlayerError($"Results queue '{QueuePath}' could not be read: {e.Message}");
-            m_QueueRead = true;
-            m_QueueUnreadable = true;
-        }
+
+        m_Waiting.InsertRange(0, found.OrderBy(w => w.Result.PlayedAt));
     }
 
     // Moves the waiting results into the database; false when it cannot be written now.
@@ -175,17 +188,20 @@ public sealed class PlayArchive : IDisposable
             m_Waiting.Clear();
         }
 
-        try
+        foreach (var queue in Queues)
         {
-            // Removed only once merged: a crash before this merges the same lines again, each kept once.
-            if (m_QueueRead && !m_QueueUnreadable && m_Queue.Exists)
+            try
             {
-                m_Queue.Delete();
+                // Removed only once merged: a crash before this merges the same lines again, each kept once.
+                if (m_QueueRead && !m_QueueUnreadable && queue.Exists)
+                {
+                    queue.Delete();
+                }
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            m_Log.Warning($"Results queue '{QueuePath}' could not be removed after it was merged: {e.Message}");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                m_Log.Warning($"Results queue '{queue.FilePath}' could not be removed after it was merged: {e.Message}");
+            }
         }
 
         return true;
@@ -268,34 +284,41 @@ public sealed class PlayArchive : IDisposable
     private bool Queue(PlayResult result)
     {
         m_Waiting.Add(new Waiting(Guid.NewGuid(), result, OnFile: false));
-        try
+        Exception? refused = null;
+        foreach (var queue in Queues)
         {
-            Directory.CreateDirectory(Folder);
-
-            // Results held only in memory before (the queue could not be written then) go first.
-            for (var i = 0; i < m_Waiting.Count; i++)
+            try
             {
-                if (!m_Waiting[i].OnFile)
+                Directory.CreateDirectory(Path.GetDirectoryName(queue.FilePath)!);
+
+                // Results held only in memory before (no queue could be written then) go first.
+                for (var i = 0; i < m_Waiting.Count; i++)
                 {
-                    m_Queue.Append(m_Waiting[i].Id, m_Waiting[i].Result);
-                    m_Waiting[i] = m_Waiting[i] with { OnFile = true };
+                    if (!m_Waiting[i].OnFile)
+                    {
+                        queue.Append(m_Waiting[i].Id, m_Waiting[i].Result);
+                        m_Waiting[i] = m_Waiting[i] with { OnFile = true };
+                    }
                 }
+
+                QueuePath = queue.FilePath;
+                WarnWaiting();
+                return true;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!m_WarnedUnsaved)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                m_WarnedUnsaved = true;
-                m_WarnedWaiting = true;
-                m_Log.PlayerError($"The result of \"{result.SongName}\" could not be kept: results database '{DatabasePath}': {m_Problem ?? "it cannot be written"}; nor could it wait in '{QueuePath}' ({e.Message}). Results of this session are held until the game closes and kept as soon as either can be written.");
+                refused ??= e;
             }
-
-            return false;
         }
 
-        WarnWaiting();
-        return true;
+        if (!m_WarnedUnsaved)
+        {
+            m_WarnedUnsaved = true;
+            m_WarnedWaiting = true;
+            m_Log.PlayerError($"The result of \"{result.SongName}\" could not be kept: results database '{DatabasePath}': {m_Problem ?? "it cannot be written"}; nor could it wait in '{string.Join("' or '", Queues.Select(q => q.FilePath))}' ({refused?.Message}). Results of this session are held until the game closes and kept as soon as either can be written.");
+        }
+
+        return false;
     }
 
     private void WarnWaiting()

@@ -91,23 +91,37 @@ public sealed class ResultsDatabase : IDisposable
     {
         ArgumentNullException.ThrowIfNull(result);
         using var transaction = m_Connection.BeginTransaction();
-        Insert(transaction, result, onlyIfNew: false);
+        Insert(transaction, result);
         transaction.Commit();
     }
 
     /// <summary>
-    /// Keeps plays that waited outside the database, in one transaction; a play already kept (the
-    /// same song played at the same instant, with the same score and replay) is not kept again, so
-    /// merging the same plays twice keeps each once. The number of plays newly kept.
+    /// Keeps plays that waited outside the database, in one transaction, so that merging the same
+    /// plays again keeps each once: a play is known by its song, the instant it was played at, its
+    /// score and its replay, and of the plays alike in all four only as many are added as the
+    /// database lacks. The number of plays newly kept.
     /// </summary>
     public int Merge(IEnumerable<PlayResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         using var transaction = m_Connection.BeginTransaction();
+        var seen = new Dictionary<(string, string, double, string?), (int Kept, int Merged)>();
         var added = 0;
         foreach (var result in results)
         {
-            added += Insert(transaction, result, onlyIfNew: true);
+            var key = (result.SongHash, Instant(result), (double)result.Score, result.ReplayFile);
+            if (!seen.TryGetValue(key, out var count))
+            {
+                count = (Kept(transaction, result), 0);
+            }
+
+            count.Merged++;
+            seen[key] = count;
+            if (count.Merged > count.Kept)
+            {
+                Insert(transaction, result);
+                added++;
+            }
         }
 
         transaction.Commit();
@@ -134,20 +148,28 @@ public sealed class ResultsDatabase : IDisposable
         return Array.IndexOf(s_NotNow, e.SqliteErrorCode & 0xff) < 0;
     }
 
-    private int Insert(SqliteTransaction transaction, PlayResult result, bool onlyIfNew)
+    private int Kept(SqliteTransaction transaction, PlayResult result)
+    {
+        using var count = m_Connection.CreateCommand();
+        count.Transaction = transaction;
+        count.CommandText = "SELECT count(*) FROM results WHERE song_hash = $hash AND played_at = $played AND score = $score AND replay_file IS $replay";
+        count.Parameters.AddWithValue("$hash", result.SongHash);
+        count.Parameters.AddWithValue("$played", Instant(result));
+        count.Parameters.AddWithValue("$score", (double)result.Score);
+        count.Parameters.AddWithValue("$replay", (object?)result.ReplayFile ?? DBNull.Value);
+        return Convert.ToInt32(count.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static string Instant(PlayResult result) => result.PlayedAt.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    private void Insert(SqliteTransaction transaction, PlayResult result)
     {
         using var insert = m_Connection.CreateCommand();
         insert.Transaction = transaction;
-        const string Values = "$hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay";
-        insert.CommandText = onlyIfNew
-            ? $"""
-               INSERT INTO results ({Columns}) SELECT {Values}
-               WHERE NOT EXISTS (SELECT 1 FROM results WHERE song_hash = $hash AND played_at = $played AND score = $score AND replay_file IS $replay);
-               """
-            : $"INSERT INTO results ({Columns}) VALUES ({Values});";
+        insert.CommandText = $"INSERT INTO results ({Columns}) VALUES ($hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay);";
         insert.Parameters.AddWithValue("$hash", result.SongHash);
         insert.Parameters.AddWithValue("$name", result.SongName);
-        insert.Parameters.AddWithValue("$played", result.PlayedAt.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+        insert.Parameters.AddWithValue("$played", Instant(result));
         insert.Parameters.AddWithValue("$score", (double)result.Score);
         insert.Parameters.AddWithValue("$rank", result.Rank);
         insert.Parameters.AddWithValue("$failed", result.Failed ? 1 : 0);
@@ -157,7 +179,7 @@ public sealed class ResultsDatabase : IDisposable
         insert.Parameters.AddWithValue("$spread", result.SpreadOffsetMs);
         insert.Parameters.AddWithValue("$rate", result.Rate);
         insert.Parameters.AddWithValue("$replay", (object?)result.ReplayFile ?? DBNull.Value);
-        return insert.ExecuteNonQuery();
+        insert.ExecuteNonQuery();
     }
 
     private IReadOnlyList<PlayResult> Query(string tail, string? songHash, int limit)

@@ -55,6 +55,14 @@ public sealed class PlayArchiveTests : IDisposable
         Assert.Equal(errors, problems.Length);
         Assert.Equal(errors, log.Lines.Count);
         Assert.All(problems, p => Assert.Contains(data, p.Message, StringComparison.Ordinal));
+
+        // Once the disk takes them, the next play's end keeps those held as well.
+        File.Delete(blocker);
+        Assert.NotNull(archive.Keep(Play()));
+        archive.Dispose();
+        using var database = ResultsDatabase.Open(Path.Combine(data, ResultsDatabase.FileName), log);
+        Assert.Equal(3, database.All().Count);
+        Assert.Equal(errors, log.Lines.Count);
     }
 
     private static FinishedPlay Play()

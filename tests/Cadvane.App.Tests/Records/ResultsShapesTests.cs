@@ -15,25 +15,29 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
 
     private string Data => Path.Join(m_Root, "data");
 
+    // Where results wait when the data folder cannot be written.
+    private string Spare => Path.Join(m_Root, "state");
+
     private string DatabasePath => Path.Join(Data, ResultsDatabase.FileName);
 
     public void Dispose() => Directory.Delete(m_Root, recursive: true);
 
     [Theory]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    // shape, what the file is moved aside as (none: left where it is), old plays listed meanwhile, first play on the disk at once.
-    // A locked file cannot be read while it is held, nor one in a read-only folder (its journal cannot be opened).
-    [InlineData("user_version -1", ".corrupt-", false, true)]
-    [InlineData("user_version 0 with its table", null, true, true)]
-    [InlineData("user_version 99", ".newer-", false, true)]
-    [InlineData("tables it does not know", ".corrupt-", false, true)]
-    [InlineData("results table of other columns", ".corrupt-", false, true)]
-    [InlineData("not a database", ".corrupt-", false, true)]
-    [InlineData("a folder", ".corrupt-", false, true)]
-    [InlineData("read-only file", null, true, true)]
-    [InlineData("read-only folder", null, false, false)]
-    [InlineData("locked by another process", null, false, true)]
-    public void Plays_end_prompt_and_are_kept_once_whatever_the_database_is(string shape, string? aside, bool oldListed, bool onDisk)
+    // shape, what the file is moved aside as (none: left where it is), old plays listed meanwhile.
+    // A locked file cannot be read while it is held, nor one in a read-only folder (its journal cannot be
+    // opened); results wait in the spare folder when the data folder cannot be written.
+    [InlineData("user_version -1", ".corrupt-", false)]
+    [InlineData("user_version 0 with its table", null, true)]
+    [InlineData("user_version 99", ".newer-", false)]
+    [InlineData("tables it does not know", ".corrupt-", false)]
+    [InlineData("results table of other columns", ".corrupt-", false)]
+    [InlineData("not a database", ".corrupt-", false)]
+    [InlineData("a folder", ".corrupt-", false)]
+    [InlineData("read-only file", null, true)]
+    [InlineData("read-only folder", null, false)]
+    [InlineData("locked by another process", null, false)]
+    public void Plays_end_prompt_and_are_kept_once_whatever_the_database_is(string shape, string? aside, bool oldListed)
     {
         var oldKept = aside is null;
         var messages = shape == "user_version 0 with its table" ? 0 : 1;
@@ -44,7 +48,7 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
         }
 
         var log = new GameLog();
-        var archive = new PlayArchive(Data, log);
+        var archive = new PlayArchive(Data, log, Spare);
         var clock = Stopwatch.StartNew();
         PlayResult? first;
         IReadOnlyList<PlayResult> listed;
@@ -67,7 +71,7 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
 
         // The busy database is waited on about a second, not the half minute it once was.
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"a play's end took {clock.Elapsed}");
-        Assert.Equal(onDisk, first is not null);
+        Assert.NotNull(first);
         Assert.Equal(oldListed && oldKept ? new[] { 1f, 0f } : new[] { 1f }, listed.Select(p => p.Score));
         Assert.Equal(1, archive.Best(s_Song)!.Score);
         if (aside is not null)
@@ -80,10 +84,10 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
         archive.Dispose();
         Assert.Equal(messages, log.Lines.Count);
         var again = new GameLog();
-        using var next = new PlayArchive(Data, again);
+        using var next = new PlayArchive(Data, again, Spare);
         Assert.Equal(oldKept ? new[] { 2f, 1f, 0f } : new[] { 2f, 1f }, next.Recent(s_Song, 5).Select(p => p.Score));
         Assert.Empty(again.Lines);
-        Assert.False(File.Exists(next.QueuePath));
+        Assert.False(File.Exists(Path.Join(Data, ResultsQueue.FileName)) || File.Exists(Path.Join(Spare, ResultsQueue.FileName)));
         Assert.Equal(0, next.WaitingCount);
     }
 
