@@ -144,18 +144,18 @@ public sealed class ResultsQueue
         {
             writer.WriteStartObject();
             writer.WriteString("id", id.ToString("D"));
-            writer.WriteString("song_hash", result.SongHash);
-            writer.WriteString("song_name", result.SongName);
+            writer.WriteString("song_hash", Clean(result.SongHash));
+            writer.WriteString("song_name", Clean(result.SongName));
             writer.WriteString("played_at", result.PlayedAt.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
             writer.WriteNumber("score", Finite((double)result.Score));
-            writer.WriteString("rank", result.Rank);
+            writer.WriteString("rank", Clean(result.Rank));
             writer.WriteBoolean("failed", result.Failed);
             writer.WriteNumber("max_chain", result.MaxChain);
             writer.WriteStartArray("counts");
             foreach (var count in result.Counts)
             {
                 writer.WriteStartArray();
-                writer.WriteStringValue(count.Key);
+                writer.WriteStringValue(Clean(count.Key));
                 writer.WriteNumberValue(count.Value);
                 writer.WriteEndArray();
             }
@@ -164,12 +164,15 @@ public sealed class ResultsQueue
             writer.WriteNumber("mean_offset_ms", Finite(result.MeanOffsetMs));
             writer.WriteNumber("spread_offset_ms", Finite(result.SpreadOffsetMs));
             writer.WriteNumber("rate", Finite(result.Rate));
-            writer.WriteString("replay_file", result.ReplayFile);
+            writer.WriteString("replay_file", Clean(result.ReplayFile));
             writer.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
+
+    // A lone surrogate (a name read from a broken file) becomes a replacement character, as the database stores it.
+    private static string? Clean(string? text) => text is null || !text.Any(char.IsSurrogate) ? text : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
 
     // JSON has no NaN or infinity; the database would refuse them too.
     private static double Finite(double value) => double.IsFinite(value) ? value : 0;
