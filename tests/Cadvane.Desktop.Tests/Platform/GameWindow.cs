@@ -9,7 +9,7 @@ namespace Cadvane.Desktop.Tests.Platform;
 /// </summary>
 internal static class GameWindow
 {
-    /// <summary>The program's environment: its settings (and, with <paramref name="data"/>, its data) under <paramref name="folder"/>.</summary>
+    /// <summary>The program's environment: its settings (and, with <paramref name="data"/>, its data and state) under <paramref name="folder"/>.</summary>
     public static Dictionary<string, string> Environment(string folder, bool data = false)
     {
         Directory.CreateDirectory(Path.Combine(folder, "cadvane"));
@@ -18,6 +18,7 @@ internal static class GameWindow
         if (data)
         {
             environment["XDG_DATA_HOME"] = folder;
+            environment["XDG_STATE_HOME"] = folder;
         }
 
         return environment;
