@@ -8,7 +8,8 @@ using Cadvane.Engine.Logging;
 //   --archive FOLDER keeps plays through the archive of that data folder the same way (into the
 //                    queue when the database cannot take them), printing "kept N" after each;
 //   --hold DATABASE  holds the database locked against every other connection, prints "held",
-//                    and lets go when its input ends.
+//                    and lets go when its input ends;
+//   --hold-write DATABASE  the same with a write begun and not ended: others can read, not write.
 var padding = new string('x', 2000);
 switch (args)
 {
@@ -41,12 +42,14 @@ switch (args)
             }
         }
 
-    case ["--hold", var database]:
+    case [var how and ("--hold" or "--hold-write"), var database]:
         using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False"))
         {
             connection.Open();
             using var hold = connection.CreateCommand();
-            hold.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; SELECT count(*) FROM sqlite_master;";
+            hold.CommandText = how == "--hold"
+                ? "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; SELECT count(*) FROM sqlite_master;"
+                : "BEGIN IMMEDIATE; UPDATE results SET rank = rank WHERE 0;";
             hold.ExecuteNonQuery();
             Console.Out.WriteLine("held");
             Console.Out.Flush();
@@ -55,7 +58,7 @@ switch (args)
         }
 
     default:
-        Console.Error.WriteLine("usage: Cadvane.App.ResultsWriter DATABASE | --archive FOLDER | --hold DATABASE");
+        Console.Error.WriteLine("usage: Cadvane.App.ResultsWriter DATABASE | --archive FOLDER | --hold DATABASE | --hold-write DATABASE");
         return 1;
 }
 

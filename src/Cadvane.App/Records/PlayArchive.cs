@@ -228,10 +228,9 @@ public sealed class PlayArchive : IDisposable
             }
             catch (SqliteException e)
             {
-                // Busy past the short wait, or refused: the result waits, and the next play's end tries again.
-                m_Problem = $"it cannot be written now ({e.SqliteErrorCode}: {e.Message})";
-                m_Database.Dispose();
-                m_Database = null;
+                // Busy past the short wait, or refused: the result waits, and the next play's end tries
+                // again; the file can still be read meanwhile.
+                m_Problem = $"it cannot be written now ({ResultsDatabase.Describe(e)})";
                 return false;
             }
         }
@@ -265,7 +264,7 @@ public sealed class PlayArchive : IDisposable
                 if (!m_WarnedRead)
                 {
                     m_WarnedRead = true;
-                    m_Log.Error($"The results could not be read in '{DatabasePath}': {e.Message}");
+                    m_Log.Error($"The results could not be read in '{DatabasePath}': {ResultsDatabase.Describe(e)}");
                 }
 
                 return null;
@@ -278,7 +277,7 @@ public sealed class PlayArchive : IDisposable
     private void Replace(SqliteException damage)
     {
         m_Database?.Dispose();
-        m_Database = ResultsDatabase.ReplaceDamaged(DatabasePath, m_Log, $"it is not a sound database ({damage.SqliteErrorCode}: {damage.Message})", out m_Problem);
+        m_Database = ResultsDatabase.ReplaceDamaged(DatabasePath, m_Log, $"it is not a sound database ({ResultsDatabase.Describe(damage)})", out m_Problem);
     }
 
     private bool Queue(PlayResult result)

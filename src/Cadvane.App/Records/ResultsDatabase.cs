@@ -303,13 +303,13 @@ public sealed class ResultsDatabase : IDisposable
         catch (SqliteException e) when (IsDamage(e))
         {
             connection?.Dispose();
-            return Opened.Unusable($"it is not a sound database ({e.SqliteErrorCode}: {Message(e)})");
+            return Opened.Unusable($"it is not a sound database ({Describe(e)})");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Busy, read-only or refused: the file is left as it is.
             connection?.Dispose();
-            return Opened.Unavailable(e is SqliteException sqlite ? $"it cannot be used now ({sqlite.SqliteErrorCode}: {Message(sqlite)})" : $"it cannot be used now ({e.Message})");
+            return Opened.Unavailable(e is SqliteException sqlite ? $"it cannot be used now ({Describe(sqlite)})" : $"it cannot be used now ({e.Message})");
         }
     }
 
@@ -393,6 +393,13 @@ public sealed class ResultsDatabase : IDisposable
         }
 
         return names;
+    }
+
+    /// <summary>The error's code and SQLite's own words for it, for a message to the player.</summary>
+    public static string Describe(SqliteException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        return $"{e.SqliteErrorCode}: {Message(e)}";
     }
 
     private static string Message(SqliteException e)

@@ -25,7 +25,7 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
     [Theory]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     // shape, what the file is moved aside as (none: left where it is), old plays listed meanwhile.
-    // A locked file cannot be read while it is held, nor one in a read-only folder (its journal cannot be
+    // A locked file cannot be read while it is held (one mid-write can), nor one in a read-only folder (its journal cannot be
     // opened); results wait in the spare folder when the data folder cannot be written.
     [InlineData("user_version -1", ".corrupt-", false)]
     [InlineData("user_version 0 with its table", null, true)]
@@ -37,6 +37,7 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
     [InlineData("read-only file", null, true)]
     [InlineData("read-only folder", null, false)]
     [InlineData("locked by another process", null, false)]
+    [InlineData("written by another process after the chooser read it", null, true)]
     public void Plays_end_prompt_and_are_kept_once_whatever_the_database_is(string shape, string? aside, bool oldListed)
     {
         var oldKept = aside is null;
@@ -52,9 +53,19 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
         var clock = Stopwatch.StartNew();
         PlayResult? first;
         IReadOnlyList<PlayResult> listed;
+        var readFirst = shape.EndsWith("after the chooser read it", StringComparison.Ordinal);
+        if (readFirst)
+        {
+            Assert.Single(archive.Recent(s_Song, 5));
+        }
+
         using (var fault = Shape(shape))
         {
-            archive.Recent(s_Song, 5);
+            if (!readFirst)
+            {
+                archive.Recent(s_Song, 5);
+            }
+
             first = archive.Keep(Play(1));
             clock.Stop();
             listed = archive.Recent(s_Song, 5);
@@ -126,7 +137,7 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
             case "read-only folder":
                 return new ReadOnlyPath(Data);
             default:
-                var holder = new ResultsWriterProcess("--hold", DatabasePath);
+                var holder = new ResultsWriterProcess(shape.StartsWith("locked", StringComparison.Ordinal) ? "--hold" : "--hold-write", DatabasePath);
                 Assert.Equal("held", holder.ReadLine());
                 return new Released(holder);
         }
