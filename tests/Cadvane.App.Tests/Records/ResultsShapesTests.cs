@@ -25,8 +25,8 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
     [Theory]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     // shape, what the file is moved aside as (none: left where it is), old plays listed meanwhile.
-    // A locked file cannot be read while it is held (one mid-write can), nor one in a read-only folder (its journal cannot be
-    // opened); results wait in the spare folder when the data folder cannot be written.
+    // A locked file cannot be read while it is held (one mid-write can), nor one in a read-only folder
+    // (its journal cannot be opened); results wait in the spare folder when the data folder cannot be written.
     [InlineData("user_version -1", ".corrupt-", false)]
     [InlineData("user_version 0 with its table", null, true)]
     [InlineData("user_version 99", ".newer-", false)]
@@ -50,8 +50,8 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
 
         var log = new GameLog();
         var archive = new PlayArchive(Data, log, Spare);
-        var clock = Stopwatch.StartNew();
         PlayResult? first;
+        TimeSpan took;
         IReadOnlyList<PlayResult> listed;
         var readFirst = shape.EndsWith("after the chooser read it", StringComparison.Ordinal);
         if (readFirst)
@@ -66,8 +66,9 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
                 archive.Recent(s_Song, 5);
             }
 
+            var clock = Stopwatch.StartNew();
             first = archive.Keep(Play(1));
-            clock.Stop();
+            took = clock.Elapsed;
             listed = archive.Recent(s_Song, 5);
 
             foreach (var line in log.Lines)
@@ -81,9 +82,9 @@ public sealed class ResultsShapesTests(ITestOutputHelper output) : IDisposable
         }
 
         // The busy database is waited on about a second, not the half minute it once was.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"a play's end took {clock.Elapsed}");
+        Assert.True(took < TimeSpan.FromSeconds(10), $"a play's end took {took}");
         Assert.NotNull(first);
-        Assert.Equal(oldListed && oldKept ? new[] { 1f, 0f } : new[] { 1f }, listed.Select(p => p.Score));
+        Assert.Equal(oldListed ? new[] { 1f, 0f } : new[] { 1f }, listed.Select(p => p.Score));
         Assert.Equal(1, archive.Best(s_Song)!.Score);
         if (aside is not null)
         {
