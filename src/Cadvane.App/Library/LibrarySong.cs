@@ -76,7 +76,11 @@ public sealed class LibrarySong : CadvaneAsset
         }
 
         m_Chart = chart;
-        Adopt(m_Shelf.Build(chart, m_Shelf.Notes, null));
+        if (!TryAdopt(chart, null))
+        {
+            return;
+        }
+
         var shelf = m_Shelf;
         var entry = Entry;
         m_Audio = Task.Run(() =>
@@ -114,7 +118,11 @@ public sealed class LibrarySong : CadvaneAsset
             return false;
         }
 
-        Adopt(m_Shelf.Build(m_Chart!, m_Shelf.Notes, clip));
+        if (!TryAdopt(m_Chart!, clip))
+        {
+            return false;
+        }
+
         m_Whole = true;
         return true;
     }
@@ -129,11 +137,24 @@ public sealed class LibrarySong : CadvaneAsset
         SetAudioClip(null);
     }
 
-    private void Adopt(CadvaneAsset built)
+    // Takes the tracks of the song built from the chart (and its audio, when given); a chart that cannot be built is the song's problem.
+    private bool TryAdopt(SongDefinition chart, AudioClip? audio)
     {
+        CadvaneAsset built;
+        try
+        {
+            built = m_Shelf.Build(chart, m_Shelf.Notes, audio);
+        }
+        catch (Exception ex)
+        {
+            Fail($"{Entry.File}: the chart '{Entry.Name}' could not be made into a song ({ex.Message})");
+            return false;
+        }
+
         TakeTracks(built);
         ForgetRhythmClips();
         SetAudioClip(built.AudioClip);
+        return true;
     }
 
     private void Fail(string problem)

@@ -1,4 +1,5 @@
 using System.Text;
+using Cadvane.App.Library;
 using Cadvane.Engine.Logging;
 using Mono.Unix.Native;
 
@@ -169,5 +170,28 @@ public sealed class LibraryRefusalTests
         Assert.True(told.ForPlayer);
         Assert.StartsWith($"'Bad' cannot be played: {tree.PathOf("bad/bad.chart")}: audio file 'song.wav' could not be loaded: {reason}", told.Message, StringComparison.Ordinal);
         Assert.Contains("could not be loaded", content.WhyUnplayable(bad), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AChartThatCannotBeMadeIntoASongIsOneMessageWhenChosenAndNothingThrows()
+    {
+        using var tree = new SongTree();
+        tree.Chart("odd/odd.chart", "Odd", "odd.wav");
+        tree.Wav("odd/odd.wav");
+        var options = tree.Options();
+        var (world, content) = LibraryScanTests.Load(new SongLibraryOptions
+        {
+            Folders = options.Folders,
+            Formats = options.Formats,
+            Environment = options.Environment,
+            BuildAsset = (_, _, _) => throw new InvalidOperationException("no lanes to put it on"),
+        });
+        var odd = LibraryScanTests.Song(content, "Odd");
+
+        odd.Prepare();
+        Assert.False(odd.Ready());
+
+        var told = Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal($"'Odd' cannot be played: {tree.PathOf("odd/odd.chart")}: the chart 'Odd' could not be made into a song (no lanes to put it on)", told.Message);
     }
 }
