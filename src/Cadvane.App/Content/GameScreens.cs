@@ -17,7 +17,12 @@ internal sealed class GameScreens
 
     public Button PlayButton { get; private set; } = null!;
 
+    public Library.SongBrowser Browser { get; private set; } = null!;
+
     public EndScorePanel EndPanel { get; private set; } = null!;
+
+    /// <summary>The chooser's way back to the main menu.</summary>
+    public Button BackButton { get; private set; } = null!;
 
     public TextLabel EndTitle { get; private set; } = null!;
 
@@ -95,11 +100,49 @@ internal sealed class GameScreens
             AuthoredFields.Set(g, "m_Reason", reason);
             g.Content = content;
         });
+        // The chooser is the game scene's one menu: adverts and the consent dialog open over it only.
+        chooser.Add<MenuScreen>();
         Chooser = chooser.Add<SongChooserPanel>(c =>
         {
             AuthoredFields.Set(c, "m_SongButtonTemplate", content.SongButtonTemplate);
             AuthoredFields.Set(c, "m_ScrollViewContent", list.Placement);
             AuthoredFields.Set(c, "m_SelectedSongPanel", selected);
+        });
+
+        // Finding a song: search as you type, the order, the count, a scrollbar and the way back.
+        BackButton = Layout.Button(world, chooser.Placement, "Back", new Vector2(-570, 318), "Back", new Vector2(120, 52), s_Grey);
+        var search = Layout.Label(world, chooser.Placement, "Search", new Vector2(-300, -252), string.Empty, 24, Layout.AccentColour, 500);
+        var count = Layout.Label(world, chooser.Placement, "Song Count", new Vector2(-300, -284), string.Empty, 20, Layout.DimTextColour, 500);
+        var sort = Layout.Label(world, chooser.Placement, "Sort", new Vector2(-300, -312), string.Empty, 20, Layout.DimTextColour, 500);
+        Layout.Box(world, chooser.Placement, "Scroll Track", new Vector2(-38, 0), new Vector2(6, 440), new Colour(1f, 1f, 1f, 0.08f));
+        var thumb = Layout.Box(world, chooser.Placement, "Scroll Thumb", new Vector2(-38, 190), new Vector2(6, 60), Layout.DimTextColour);
+        Browser = chooser.Add<Library.SongBrowser>(b =>
+        {
+            AuthoredFields.Set(b, "m_Chooser", Chooser);
+            AuthoredFields.Set(b, "m_List", list.Get<ScrollList>());
+            AuthoredFields.Set(b, "m_SearchLabel", search);
+            AuthoredFields.Set(b, "m_CountLabel", count);
+            AuthoredFields.Set(b, "m_SortLabel", sort);
+            AuthoredFields.Set(b, "m_PlayButton", PlayButton);
+            AuthoredFields.Set(b, "m_BackButton", BackButton);
+            AuthoredFields.Set(b, "m_ScrollThumb", thumb);
+            b.Content = content;
+            b.Loader = content.Library;
+        });
+        // The selected chart's notes over time, and its rating, along the top.
+        var graph = Layout.Group(world, chooser.Placement, "Note Density", new Vector2(-250, 318));
+        var bars = new Image[48];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            bars[i] = Layout.Box(world, graph.Placement, $"Bar {i}", new Vector2(-235 + (i * 8.5f), 0), new Vector2(6, 1), Layout.DimTextColour);
+        }
+
+        var rating = Layout.Label(world, graph.Placement, "Rating", new Vector2(280, 0), string.Empty, 22, Layout.AccentColour, 140);
+        graph.Add<Library.NoteDensityGraph>(g =>
+        {
+            AuthoredFields.Set(g, "m_Panel", selected);
+            AuthoredFields.Set(g, "m_Bars", bars);
+            AuthoredFields.Set(g, "m_Rating", rating);
         });
         chooser.Deactivate();
     }
@@ -134,7 +177,7 @@ internal sealed class GameScreens
             AuthoredFields.Set(e, "m_NoBestScoreText", noBest);
         });
 
-        // Between songs the game may show one of its own adverts, paced by the settings.
+        // Between songs the game may show one of its own adverts, paced by the settings; asked for here, it opens over the next menu.
         end.Add<MyOnEnebleShowAds>();
         end.Deactivate();
     }
@@ -158,10 +201,11 @@ internal sealed class GameScreens
         Welcome.Deactivate();
     }
 
-    /// <summary>The consent dialog, drawn over everything; its glue shows it until it was answered once.</summary>
+    /// <summary>The consent dialog, drawn over the game scene's screens; its glue shows it over the chooser until it was answered once.</summary>
     public MyGDPRsettings BuildConsent(World world, Placement canvas)
     {
         Consent = Layout.Box(world, canvas, "Consent Dialog", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.7f)).Owner;
+        Consent.Add<PointerStop>(); // the chooser beneath takes no clicks until the dialog is answered
         Layout.Box(world, Consent.Placement, "Frame", Vector2.Zero, new Vector2(720, 360), Layout.ScreenColour);
         Layout.Label(world, Consent.Placement, "Heading", new Vector2(0, 120), "Your privacy", 40);
         Layout.Label(world, Consent.Placement, "Line 1", new Vector2(0, 60), "Between songs Cadvane shows its own song adverts.", 24, Layout.DimTextColour, 680);

@@ -6,26 +6,19 @@ using Cadvane.Rhythm.UI;
 namespace Cadvane.App.Retry;
 
 /// <summary>
-/// Remembers the song last played (the stored setting "LAST_SONG", its name) so the chooser shows
-/// it when it opens, also after the game scene was loaded again.
+/// Makes the song last played the chooser's selection, however it was started (the chooser, a
+/// retry, the command line): selected at once, and remembered under the chooser's own stored
+/// setting so the chooser shows it when it opens, also after the game scene was loaded again.
 /// </summary>
 public sealed class LastPlayedSong : Component
 {
-    public const string Key = "LAST_SONG";
+    public const string Key = Library.SongBrowser.SelectedKey;
 
     [Authored]
     public RhythmGameManager? game;
 
     private RhythmDirector? m_Director;
-
-    // Before the game manager's first frame opens the chooser.
-    protected override void OnCreated()
-    {
-        if (IsLive(game) && IsLive(game.SongChooser) && IndexOf(World.Settings.GetText(Key)) is { } index)
-        {
-            game.SongChooser.Select(index);
-        }
-    }
+    private CadvaneAsset? m_Played;
 
     protected override void OnFirstFrame()
     {
@@ -51,19 +44,32 @@ public sealed class LastPlayedSong : Component
             return;
         }
 
-        World.Settings.SetText(Key, song.Name);
-        if (IndexOf(song.Name) is { } index && IsLive(game.SongChooser))
+        World.Settings.SetText(Key, song.FullName ?? song.Name);
+        m_Played = song;
+    }
+
+    // When the chooser shows again, on the song played (selecting it plays its preview, so not before).
+    protected override void OnFrame()
+    {
+        if (m_Played is null || !IsLive(game) || !IsLive(game.SongChooser) || !game.SongChooser.Owner.IsActive)
+        {
+            return;
+        }
+
+        if (IndexOf(m_Played) is { } index && game.SongChooser.SelectedIndex != index)
         {
             game.SongChooser.Select(index);
         }
+
+        m_Played = null;
     }
 
-    private int? IndexOf(string name)
+    private int? IndexOf(CadvaneAsset played)
     {
         var songs = game!.Songs;
         for (var i = 0; i < songs.Length; i++)
         {
-            if (songs[i] is { } song && song.Name == name)
+            if (ReferenceEquals(songs[i], played))
             {
                 return i;
             }

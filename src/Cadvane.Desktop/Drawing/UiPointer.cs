@@ -7,8 +7,10 @@ namespace Cadvane.Desktop.Drawing;
 /// <summary>
 /// The window pointer on the canvases: finds the topmost interactable button under it (later
 /// canvases and later elements lie on top; a scroll list hides what lies outside its visible
-/// area), sets hover and press, clicks on a release over the button the press began on, and
-/// scrolls the list under the pointer with the wheel. Allocates nothing once its lists have grown.
+/// area; an element that stops the pointer hides what lies beneath it), sets hover and press,
+/// clicks on a release over the button the press began on, and scrolls the list under the
+/// pointer with the wheel, or by dragging it: a press on a list that moves further than a few
+/// pixels up or down drags the list with it and clicks nothing. Allocates nothing once its lists have grown.
 /// </summary>
 public sealed class UiPointer
 {
@@ -17,6 +19,16 @@ public sealed class UiPointer
     private Button? m_Pressed;
     private Button? m_Hit;
     private ScrollList? m_ListHit;
+    private Vector2 m_ListPoint;
+    private Canvas? m_ListCanvas;
+    private ScrollList? m_Dragging;
+    private Canvas? m_DragCanvas;
+    private float m_DragFrom;
+    private float m_DragLast;
+    private bool m_Dragged;
+
+    /// <summary>Reference pixels a press must move on a list before it drags the list instead of clicking.</summary>
+    public const float DragThreshold = 8f;
 
     /// <summary>The button the current press began on, or none.</summary>
     public Button? Pressed => m_Pressed is not null && m_Pressed.IsAlive ? m_Pressed : null;
@@ -45,6 +57,28 @@ public sealed class UiPointer
         if (wentDown)
         {
             m_Pressed = m_Hit;
+            m_Dragging = m_ListHit;
+            m_DragCanvas = m_ListCanvas;
+            m_DragFrom = m_DragLast = m_ListPoint.Y;
+            m_Dragged = false;
+        }
+        else if (held && m_Dragging is not null && m_Dragging.IsAlive && m_DragCanvas is not null)
+        {
+            // Followed wherever the pointer goes while the press lasts.
+            var y = new CanvasMapping(m_DragCanvas.ReferenceSize, width, height).ToReference(pointer).Y;
+            m_Dragged |= MathF.Abs(y - m_DragFrom) > DragThreshold;
+            if (m_Dragged)
+            {
+                // Content follows the pointer: dragging up brings later items into view.
+                m_Dragging.ScrollBy(y - m_DragLast);
+                m_DragLast = y;
+                m_Pressed = null;
+            }
+        }
+
+        if (!held || wentUp)
+        {
+            m_Dragging = null;
         }
 
         var click = wentUp && m_Pressed is not null && m_Pressed == m_Hit ? m_Pressed : null;
@@ -83,6 +117,13 @@ public sealed class UiPointer
 
         var inClip = point.X >= clipMin.X && point.X <= clipMax.X && point.Y >= clipMin.Y && point.Y <= clipMax.Y;
         var centre = canvas.ScreenPosition(obj.Placement);
+        if (obj.Get<PointerStop>() is not null && Covers(canvas, obj, centre, point, inClip))
+        {
+            // What lies beneath a modal backdrop takes no pointer.
+            m_Hit = null;
+            m_ListHit = null;
+        }
+
         var button = obj.Get<Button>();
         if (button is not null && inClip && button.Interactable && CanvasElements.Contains(centre, CanvasElements.SizeOf(obj), point))
         {
@@ -99,6 +140,8 @@ public sealed class UiPointer
             if (inClip && CanvasElements.Contains(areaCentre, areaSize, point))
             {
                 m_ListHit = list;
+                m_ListPoint = point;
+                m_ListCanvas = canvas;
             }
         }
 
@@ -107,5 +150,13 @@ public sealed class UiPointer
         {
             Walk(canvas, children[i].Owner, point, clipMin, clipMax);
         }
+    }
+
+    // A screen-filling element covers the bars beside the reference area too, as it is drawn.
+    private static bool Covers(Canvas canvas, SceneObject obj, Vector2 centre, Vector2 point, bool inClip)
+    {
+        var size = CanvasElements.SizeOf(obj);
+        var fills = size.X >= canvas.ReferenceSize.X && size.Y >= canvas.ReferenceSize.Y && centre.LengthSquared() < 1f;
+        return fills || (inClip && CanvasElements.Contains(centre, size, point));
     }
 }

@@ -73,7 +73,7 @@ internal sealed class ProbeProcess : IDisposable
         }
     }
 
-    /// <summary>The error-stream lines (the game's log) so far.</summary>
+    /// <summary>The error-stream lines so far, where the game writes its log.</summary>
     public string[] Errors
     {
         get
