@@ -58,6 +58,9 @@ public sealed class SongDefinition
     /// <summary>Fake notes the chart holds, which are shown nowhere and not judged.</summary>
     public int Fakes { get; init; }
 
+    /// <summary>Notes inside warps (beats that take no time), which are not played.</summary>
+    public int Warped { get; init; }
+
     /// <summary>What the reader noticed but could still load.</summary>
     public IReadOnlyList<SongProblem> Warnings { get; init; } = Array.Empty<SongProblem>();
 

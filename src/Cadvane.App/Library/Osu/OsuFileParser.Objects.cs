@@ -30,7 +30,8 @@ internal sealed partial class OsuFileParser
         }
 
         if (!Number(line, fields[0], "the timing point's time", out var time)
-            || !Number(line, fields[1], "the beat length", out var beatLength))
+            || !Number(line, fields[1], "the beat length", out var beatLength)
+            || !Moment(line, fields[0], "the timing point", time))
         {
             return;
         }
@@ -65,6 +66,12 @@ internal sealed partial class OsuFileParser
             return;
         }
 
+        if (!ChartLimits.BpmOk(60000 / beatLength))
+        {
+            Error(Column(line, fields[1]), $"the beat length {beatLength.ToString(CultureInfo.InvariantCulture)} ms gives a tempo outside {ChartLimits.MinBpm.ToString(CultureInfo.InvariantCulture)} to {ChartLimits.MaxBpm.ToString("#,0", CultureInfo.InvariantCulture)} BPM");
+            return;
+        }
+
         m_Map.TimingPoints.Add(new OsuTimingPoint(time, beatLength, m_Line));
     }
 
@@ -80,7 +87,8 @@ internal sealed partial class OsuFileParser
 
         if (!Number(line, fields[0], "x", out var x)
             || !Number(line, fields[2], "the time", out var time)
-            || !Integer(line, fields[3], "the type", out var type))
+            || !Integer(line, fields[3], "the type", out var type)
+            || !Moment(line, fields[2], "the hit object", time))
         {
             return;
         }
@@ -117,7 +125,7 @@ internal sealed partial class OsuFileParser
         var (start, length) = fields[c_HoldEndField].GetOffsetAndLength(line.Length);
         var colon = line.Slice(start, length).IndexOf(':');
         var endField = new Range(start, colon < 0 ? start + length : start + colon);
-        if (!Number(line, endField, "the hold's end time", out var end))
+        if (!Number(line, endField, "the hold's end time", out var end) || !Moment(line, endField, "the hold's end", end))
         {
             return;
         }
@@ -142,6 +150,18 @@ internal sealed partial class OsuFileParser
         }
 
         Error(column, $"bad number '{Shown(text.Trim())}' for {what}");
+        return false;
+    }
+
+    // A time in milliseconds within the day a song may last.
+    private bool Moment(ReadOnlySpan<char> line, Range field, string what, double milliseconds)
+    {
+        if (ChartLimits.TimeOk(milliseconds / 1000))
+        {
+            return true;
+        }
+
+        Error(Column(line, field), ChartLimits.TimeProblem(what, milliseconds / 1000));
         return false;
     }
 

@@ -25,7 +25,7 @@ internal sealed class JsonFields
         {
             if (!Known(known, entry.Key))
             {
-                problems.Add(problems.Lines.Locate(entry.Offset), $"{Where}unknown key '{entry.Key}' (ignored)", ProblemSeverity.Warning);
+                problems.Add(entry.Offset, $"{Where}unknown key '{entry.Key}' (ignored)", ProblemSeverity.Warning);
             }
         }
     }

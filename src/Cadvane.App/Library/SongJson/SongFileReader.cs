@@ -128,9 +128,15 @@ internal sealed class SongFileReader
     private static float Bpm(JsonFields top)
     {
         var bpm = top.Number("bpm", required: true);
-        if (bpm is { } value && !(value > 0 && float.IsFinite((float)value)))
+        if (bpm is { } value && !(value > 0))
         {
             top.Fail(top.At("bpm")!, $"'bpm' must be more than 0 (got {JsonFields.Show(value)})");
+            return 0;
+        }
+
+        if (bpm is { } tempo && !ChartLimits.BpmOk(tempo))
+        {
+            top.Fail(top.At("bpm")!, $"'bpm': {ChartLimits.BpmProblem(tempo)}");
             return 0;
         }
 

@@ -2,8 +2,9 @@ namespace Cadvane.App.Library.StepMania;
 
 /// <summary>
 /// Turns beats into seconds of the audio: the time of beat 0 is minus the offset, beats pass at the
-/// tempo of their stretch, a stop pauses the chart after the notes on its beat, a delay before them.
-/// Beats on the same row of a measure's finest grid (1/48 beat) count as the same beat.
+/// tempo of their stretch, a stop pauses the chart after the notes on its beat, a delay before them,
+/// and the beats of a warp take no time at all (its notes are not played). Beats on the same row of
+/// a measure's finest grid (1/48 beat) count as the same beat.
 /// </summary>
 internal sealed class BeatTiming
 {
@@ -18,12 +19,19 @@ internal sealed class BeatTiming
     private readonly double[] m_StopSums;
     private readonly long[] m_DelayRows;
     private readonly double[] m_DelaySums;
+
+    // The warps merged where they overlap, in beats [start, end), with the seconds the warps before each take out.
+    private readonly double[] m_WarpStarts;
+    private readonly double[] m_WarpEnds;
+    private readonly double[] m_WarpSums;
     private readonly double m_Zero;
 
     /// <param name="tempos">(beat, bpm) pairs, at least one, every bpm positive.</param>
     /// <param name="stops">(beat, seconds) pairs, seconds not negative; likewise <paramref name="delays"/>.</param>
+    /// <param name="warps">(beat, length in beats) pairs, lengths not negative; none when null.</param>
     public BeatTiming(double offset, IReadOnlyList<(double Beat, double Bpm)> tempos,
-        IReadOnlyList<(double Beat, double Seconds)> stops, IReadOnlyList<(double Beat, double Seconds)> delays)
+        IReadOnlyList<(double Beat, double Seconds)> stops, IReadOnlyList<(double Beat, double Seconds)> delays,
+        IReadOnlyList<(double Beat, double Length)>? warps = null)
     {
         m_Offset = offset;
 
@@ -43,9 +51,16 @@ internal sealed class BeatTiming
             m_TempoSeconds[i] = m_TempoSeconds[i - 1] + ((m_TempoBeats[i] - m_TempoBeats[i - 1]) * m_SecondsPerBeat[i - 1]);
         }
 
-        m_Zero = Integral(0);
+        (m_WarpStarts, m_WarpEnds) = Ranges(warps ?? Array.Empty<(double, double)>());
+        m_WarpSums = new double[m_WarpStarts.Length + 1];
+        for (var i = 0; i < m_WarpStarts.Length; i++)
+        {
+            m_WarpSums[i + 1] = m_WarpSums[i] + (Integral(m_WarpEnds[i]) - Integral(m_WarpStarts[i]));
+        }
+
         (m_StopRows, m_StopSums) = Pauses(stops);
         (m_DelayRows, m_DelaySums) = Pauses(delays);
+        m_Zero = Passing(0);
     }
 
     public static long Row(double beat) => (long)Math.Round(beat * c_RowsPerBeat);
@@ -54,7 +69,23 @@ internal sealed class BeatTiming
     public double Seconds(double beat)
     {
         var row = Row(beat);
-        return -m_Offset + (Integral(beat) - m_Zero) + Before(m_StopRows, m_StopSums, row, false) + Before(m_DelayRows, m_DelaySums, row, true);
+        return -m_Offset + (Passing(beat) - m_Zero) + Before(m_StopRows, m_StopSums, row, false) + Before(m_DelayRows, m_DelaySums, row, true);
+    }
+
+    /// <summary>
+    /// Whether a note on <paramref name="beat"/> lies in a warp and is not played: from the warp's
+    /// first beat up to (not including) its end, unless a stop or delay stands on the note's row.
+    /// </summary>
+    public bool Warped(double beat)
+    {
+        var i = WarpBefore(beat);
+        if (i < 0 || beat >= m_WarpEnds[i])
+        {
+            return false;
+        }
+
+        var row = Row(beat);
+        return Array.BinarySearch(m_StopRows, row) < 0 && Array.BinarySearch(m_DelayRows, row) < 0;
     }
 
     /// <summary>The tempo stretches, each starting when its first beat is due.</summary>
@@ -81,6 +112,61 @@ internal sealed class BeatTiming
         }
 
         return m_TempoSeconds[i] + ((beat - m_TempoBeats[i]) * m_SecondsPerBeat[i]);
+    }
+
+    // The seconds the beats up to this one take, less those of the warps before it.
+    private double Passing(double beat)
+    {
+        var i = WarpBefore(beat);
+        if (i < 0)
+        {
+            return Integral(beat);
+        }
+
+        var inside = Integral(Math.Min(beat, m_WarpEnds[i])) - Integral(m_WarpStarts[i]);
+        return Integral(beat) - m_WarpSums[i] - inside;
+    }
+
+    // The last warp starting at or before the beat, or -1.
+    private int WarpBefore(double beat)
+    {
+        var lo = 0;
+        var hi = m_WarpStarts.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (m_WarpStarts[mid] <= beat)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo - 1;
+    }
+
+    // The warps as ranges of beats, in order, overlapping ones merged.
+    private static (double[] Starts, double[] Ends) Ranges(IReadOnlyList<(double Beat, double Length)> warps)
+    {
+        var starts = new List<double>();
+        var ends = new List<double>();
+        foreach (var (beat, length) in warps.Where(w => w.Length > 0).OrderBy(w => w.Beat))
+        {
+            if (starts.Count > 0 && beat <= ends[^1])
+            {
+                ends[^1] = Math.Max(ends[^1], beat + length);
+            }
+            else
+            {
+                starts.Add(beat);
+                ends.Add(beat + length);
+            }
+        }
+
+        return (starts.ToArray(), ends.ToArray());
     }
 
     private static (long[] Rows, double[] Sums) Pauses(IReadOnlyList<(double Beat, double Seconds)> pauses)

@@ -14,4 +14,7 @@ internal sealed class NoteData
     public int Mines { get; set; }
 
     public int Fakes { get; set; }
+
+    /// <summary>Notes inside warps, which are not played.</summary>
+    public int Warped { get; set; }
 }

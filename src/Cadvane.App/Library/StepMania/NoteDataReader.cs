@@ -64,6 +64,8 @@ internal static class NoteDataReader
 
     private sealed class Reading(string file, NoteData data, BeatTiming timing, IReadOnlyList<(long Start, long End)> fakes)
     {
+        // The fake ranges merged and in order, so a row's test is one search.
+        private readonly (long Start, long End)[] m_Fakes = Merged(fakes);
         private OpenHead?[] m_Open = Array.Empty<OpenHead?>();
         private int m_Lifts;
         private int m_FirstLiftLine;
@@ -124,6 +126,7 @@ internal static class NoteDataReader
             }
 
             var fake = IsFake(BeatTiming.Row(beat));
+            var warped = !fake && timing.Warped(beat);
             var lane = 0;
             for (var k = row.Start; k < row.Start + row.Length; k++)
             {
@@ -134,13 +137,16 @@ internal static class NoteDataReader
                     continue;
                 }
 
-                Note(c, lane, beat, fake, row.Line, row.Column + (k - row.Start));
+                Note(c, lane, beat, fake, warped, row.Line, row.Column + (k - row.Start));
                 lane++;
             }
         }
 
-        private void Note(char c, int lane, double beat, bool fake, int line, int column)
+        private void Note(char c, int lane, double beat, bool fake, bool warped, int line, int column)
         {
+            // Inside a warp a note is not played, like a fake, but it is counted apart.
+            fake |= warped;
+
             switch (c)
             {
                 case '0':
@@ -155,11 +161,11 @@ internal static class NoteDataReader
 
                     if (fake)
                     {
-                        data.Fakes++;
+                        CountSkipped(warped);
                     }
                     else
                     {
-                        var at = timing.Seconds(beat);
+                        var at = Due(beat, line, column);
                         data.Notes.Add(new ChartNote(lane, ClipKind.Tap, at, at));
                     }
 
@@ -177,10 +183,10 @@ internal static class NoteDataReader
 
                     if (fake)
                     {
-                        data.Fakes++;
+                        CountSkipped(warped);
                     }
 
-                    m_Open[lane] = new OpenHead(c == '2' ? ClipKind.Hold : ClipKind.Counter, timing.Seconds(beat), line, fake);
+                    m_Open[lane] = new OpenHead(c == '2' ? ClipKind.Hold : ClipKind.Counter, fake ? 0 : Due(beat, line, column), line, fake);
                     break;
                 case '3':
                     if (m_Open[lane] is { } head)
@@ -188,7 +194,12 @@ internal static class NoteDataReader
                         m_Open[lane] = null;
                         if (!head.Fake)
                         {
-                            data.Notes.Add(new ChartNote(lane, head.Kind, head.Start, timing.Seconds(beat)));
+                            var end = Due(beat, line, column);
+
+                            // A hold whose end a warp brings back onto its start is a tap.
+                            data.Notes.Add(end - head.Start < 0.001
+                                ? new ChartNote(lane, ClipKind.Tap, head.Start, head.Start)
+                                : new ChartNote(lane, head.Kind, head.Start, end));
                         }
                     }
                     else
@@ -210,17 +221,66 @@ internal static class NoteDataReader
             }
         }
 
+        private void CountSkipped(bool warped)
+        {
+            if (warped)
+            {
+                data.Warped++;
+            }
+            else
+            {
+                data.Fakes++;
+            }
+        }
+
+        // When a note on the beat is due; a time beyond a day's song is the chart's error.
+        private double Due(double beat, int line, int column)
+        {
+            var at = timing.Seconds(beat);
+            if (!ChartLimits.TimeOk(at) && data.Error is null)
+            {
+                data.Error = new SongProblem(file, line, column, ChartLimits.TimeProblem("the note", at));
+            }
+
+            return at;
+        }
+
         private bool IsFake(long row)
         {
-            foreach (var (start, end) in fakes)
+            var lo = 0;
+            var hi = m_Fakes.Length;
+            while (lo < hi)
             {
-                if (row >= start && row < end)
+                var mid = (lo + hi) / 2;
+                if (m_Fakes[mid].End <= row)
                 {
-                    return true;
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
                 }
             }
 
-            return false;
+            return lo < m_Fakes.Length && m_Fakes[lo].Start <= row;
+        }
+
+        private static (long Start, long End)[] Merged(IReadOnlyList<(long Start, long End)> ranges)
+        {
+            var merged = new List<(long Start, long End)>(ranges.Count);
+            foreach (var range in ranges.OrderBy(r => r.Start))
+            {
+                if (merged.Count > 0 && range.Start <= merged[^1].End)
+                {
+                    merged[^1] = (merged[^1].Start, Math.Max(merged[^1].End, range.End));
+                }
+                else
+                {
+                    merged.Add(range);
+                }
+            }
+
+            return merged.ToArray();
         }
 
         private void Warn(int line, int column, string message) =>

@@ -12,7 +12,8 @@ internal static class SimfileValues
     /// The pairs of a list like <c>0.000=120.000,16.000=240.000</c>, in the order written; empty entries
     /// are skipped. A malformed entry is an error naming its line and column, and gives no list.
     /// </summary>
-    public static List<(double Beat, double Value)>? Pairs(string file, SimfileTag tag, List<SongProblem> problems)
+    /// <param name="offsets">When given, gets where each pair starts in the tag's value.</param>
+    public static List<(double Beat, double Value)>? Pairs(string file, SimfileTag tag, List<SongProblem> problems, List<int>? offsets = null)
     {
         var pairs = new List<(double, double)>();
         var start = 0;
@@ -38,6 +39,7 @@ internal static class SimfileValues
                 }
 
                 pairs.Add((beat, number));
+                offsets?.Add(start + (entry.Length - entry.TrimStart().Length));
             }
 
             start = end + 1;

@@ -160,7 +160,8 @@ public static class StepManiaReader
             Lanes = clips.Build(),
             Mines = data.Mines,
             Fakes = data.Fakes,
-            Warnings = songProblems.Concat(problems).Where(p => !p.IsError).ToArray(),
+            Warped = data.Warped,
+            Warnings = songProblems.Take(ChartLimits.MaxProblems).Concat(problems).Where(p => !p.IsError).ToArray(),
         };
     }
 
@@ -184,21 +185,35 @@ public static class StepManiaReader
     private static string[] ChartNames(List<SimfileChart> charts)
     {
         var plain = charts.Select(c => $"{c.StepsType} {DifficultyName(c.Difficulty)}".Trim()).ToArray();
+        var repeats = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var name in plain)
+        {
+            repeats[name] = repeats.GetValueOrDefault(name) + 1;
+        }
+
+        // The next number to try after each name, so many charts of one name cost no more than a few.
+        var next = new Dictionary<string, int>(StringComparer.Ordinal);
         var used = new HashSet<string>(StringComparer.Ordinal);
         var names = new string[charts.Count];
         for (var i = 0; i < charts.Count; i++)
         {
             var name = plain[i];
-            if (plain.Count(p => p == name) > 1)
+            if (repeats[name] > 1)
             {
                 var own = charts[i].OwnName.Length > 0 ? charts[i].OwnName : charts[i].Description;
                 name = own.Length > 0 ? $"{name} ({own})" : name;
             }
 
             var unique = name;
-            for (var n = 2; !used.Add(unique); n++)
+            if (!used.Add(unique))
             {
-                unique = $"{name} {n}";
+                var n = next.GetValueOrDefault(name, 2);
+                do
+                {
+                    unique = $"{name} {n++}";
+                }
+                while (!used.Add(unique));
+                next[name] = n;
             }
 
             names[i] = unique;
