@@ -40,7 +40,7 @@ public static class OsuManiaReader
             return new SongReadResult(path, Array.Empty<SongDefinition>(), problems);
         }
 
-        var chart = Build(path, map, keys, problems.ToArray());
+        var chart = Build(path, map, keys, problems);
         return new SongReadResult(path, new[] { chart }, problems);
     }
 
@@ -90,7 +90,7 @@ public static class OsuManiaReader
         && !(file.Length > 1 && char.IsAsciiLetter(file[0]) && file[1] == ':')
         && !file.Split('/', '\\').Contains("..");
 
-    private static SongDefinition Build(string path, OsuBeatmap map, int keys, SongProblem[] warnings)
+    private static SongDefinition Build(string path, OsuBeatmap map, int keys, List<SongProblem> problems)
     {
         var tempo = Tempo(map.TimingPoints);
         var end = map.HitObjects.Max(o => o.IsHold ? o.End : o.Time) / 1000;
@@ -109,6 +109,12 @@ public static class OsuManiaReader
             }
         }
 
+        var lanes = clips.Build();
+        if (clips.TempoNote is { } tempoNote)
+        {
+            problems.Add(SongProblem.Warning(path, map.HitObjectsLine, tempoNote));
+        }
+
         return new SongDefinition
         {
             // The romanised texts first: they are the ones the game's font can show.
@@ -121,10 +127,10 @@ public static class OsuManiaReader
             Folder = Path.GetDirectoryName(path) ?? string.Empty,
             SourceFile = path,
             PreviewStart = map.PreviewTime >= 0 ? map.PreviewTime / 1000 : 0,
-            Bpm = bpm,
+            Bpm = clips.Bpm,
             Tempo = tempo,
-            Lanes = clips.Build(),
-            Warnings = warnings,
+            Lanes = lanes,
+            Warnings = problems.ToArray(),
         };
     }
 

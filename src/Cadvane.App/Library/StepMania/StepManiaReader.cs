@@ -141,6 +141,12 @@ public static class StepManiaReader
             }
         }
 
+        var built = clips.Build();
+        if (clips.TempoNote is { } tempoNote)
+        {
+            problems.Add(new SongProblem(path, chart.Notes.Line, 0, tempoNote, ProblemSeverity.Warning));
+        }
+
         var music = chart.Text("MUSIC");
         return new SongDefinition
         {
@@ -155,9 +161,9 @@ public static class StepManiaReader
             SourceFile = path,
             PreviewStart = header.PreviewStart,
             PreviewLength = header.PreviewLength,
-            Bpm = bpm,
+            Bpm = clips.Bpm,
             Tempo = tempo,
-            Lanes = clips.Build(),
+            Lanes = built,
             Mines = data.Mines,
             Fakes = data.Fakes,
             Warped = data.Warped,
