@@ -237,6 +237,13 @@ public class StepManiaReaderTests
     }
 
     [Fact]
+    public void Key_sounded_charts_under_notes2_are_read_as_notes()
+    {
+        var chart = Single("#TITLE:Keys;\n#MUSIC:;\n#KEYSOUNDS:kick.wav,snare.wav;\n#BPMS:0=120;\n#NOTEDATA:;\n#STEPSTYPE:dance-single;\n#DIFFICULTY:Hard;\n#NOTES2:\n1[0]000\n01[1]00\n;");
+        Assert.Equal(new[] { 0.0, 1.0 }, Moments(chart));
+    }
+
+    [Fact]
     public void Mines_fakes_key_sounds_and_unknown_notes()
     {
         var chart = Single(Sm("#BPMS:0=120;", "dance-single::Hard:9::\nMMMM\n1FK0\nM0X0\n0X00\n;"));

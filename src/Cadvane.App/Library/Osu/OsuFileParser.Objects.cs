@@ -10,13 +10,19 @@ internal sealed partial class OsuFileParser
 
     private const int c_HoldBit = 128;
     private const int c_NoteBit = 1;
+    private const int c_SliderBit = 2;
+    private const int c_SpinnerBit = 8;
+
+    // A slider: curve, then slides and length.
+    private const int c_SlidesField = 6;
+    private const int c_LengthField = 7;
 
     // Time, beat length, meter, sample set, sample index, volume, uninherited, effects.
     private const int c_TimingFields = 8;
     private const int c_UninheritedField = 6;
 
-    // x, y, time, type, hit sound, then the end time of a hold before its hit sample.
-    private const int c_ObjectFields = 7;
+    // x, y, time, type, hit sound, then the end time of a hold before its hit sample, or a slider's fields.
+    private const int c_ObjectFields = 12;
     private const int c_HoldEndField = 5;
 
     private void ReadTimingPoint(ReadOnlySpan<char> line)
@@ -56,7 +62,15 @@ internal sealed partial class OsuFileParser
 
         if (!uninherited)
         {
-            // Speed changes move the notes' scroll only; the notes' times are already in milliseconds.
+            // Speed changes move the notes' scroll and set sliders' speed; the notes' times are already in milliseconds.
+            var multiplier = beatLength < 0 ? -100 / beatLength : 1;
+            if (!ChartLimits.ScrollOk(multiplier))
+            {
+                Error(Column(line, fields[1]), $"the speed change {beatLength.ToString(CultureInfo.InvariantCulture)} gives a scroll speed beyond {ChartLimits.MaxScroll.ToString(CultureInfo.InvariantCulture)} times");
+                return;
+            }
+
+            m_Map.SpeedPoints.Add(new OsuSpeedPoint(time, multiplier));
             return;
         }
 
@@ -73,6 +87,7 @@ internal sealed partial class OsuFileParser
         }
 
         m_Map.TimingPoints.Add(new OsuTimingPoint(time, beatLength, m_Line));
+        m_Map.SpeedPoints.Add(new OsuSpeedPoint(time, 1));
     }
 
     private void ReadHitObject(ReadOnlySpan<char> line)
@@ -99,9 +114,13 @@ internal sealed partial class OsuFileParser
             return;
         }
 
-        if ((type & c_HoldBit) != 0)
+        if ((type & (c_HoldBit | c_SpinnerBit)) != 0)
         {
-            ReadHold(line, fields, count, x, time);
+            ReadHold(line, fields, count, x, time, (type & c_HoldBit) != 0 ? "hold" : "spinner");
+        }
+        else if ((type & c_SliderBit) != 0)
+        {
+            ReadSlider(line, fields, count, x, time);
         }
         else if ((type & c_NoteBit) != 0)
         {
@@ -113,11 +132,35 @@ internal sealed partial class OsuFileParser
         }
     }
 
-    private void ReadHold(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int count, double x, double time)
+    private void ReadSlider(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int count, double x, double time)
+    {
+        if (count <= c_LengthField)
+        {
+            Error(line.Length + 1, "a slider needs its curve, slides and length after the hit sound");
+            return;
+        }
+
+        if (!Integer(line, fields[c_SlidesField], "the slider's slides", out var slides)
+            || !Number(line, fields[c_LengthField], "the slider's length", out var length))
+        {
+            return;
+        }
+
+        if (slides is < 1 or > 10_000 || length is < 0 or > 1e7)
+        {
+            Error(Column(line, fields[slides is < 1 or > 10_000 ? c_SlidesField : c_LengthField]),
+                $"a slider of {slides.ToString(CultureInfo.InvariantCulture)} slides of length {length.ToString(CultureInfo.InvariantCulture)} cannot be played (1 to 10,000 slides, length 0 to 10,000,000)");
+            return;
+        }
+
+        m_Map.Sliders.Add(new OsuSlider(x, time, slides, length, m_Line));
+    }
+
+    private void ReadHold(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int count, double x, double time, string what)
     {
         if (count <= c_HoldEndField)
         {
-            Error(line.Length + 1, "a hold needs its end time after the hit sound");
+            Error(line.Length + 1, $"a {what} needs its end time after the hit sound");
             return;
         }
 
@@ -125,8 +168,15 @@ internal sealed partial class OsuFileParser
         var (start, length) = fields[c_HoldEndField].GetOffsetAndLength(line.Length);
         var colon = line.Slice(start, length).IndexOf(':');
         var endField = new Range(start, colon < 0 ? start + length : start + colon);
-        if (!Number(line, endField, "the hold's end time", out var end) || !Moment(line, endField, "the hold's end", end))
+        if (!Number(line, endField, $"the {what}'s end time", out var end) || !Moment(line, endField, $"the {what}'s end", end))
         {
+            return;
+        }
+
+        if (what == "spinner" && end <= time)
+        {
+            // A spinner of no length is one press.
+            m_Map.HitObjects.Add(new OsuHitObject(x, time, -1));
             return;
         }
 

@@ -255,6 +255,17 @@ internal sealed partial class OsuFileParser
             case "OverallDifficulty" when Number(value, column, "OverallDifficulty", out var od):
                 m_Map.OverallDifficulty = od;
                 break;
+            case "SliderMultiplier" when Number(value, column, "SliderMultiplier", out var multiplier):
+                if (multiplier is > 0 and <= 100)
+                {
+                    m_Map.SliderMultiplier = multiplier;
+                }
+                else
+                {
+                    Warning($"SliderMultiplier {multiplier.ToString(CultureInfo.InvariantCulture)} is outside 0 to 100; 1.4 is used");
+                }
+
+                break;
         }
     }
 }

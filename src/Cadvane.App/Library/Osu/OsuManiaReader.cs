@@ -34,6 +34,7 @@ public static class OsuManiaReader
         }
 
         var keys = KeyCount(path, map, problems);
+        AddSliders(path, map, problems);
         CheckPlayable(path, map, problems);
         if (problems.Any(p => p.IsError))
         {
@@ -82,6 +83,60 @@ public static class OsuManiaReader
         {
             problems.Add(new SongProblem(path, map.HitObjectsLine, 0, "no hit objects"));
         }
+    }
+
+    /// <summary>
+    /// Sliders are played as holds from their start to their end, as the game they come from plays
+    /// them in a mania beatmap: one slide lasts length / (SliderMultiplier × 100 × speed) beats of
+    /// the tempo at its start, where the speed is that of the last speed change at or before it
+    /// (held to 0.1 to 10), and the repeats add a slide each.
+    /// </summary>
+    private static void AddSliders(string path, OsuBeatmap map, List<SongProblem> problems)
+    {
+        if (map.Sliders.Count == 0 || map.TimingPoints.Count == 0)
+        {
+            return;
+        }
+
+        var tempo = map.TimingPoints.OrderBy(p => p.Time).ToArray();
+        var speeds = map.SpeedPoints.OrderBy(p => p.Time).ToArray();
+        foreach (var slider in map.Sliders)
+        {
+            var beat = Last(tempo, p => p.Time, slider.Time)?.BeatLength ?? tempo[0].BeatLength;
+            var speed = Math.Clamp(Last(speeds, p => p.Time, slider.Time)?.Multiplier ?? 1, 0.1, 10);
+            var duration = slider.Slides * slider.Length / (map.SliderMultiplier * 100 * speed) * beat;
+            var end = slider.Time + duration;
+            if (!ChartLimits.TimeOk(end / 1000))
+            {
+                problems.Add(new SongProblem(path, slider.Line, 0, ChartLimits.TimeProblem("the slider's end", end / 1000)));
+            }
+            else
+            {
+                map.HitObjects.Add(new OsuHitObject(slider.X, slider.Time, duration >= 1 ? end : -1));
+            }
+        }
+    }
+
+    // The last of the points sorted by time at or before the time, or none.
+    private static T? Last<T>(T[] points, Func<T, double> time, double at)
+        where T : struct
+    {
+        var lo = 0;
+        var hi = points.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (time(points[mid]) <= at)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo == 0 ? null : points[lo - 1];
     }
 
     private static bool IsInsideFolder(string file) =>

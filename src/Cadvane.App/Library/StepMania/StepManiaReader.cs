@@ -22,8 +22,10 @@ public static class StepManiaReader
         var declared = new List<SimfileChart>();
         var failed = new List<SongProblem>();
         SimfileChart? block = null;
-        foreach (var tag in SimfileTokenizer.Tokenize(path, text, songProblems))
+        foreach (var written in SimfileTokenizer.Tokenize(path, text, songProblems))
         {
+            // Charts with key sounds keep their notes under #NOTES2, written the same way.
+            var tag = written.Name == "NOTES2" ? written with { Name = "NOTES" } : written;
             if (!SimfileTags.IsKnown(tag.Name))
             {
                 songProblems.Add(new SongProblem(path, tag.Line, 0, $"unknown tag #{tag.Name} is ignored", ProblemSeverity.Warning));
