@@ -2,7 +2,8 @@ namespace Cadvane.App.Library;
 
 /// <summary>
 /// Reads one song or chart file on its own, as the library would read it inside its song folder:
-/// a regular file within the size limit, UTF-8 text, then the reader its extension names.
+/// a regular file within the size limit, its text (UTF-8, else as <see cref="LegacyText"/> decides),
+/// then the reader its extension names.
 /// </summary>
 public static class ChartFile
 {
@@ -17,7 +18,7 @@ public static class ChartFile
             return SongReadResult.Failed(full, new SongProblem(full, 0, 0, "not a song or chart file (song.json, .osu, .sm or .ssc)"));
         }
 
-        var text = SongFiles.ReadText(full, limit, out var problem, out var line, out var column);
+        var text = SongFiles.ReadText(full, limit, out var problem, out var line, out var column, out var encoding);
         if (text is null)
         {
             return SongReadResult.Failed(full, new SongProblem(full, line, column, problem ?? "it cannot be read"));
@@ -25,7 +26,7 @@ public static class ChartFile
 
         try
         {
-            return reader(full, text);
+            return ChartText.Read(reader, full, text, encoding);
         }
         catch (Exception ex)
         {

@@ -44,9 +44,10 @@ internal sealed class LibraryScan
         var name = Path.GetFileName(path);
         var line = 0;
         var column = 0;
+        string? encoding = null;
         var real = SongFiles.Inside(folder, name, out var refusal);
         refusal = refusal is null ? null : $"refused: {refusal}";
-        var text = real is null ? null : SongFiles.ReadText(real, m_Options.ChartLimit, out refusal, out line, out column);
+        var text = real is null ? null : SongFiles.ReadText(real, m_Options.ChartLimit, out refusal, out line, out column, out encoding);
         if (text is null)
         {
             m_Loader.Report(new SongProblem(path, line, column, refusal ?? "it cannot be read"));
@@ -56,7 +57,7 @@ internal sealed class LibraryScan
         SongReadResult result;
         try
         {
-            result = m_Options.Formats.For(path)!(path, text);
+            result = ChartText.Read(m_Options.Formats.For(path)!, path, text, encoding);
         }
         catch (Exception ex)
         {

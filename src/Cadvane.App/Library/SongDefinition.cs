@@ -9,6 +9,8 @@ namespace Cadvane.App.Library;
 /// </summary>
 public sealed class SongDefinition
 {
+    private IReadOnlyList<SongProblem> m_Warnings = Array.Empty<SongProblem>();
+
     /// <summary>The song's full name.</summary>
     public required string Title { get; init; }
 
@@ -62,7 +64,7 @@ public sealed class SongDefinition
     public int Warped { get; init; }
 
     /// <summary>What the reader noticed but could still load.</summary>
-    public IReadOnlyList<SongProblem> Warnings { get; init; } = Array.Empty<SongProblem>();
+    public IReadOnlyList<SongProblem> Warnings { get => m_Warnings; init => m_Warnings = value; }
 
     /// <summary>The name the song list shows and best records are kept under: the title, then the chart's name in brackets.</summary>
     public string Name => ChartName is null ? Title : $"{Title} [{ChartName}]";
@@ -76,4 +78,12 @@ public sealed class SongDefinition
 
     /// <summary>The end of the chart's last clip, in seconds.</summary>
     public double Length => Lanes.Select(l => l.Count == 0 ? 0 : l.Max(c => c.End)).DefaultIfEmpty(0).Max();
+
+    /// <summary>A copy of this chart with <paramref name="warning"/> before its other warnings.</summary>
+    internal SongDefinition WithWarning(SongProblem warning)
+    {
+        var copy = (SongDefinition)MemberwiseClone();
+        copy.m_Warnings = [warning, .. m_Warnings];
+        return copy;
+    }
 }

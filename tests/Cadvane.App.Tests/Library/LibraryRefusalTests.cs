@@ -94,7 +94,8 @@ public sealed class LibraryRefusalTests
                 tree.WriteBytes("bad/bad.chart", [.. "title: Bad\nabc"u8, 0, .. "\n"u8]);
                 break;
             case "invalid UTF-8":
-                tree.WriteBytes("bad/bad.chart", [.. "title: Bad\naudio: song.wav\nchart: "u8, 0xC3, 0x28, .. "\n"u8]);
+                // A file marked as UTF-8 that is not; unmarked ones are read in an older encoding.
+                tree.WriteBytes("bad/bad.chart", [0xEF, 0xBB, 0xBF, .. "title: Bad\naudio: song.wav\nchart: "u8, 0xC3, 0x28, .. "\n"u8]);
                 break;
             case "pipe chart":
                 Assert.Equal(0, Syscall.mkfifo(chart, FilePermissions.DEFFILEMODE));
