@@ -16,19 +16,15 @@ public sealed class ChartClips
     // Doubling this often brings any tempo's half beat within a tap's window.
     private const int c_MaxDoublings = 24;
 
-    private readonly List<Entry>[] m_Lanes;
+    // Made on a lane's first note: many charts leave lanes empty.
+    private readonly List<Entry>?[] m_Lanes;
     private readonly float m_Bpm;
     private readonly double m_Beat;
 
     public ChartClips(int lanes, float bpm)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(lanes, 1);
-        m_Lanes = new List<Entry>[lanes];
-        for (var i = 0; i < lanes; i++)
-        {
-            m_Lanes[i] = new List<Entry>();
-        }
-
+        m_Lanes = new List<Entry>?[lanes];
         m_Bpm = bpm;
         Bpm = bpm;
 
@@ -44,14 +40,14 @@ public sealed class ChartClips
     /// <summary>After <see cref="Build"/>: why <see cref="Bpm"/> is not the chart's own tempo, or null when it is.</summary>
     public string? TempoNote { get; private set; }
 
-    public void AddTap(int lane, double moment) => m_Lanes[lane].Add(new Entry(ClipKind.Tap, moment, moment, 0));
+    public void AddTap(int lane, double moment) => Lane(lane).Add(new Entry(ClipKind.Tap, moment, moment, 0));
 
-    public void AddHold(int lane, double press, double release) => m_Lanes[lane].Add(new Entry(ClipKind.Hold, press, release, 0));
+    public void AddHold(int lane, double press, double release) => Lane(lane).Add(new Entry(ClipKind.Hold, press, release, 0));
 
     public void AddRoll(int lane, double start, double end)
     {
         var presses = Math.Max(2, (int)Math.Round((end - start) / m_Beat) + 1);
-        m_Lanes[lane].Add(new Entry(ClipKind.Counter, start, end, presses));
+        Lane(lane).Add(new Entry(ClipKind.Counter, start, end, presses));
     }
 
     /// <summary>The lanes with their clips sorted by start (equal starts keep the order they were added in).</summary>
@@ -62,7 +58,23 @@ public sealed class ChartClips
         TempoNote = bpm == m_Bpm ? null
             : FormattableString.Invariant($"at {m_Bpm:0.###} BPM half a beat before or after a hold would reach over the next note on its lane; the beats of holds are counted at {bpm:0.###} BPM");
         var half = (double)(30f / bpm);
-        return m_Lanes.Select(l => (IReadOnlyList<SongClip>)l.Select(e => Clip(e, half)).OrderBy(c => c.Start).ToArray()).ToArray();
+        var lanes = new IReadOnlyList<SongClip>[m_Lanes.Length];
+        for (var i = 0; i < lanes.Length; i++)
+        {
+            var entries = m_Lanes[i];
+            var clips = entries is null ? Array.Empty<SongClip>() : new SongClip[entries.Count];
+            var sorted = true;
+            for (var k = 0; k < clips.Length; k++)
+            {
+                clips[k] = Clip(entries![k], half);
+                sorted &= k == 0 || clips[k - 1].Start <= clips[k].Start;
+            }
+
+            // Most charts add their notes in order; the others are sorted, keeping equal starts as added.
+            lanes[i] = sorted ? clips : clips.OrderBy(c => c.Start).ToArray();
+        }
+
+        return lanes;
     }
 
     /// <summary>
@@ -71,6 +83,11 @@ public sealed class ChartClips
     /// </summary>
     public static float MainBpm(IReadOnlyList<TempoSegment> tempo, double end)
     {
+        if (tempo.Count == 1)
+        {
+            return (float)tempo[0].Bpm;
+        }
+
         var spans = new Dictionary<double, double>();
         for (var i = 0; i < tempo.Count; i++)
         {
@@ -104,13 +121,13 @@ public sealed class ChartClips
         var room = double.PositiveInfinity;
         foreach (var lane in m_Lanes)
         {
-            if (!lane.Exists(e => e.Kind != ClipKind.Tap))
+            if (lane is null || !lane.Exists(e => e.Kind != ClipKind.Tap))
             {
                 continue;
             }
 
-            var notes = lane.OrderBy(e => e.Press).ToArray();
-            for (var i = 0; i < notes.Length; i++)
+            var notes = IsSorted(lane) ? (IReadOnlyList<Entry>)lane : lane.OrderBy(e => e.Press).ToArray();
+            for (var i = 0; i < notes.Count; i++)
             {
                 if (notes[i].Kind == ClipKind.Tap)
                 {
@@ -123,7 +140,7 @@ public sealed class ChartClips
                     room = Math.Min(room, before + TapHalfWindow);
                 }
 
-                if (i + 1 < notes.Length && notes[i + 1].Press - notes[i].Release is var after and >= 0)
+                if (i + 1 < notes.Count && notes[i + 1].Press - notes[i].Release is var after and >= 0)
                 {
                     room = Math.Min(room, after + TapHalfWindow);
                 }
@@ -137,6 +154,21 @@ public sealed class ChartClips
         }
 
         return bpm;
+    }
+
+    private List<Entry> Lane(int lane) => m_Lanes[lane] ??= new List<Entry>();
+
+    private static bool IsSorted(List<Entry> lane)
+    {
+        for (var i = 1; i < lane.Count; i++)
+        {
+            if (lane[i - 1].Press > lane[i].Press)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private readonly record struct Entry(ClipKind Kind, double Press, double Release, int Presses);

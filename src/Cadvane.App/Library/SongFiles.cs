@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Text;
 using System.Text.Unicode;
 using Mono.Unix;
 
@@ -98,6 +98,19 @@ internal static class SongFiles
             return null;
         }
 
+        return Decode(bytes, out problem, out line, out column, out encoding);
+    }
+
+    /// <summary>
+    /// A chart file's text from its bytes, or null with the problem (and its line and column where
+    /// known); <paramref name="encoding"/> names the encoding it was read in when that is not UTF-8.
+    /// </summary>
+    public static string? Decode(ReadOnlySpan<byte> bytes, out string? problem, out int line, out int column, out string? encoding)
+    {
+        line = 0;
+        column = 0;
+        problem = null;
+        encoding = null;
         ReadOnlySpan<byte> text = bytes;
         var marked = text.StartsWith("\uFEFF"u8);
         if (marked)
@@ -121,21 +134,22 @@ internal static class SongFiles
             return null;
         }
 
-        var chars = new char[text.Length];
-        if (Utf8.ToUtf16(text, chars, out var read, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
+        if (Utf8.IsValid(text))
         {
-            if (!marked)
-            {
-                return LegacyText.Decode(text, out encoding);
-            }
-
-            // A file that says it is UTF-8 and is not.
-            (line, column) = Where(text, read);
-            problem = "it is not UTF-8 text (an invalid byte sequence)";
-            return null;
+            return Encoding.UTF8.GetString(text);
         }
 
-        return new string(chars, 0, written);
+        if (!marked)
+        {
+            return LegacyText.Decode(text, out encoding);
+        }
+
+        // A file that says it is UTF-8 and is not.
+        var chars = new char[text.Length];
+        Utf8.ToUtf16(text, chars, out var read, out _, replaceInvalidSequences: false);
+        (line, column) = Where(text, read);
+        problem = "it is not UTF-8 text (an invalid byte sequence)";
+        return null;
     }
 
     private static string? NameProblem(string name)

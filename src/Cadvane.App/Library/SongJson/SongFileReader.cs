@@ -249,9 +249,15 @@ internal sealed class SongFileReader
             m_Problems.Add(objects[MaxLanes], $"a song has 1 to {MaxLanes} lanes; this file has {objects.Count}");
         }
 
-        var lanes = new List<IReadOnlyList<SongClip>>(objects.Count);
+        var lanes = new List<IReadOnlyList<SongClip>>(Math.Min(objects.Count, MaxLanes + 1));
         foreach (var lane in objects)
         {
+            // Past the most lanes a song has, the file is refused already: the rest are not read.
+            if (lanes.Count > MaxLanes)
+            {
+                break;
+            }
+
             var fields = new JsonFields(lane, s_LaneKeys, m_Problems, $"lane {lanes.Count + 1}", ProblemSeverity.Error);
             var items = fields.List("clips") ?? Array.Empty<JsonValue>();
             var clips = new List<SongClip>(items.Count);

@@ -29,6 +29,9 @@ internal sealed class SongProblemList
 
     public bool HasErrors => m_HasErrors;
 
+    /// <summary>False once the list is full: a warning need not even be worded then.</summary>
+    public bool Listing => m_Problems.Count < ChartLimits.MaxProblems;
+
     public void Add(JsonValue at, string message, ProblemSeverity severity = ProblemSeverity.Error) => Add(at.Offset, message, severity);
 
     /// <summary>A problem at a byte offset of the file.</summary>

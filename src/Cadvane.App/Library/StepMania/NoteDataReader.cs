@@ -8,6 +8,9 @@ internal static class NoteDataReader
 {
     private readonly record struct Row(int Start, int Length, int Line, int Column);
 
+    [ThreadStatic]
+    private static List<Row>? s_Rows;
+
     // A hold or roll head waiting for its tail.
     private sealed record OpenHead(ClipKind Kind, double Start, int Line, bool Fake);
 
@@ -20,7 +23,9 @@ internal static class NoteDataReader
         var text = tag.Value;
         var (line, column) = tag.At(offset);
         var lineStart = offset - column;
-        var rows = new List<Row>();
+        // One list of rows serves every chart read on this thread.
+        var rows = s_Rows ??= new List<Row>();
+        rows.Clear();
         var measure = 0;
         var i = offset;
         while (i <= text.Length && data.Error is null)
@@ -59,6 +64,12 @@ internal static class NoteDataReader
             state.Finish();
         }
 
+        rows.Clear();
+        if (rows.Capacity > 4096)
+        {
+            s_Rows = null;
+        }
+
         return data;
     }
 
@@ -69,7 +80,7 @@ internal static class NoteDataReader
         private OpenHead?[] m_Open = Array.Empty<OpenHead?>();
         private int m_Lifts;
         private int m_FirstLiftLine;
-        private readonly Dictionary<char, (int Count, int Line, int Column)> m_Unknown = new();
+        private Dictionary<char, (int Count, int Line, int Column)>? m_Unknown;
 
         public void Measure(string text, int measure, List<Row> rows)
         {
@@ -99,7 +110,7 @@ internal static class NoteDataReader
                 Warn(m_FirstLiftLine, 0, $"lift notes ({m_Lifts}) are played as taps");
             }
 
-            foreach (var (c, (count, line, column)) in m_Unknown)
+            foreach (var (c, (count, line, column)) in m_Unknown ?? [])
             {
                 Warn(line, column, $"unknown note '{c}' ({count} in the chart) is ignored");
             }
@@ -215,6 +226,7 @@ internal static class NoteDataReader
                     data.Fakes++;
                     break;
                 default:
+                    m_Unknown ??= new();
                     var (count, firstLine, firstColumn) = m_Unknown.GetValueOrDefault(c, (0, line, column));
                     m_Unknown[c] = (count + 1, firstLine, firstColumn);
                     break;
@@ -267,6 +279,11 @@ internal static class NoteDataReader
 
         private static (long Start, long End)[] Merged(IReadOnlyList<(long Start, long End)> ranges)
         {
+            if (ranges.Count == 0)
+            {
+                return Array.Empty<(long, long)>();
+            }
+
             var merged = new List<(long Start, long End)>(ranges.Count);
             foreach (var range in ranges.OrderBy(r => r.Start))
             {

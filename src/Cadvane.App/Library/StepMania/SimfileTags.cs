@@ -19,5 +19,15 @@ internal static class SimfileTags
         "INSTRUMENTTRACK", "MENUCOLOR", "DISPLAYTITLE", "DISPLAYARTIST", "DISPLAYAUTHOR", "METERTYPE",
     };
 
+    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> s_ByName =
+        new HashSet<string>(s_Known, StringComparer.OrdinalIgnoreCase).GetAlternateLookup<ReadOnlySpan<char>>();
+
     public static bool IsKnown(string name) => s_Known.Contains(name);
+
+    /// <summary>A tag's name in upper case: for the known tags, the one string kept here, so reading them allocates nothing.</summary>
+    public static string Name(ReadOnlySpan<char> written)
+    {
+        written = written.Trim();
+        return s_ByName.TryGetValue(written, out var known) ? known : written.ToString().ToUpperInvariant();
+    }
 }

@@ -68,7 +68,7 @@ internal static class SimfileTokenizer
             i++;
         }
 
-        var name = text[nameStart..i].Trim().ToUpperInvariant();
+        var name = SimfileTags.Name(text.AsSpan(nameStart, i - nameStart));
         if (i >= text.Length || text[i] != ':')
         {
             problems.Add(new SongProblem(file, tagLine, tagColumn, $"tag #{name} has no ':' and is ignored", ProblemSeverity.Warning));
@@ -79,25 +79,32 @@ internal static class SimfileTokenizer
         var valueLine = line;
         var valueColumn = i - lineStart + 1;
         value.Clear();
+
+        // The value is cut from the text as it stands; only comments inside it make it a copy of its pieces.
+        var piece = i;
+        int end;
         while (true)
         {
             if (i >= text.Length)
             {
                 problems.Add(new SongProblem(file, tagLine, tagColumn,
                     $"tag #{name} is not ended by ';' (it runs to the end of the file)", ProblemSeverity.Warning));
+                end = i;
                 break;
             }
 
             var c = text[i];
             if (c == ';')
             {
-                i++;
+                end = i++;
                 break;
             }
 
             if (IsComment(text, i))
             {
+                value.Append(text, piece, i - piece);
                 i = EndOfLine(text, i);
+                piece = i;
                 continue;
             }
 
@@ -107,6 +114,7 @@ internal static class SimfileTokenizer
                 {
                     problems.Add(new SongProblem(file, tagLine, tagColumn,
                         $"tag #{name} is not ended by ';' (it ends before the tag on line {line + 1})", ProblemSeverity.Warning));
+                    end = i;
                     break;
                 }
 
@@ -114,11 +122,11 @@ internal static class SimfileTokenizer
                 lineStart = i + 1;
             }
 
-            value.Append(c);
             i++;
         }
 
-        tags.Add(new SimfileTag(name, value.ToString(), valueLine, valueColumn));
+        var whole = value.Length == 0 ? text.Substring(piece, end - piece) : value.Append(text, piece, end - piece).ToString();
+        tags.Add(new SimfileTag(name, whole, valueLine, valueColumn));
         return i;
     }
 

@@ -65,10 +65,11 @@ public static class StepManiaReader
 
         var names = ChartNames(declared);
         var charts = new List<SongDefinition>();
+        var shared = new Shared(song, songProblems.Where(p => !p.IsError).Take(ChartLimits.MaxProblems).ToArray());
         for (var i = 0; i < declared.Count; i++)
         {
             var chartProblems = new List<SongProblem>();
-            if (ReadChart(path, header, declared[i], names[i], song, songProblems, chartProblems) is { } definition)
+            if (ReadChart(path, header, declared[i], names[i], shared, chartProblems) is { } definition)
             {
                 charts.Add(definition);
             }
@@ -79,18 +80,15 @@ public static class StepManiaReader
         return new SongReadResult(path, charts, problems.Distinct().ToArray());
     }
 
-    private static SongDefinition? ReadChart(string path, SongHeader header, SimfileChart chart, string name,
-        Dictionary<string, SimfileTag> song, List<SongProblem> songProblems, List<SongProblem> problems)
+    private static SongDefinition? ReadChart(string path, SongHeader header, SimfileChart chart, string name, Shared shared, List<SongProblem> problems)
     {
-        // The chart's own timing tags replace the song's, one by one.
-        SimfileTag? Find(string tag) => chart.Tags.GetValueOrDefault(tag) ?? song.GetValueOrDefault(tag);
         if (chart.Notes is null)
         {
             problems.Add(new SongProblem(path, chart.Line, 0, "the chart has no #NOTES"));
             return null;
         }
 
-        var timing = ChartTiming.Build(path, Find, chart.Line, problems, out var fakes);
+        var (timing, fakes) = shared.Timing(path, chart, problems);
         if (timing is null)
         {
             return null;
@@ -123,8 +121,13 @@ public static class StepManiaReader
             return null;
         }
 
-        var tempo = timing.Segments();
-        var end = data.Notes.Max(n => n.End);
+        var tempo = shared.Segments(timing);
+        var end = double.NegativeInfinity;
+        foreach (var note in data.Notes)
+        {
+            end = Math.Max(end, note.End);
+        }
+
         var bpm = ChartClips.MainBpm(tempo, end);
         var clips = new ChartClips(data.Lanes, bpm);
         foreach (var note in data.Notes)
@@ -169,8 +172,44 @@ public static class StepManiaReader
             Mines = data.Mines,
             Fakes = data.Fakes,
             Warped = data.Warped,
-            Warnings = songProblems.Take(ChartLimits.MaxProblems).Concat(problems).Where(p => !p.IsError).ToArray(),
+            Warnings = problems.Exists(p => !p.IsError) ? shared.Warnings.Concat(problems.Where(p => !p.IsError)).ToArray() : shared.Warnings,
         };
+    }
+
+    /// <summary>What the file's charts share: the song's tags and warnings, and the timing of every chart that has none of its own.</summary>
+    private sealed class Shared(Dictionary<string, SimfileTag> song, SongProblem[] warnings)
+    {
+        private static readonly string[] s_TimingTags = ["OFFSET", "BPMS", "STOPS", "FREEZES", "DELAYS", "WARPS", "FAKES"];
+
+        private (BeatTiming? Timing, List<(long Start, long End)> Fakes, SongProblem[] Errors)? m_Song;
+
+        private IReadOnlyList<TempoSegment>? m_SongSegments;
+
+        public SongProblem[] Warnings => warnings;
+
+        /// <summary>The timing's tempo stretches, worked out once for the song's own timing.</summary>
+        public IReadOnlyList<TempoSegment> Segments(BeatTiming timing) =>
+            m_Song?.Timing == timing ? m_SongSegments ??= timing.Segments() : timing.Segments();
+
+        public (BeatTiming? Timing, List<(long Start, long End)> Fakes) Timing(string path, SimfileChart chart, List<SongProblem> problems)
+        {
+            // The chart's own timing tags replace the song's, one by one.
+            if (chart.HasOwnTag(s_TimingTags))
+            {
+                SimfileTag? Find(string tag) => chart.Tag(tag) ?? song.GetValueOrDefault(tag);
+                return (ChartTiming.Build(path, Find, chart.Line, problems, out var own), own);
+            }
+
+            if (m_Song is null)
+            {
+                var errors = new List<SongProblem>();
+                var timing = ChartTiming.Build(path, song.GetValueOrDefault, chart.Line, errors, out var fakes);
+                m_Song = (timing, fakes, errors.ToArray());
+            }
+
+            problems.AddRange(m_Song.Value.Errors);
+            return (m_Song.Value.Timing, m_Song.Value.Fakes);
+        }
     }
 
     private static int Meter(string path, SimfileChart chart, List<SongProblem> problems)
@@ -193,20 +232,20 @@ public static class StepManiaReader
     private static string[] ChartNames(List<SimfileChart> charts)
     {
         var plain = charts.Select(c => $"{c.StepsType} {DifficultyName(c.Difficulty)}".Trim()).ToArray();
+        // How often each name is written, then the next number to try after it, so many charts of one name cost no more than a few.
         var repeats = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var name in plain)
         {
             repeats[name] = repeats.GetValueOrDefault(name) + 1;
         }
 
-        // The next number to try after each name, so many charts of one name cost no more than a few.
         var next = new Dictionary<string, int>(StringComparer.Ordinal);
         var used = new HashSet<string>(StringComparer.Ordinal);
         var names = new string[charts.Count];
         for (var i = 0; i < charts.Count; i++)
         {
             var name = plain[i];
-            if (repeats[name] > 1)
+            if (plain.Length > 1 && repeats.GetValueOrDefault(name) > 1)
             {
                 var own = charts[i].OwnName.Length > 0 ? charts[i].OwnName : charts[i].Description;
                 name = own.Length > 0 ? $"{name} ({own})" : name;
@@ -230,16 +269,21 @@ public static class StepManiaReader
         return names;
     }
 
-    private static string DifficultyName(string difficulty) => difficulty.Trim().ToUpperInvariant() switch
+    private static readonly string[] s_Difficulties = ["Beginner", "Easy", "Medium", "Hard", "Challenge", "Edit"];
+
+    private static string DifficultyName(string difficulty)
     {
-        "BEGINNER" => "Beginner",
-        "EASY" => "Easy",
-        "MEDIUM" => "Medium",
-        "HARD" => "Hard",
-        "CHALLENGE" => "Challenge",
-        "EDIT" => "Edit",
-        _ => difficulty.Trim(),
-    };
+        var written = difficulty.Trim();
+        foreach (var name in s_Difficulties)
+        {
+            if (name.Equals(written, StringComparison.OrdinalIgnoreCase))
+            {
+                return name;
+            }
+        }
+
+        return written;
+    }
 
     private static string? NoneIfEmpty(string text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();
 }
