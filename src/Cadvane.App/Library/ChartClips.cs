@@ -40,14 +40,24 @@ public sealed class ChartClips
     /// <summary>After <see cref="Build"/>: why <see cref="Bpm"/> is not the chart's own tempo, or null when it is.</summary>
     public string? TempoNote { get; private set; }
 
-    public void AddTap(int lane, double moment) => Lane(lane).Add(new Entry(ClipKind.Tap, moment, moment, 0));
+    /// <summary>Makes room for <paramref name="count"/> notes on the lane, so adding them allocates nothing more.</summary>
+    public void Reserve(int lane, int count)
+    {
+        if (count > 0)
+        {
+            Lane(lane).EnsureCapacity(count);
+        }
+    }
 
-    public void AddHold(int lane, double press, double release) => Lane(lane).Add(new Entry(ClipKind.Hold, press, release, 0));
+    /// <param name="sound">The index of the note's sound in the chart's sounds, or -1.</param>
+    public void AddTap(int lane, double moment, int sound = -1) => Lane(lane).Add(new Entry(ClipKind.Tap, moment, moment, 0, sound));
 
-    public void AddRoll(int lane, double start, double end)
+    public void AddHold(int lane, double press, double release, int sound = -1) => Lane(lane).Add(new Entry(ClipKind.Hold, press, release, 0, sound));
+
+    public void AddRoll(int lane, double start, double end, int sound = -1)
     {
         var presses = Math.Max(2, (int)Math.Round((end - start) / m_Beat) + 1);
-        Lane(lane).Add(new Entry(ClipKind.Counter, start, end, presses));
+        Lane(lane).Add(new Entry(ClipKind.Counter, start, end, presses, sound));
     }
 
     /// <summary>The lanes with their clips sorted by start (equal starts keep the order they were added in).</summary>
@@ -111,8 +121,8 @@ public sealed class ChartClips
 
     private static SongClip Clip(Entry e, double half) => e.Kind switch
     {
-        ClipKind.Tap => new SongClip(e.Press - TapHalfWindow, 2 * TapHalfWindow, ClipKind.Tap),
-        _ => new SongClip(e.Press - half, e.Release - e.Press + (2 * half), e.Kind, e.Presses),
+        ClipKind.Tap => new SongClip(e.Press - TapHalfWindow, 2 * TapHalfWindow, ClipKind.Tap, 0, e.Sound),
+        _ => new SongClip(e.Press - half, e.Release - e.Press + (2 * half), e.Kind, e.Presses, e.Sound),
     };
 
     // The song's tempo, doubled until no hold's half beat reaches past the window of its neighbours.
@@ -171,5 +181,5 @@ public sealed class ChartClips
         return true;
     }
 
-    private readonly record struct Entry(ClipKind Kind, double Press, double Release, int Presses);
+    private readonly record struct Entry(ClipKind Kind, double Press, double Release, int Presses, int Sound);
 }

@@ -199,7 +199,10 @@ public class OsuManiaReaderTests
 
         // 120 BPM lasts 3 of the 6 seconds up to the last note: the song's tempo, and the hold's lead-in is half its beat.
         Assert.Equal(120f, chart.Bpm);
-        Assert.Equal(new SongClip(2.75, 1.5, ClipKind.Hold), chart.Lanes[0][0]);
+        Assert.Equal(new SongClip(2.75, 1.5, ClipKind.Hold, Sound: 0), chart.Lanes[0][0]);
+
+        // Its sound: the sample set, index and volume of the tempo point in effect at it.
+        Assert.Equal(new NoteSound(null, "soft", "soft", 0, 100, 0), chart.Sounds[0]);
     }
 
     [Fact]
@@ -303,7 +306,7 @@ public class OsuManiaReaderTests
         var text = s_Template
             .Replace("OverallDifficulty:5", "OverallDifficulty:5\nSliderMultiplier:1.4", StringComparison.Ordinal)
             .Replace("0,500,4,2,0,100,1,0", "0,500,4,2,0,100,1,0\n2000,-50,4,2,0,100,0,0", StringComparison.Ordinal)
-            .Replace("192,192,1500,128,0,2000:0:0:0:0:", "192,192,1500,2,0,B|200:200,2,70\n320,192,3000,6,0,L|330:192,3,140,0|0|0|0,0:0|0:0|0:0|0:0,0:0:0:0:\n256,192,4000,12,0,5000,0:0:0:0:\n448,192,6000,8,0,6000", StringComparison.Ordinal);
+            .Replace("192,192,1500,128,0,2000:0:0:0:0:", "192,192,1500,2,0,B|200:200,2,70\n320,192,3000,6,8,L|330:192,3,140,0|0|0|0,0:0|0:0|0:0|0:0,3:1:2:70:clap.wav\n256,192,4000,12,0,5000,0:0:0:0:\n448,192,6000,8,0,6000", StringComparison.Ordinal);
         var result = OsuManiaReader.Read("/songs/t/t.osu", text);
         Assert.Empty(result.Problems);
         var chart = Assert.Single(result.Charts);
@@ -314,6 +317,10 @@ public class OsuManiaReaderTests
         {
             (0, ClipKind.Tap, 1.0, 1.0), (1, ClipKind.Hold, 1.5, 2.0), (2, ClipKind.Hold, 3.0, 3.75), (2, ClipKind.Hold, 4.0, 5.0), (3, ClipKind.Tap, 6.0, 6.0),
         }, spans);
+
+        // The slider's own sample is kept with it: drum, addition normal, index 2, volume 70, a file, a clap.
+        var slider = chart.Lanes[2].Single(c => c.Start < 3);
+        Assert.Equal(new NoteSound("clap.wav", "drum", "normal", 2, 70, 8), chart.Sounds[slider.Sound]);
     }
 
     [Fact]

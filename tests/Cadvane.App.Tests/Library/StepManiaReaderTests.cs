@@ -241,6 +241,10 @@ public class StepManiaReaderTests
     {
         var chart = Single("#TITLE:Keys;\n#MUSIC:;\n#KEYSOUNDS:kick.wav,snare.wav;\n#BPMS:0=120;\n#NOTEDATA:;\n#STEPSTYPE:dance-single;\n#DIFFICULTY:Hard;\n#NOTES2:\n1[0]000\n01[1]00\n;");
         Assert.Equal(new[] { 0.0, 1.0 }, Moments(chart));
+
+        // The key sounds are kept with their notes.
+        Assert.Equal(["kick.wav", "snare.wav"], chart.Sounds.Select(s => s.File));
+        Assert.Equal(["kick.wav", "snare.wav"], chart.Lanes.SelectMany(l => l).OrderBy(c => c.Start).Select(c => chart.Sounds[c.Sound].File));
     }
 
     [Fact]

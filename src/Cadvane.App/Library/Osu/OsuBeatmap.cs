@@ -63,4 +63,7 @@ internal sealed class OsuBeatmap
     public List<OsuSpeedPoint> SpeedPoints { get; } = new();
 
     public List<OsuSlider> Sliders { get; } = new();
+
+    /// <summary>Every timing point's sample set, index and volume, in the order written.</summary>
+    public List<OsuSamplePoint> SamplePoints { get; } = new();
 }

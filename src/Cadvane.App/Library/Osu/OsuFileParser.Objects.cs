@@ -42,6 +42,8 @@ internal sealed partial class OsuFileParser
             return;
         }
 
+        m_Map.SamplePoints.Add(new OsuSamplePoint(time, Small(line, fields, count, 3), Small(line, fields, count, 4), Math.Min(Small(line, fields, count, 5), 100)));
+
         // Files from before the flag existed mark speed changes by a negative beat length.
         bool uninherited;
         if (count > c_UninheritedField)
@@ -124,7 +126,7 @@ internal sealed partial class OsuFileParser
         }
         else if ((type & c_NoteBit) != 0)
         {
-            m_Map.HitObjects.Add(new OsuHitObject(x, time, -1));
+            m_Map.HitObjects.Add(new OsuHitObject(x, time, -1, Sample(line, fields, count, 5)));
         }
         else
         {
@@ -153,7 +155,7 @@ internal sealed partial class OsuFileParser
             return;
         }
 
-        m_Map.Sliders.Add(new OsuSlider(x, time, slides, length, m_Line));
+        m_Map.Sliders.Add(new OsuSlider(x, time, slides, length, m_Line, Sample(line, fields, count, 10)));
     }
 
     private void ReadHold(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int count, double x, double time, string what)
@@ -173,10 +175,13 @@ internal sealed partial class OsuFileParser
             return;
         }
 
+        // A hold's sample follows its end time; a spinner's has a field of its own.
+        var sample = what == "spinner" ? Sample(line, fields, count, 6)
+            : OsuSample.Parse(line[fields[4]], colon < 0 ? default : line.Slice(start + colon + 1, length - colon - 1));
         if (what == "spinner" && end <= time)
         {
             // A spinner of no length is one press.
-            m_Map.HitObjects.Add(new OsuHitObject(x, time, -1));
+            m_Map.HitObjects.Add(new OsuHitObject(x, time, -1, sample));
             return;
         }
 
@@ -186,7 +191,7 @@ internal sealed partial class OsuFileParser
             return;
         }
 
-        m_Map.HitObjects.Add(new OsuHitObject(x, time, end));
+        m_Map.HitObjects.Add(new OsuHitObject(x, time, end, sample));
     }
 
     private bool Number(ReadOnlySpan<char> line, Range field, string what, out double value) =>
@@ -202,6 +207,14 @@ internal sealed partial class OsuFileParser
         Error(column, $"bad number '{Shown(text.Trim())}' for {what}");
         return false;
     }
+
+    // The hit sounds (field 4) and the hit sample in field <paramref name="at"/>, when written.
+    private static OsuSample Sample(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int count, int at) =>
+        OsuSample.Parse(count > 4 ? line[fields[4]] : default, count > at ? line[fields[at]] : default);
+
+    // A small whole number of a timing point's field, 0 when absent or not one.
+    private static int Small(ReadOnlySpan<char> line, ReadOnlySpan<Range> fields, int count, int at) =>
+        count > at && int.TryParse(line[fields[at]], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1000 ? v : 0;
 
     // A time in milliseconds within the day a song may last.
     private bool Moment(ReadOnlySpan<char> line, Range field, string what, double milliseconds)

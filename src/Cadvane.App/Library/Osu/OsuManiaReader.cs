@@ -112,9 +112,39 @@ public static class OsuManiaReader
             }
             else
             {
-                map.HitObjects.Add(new OsuHitObject(slider.X, slider.Time, duration >= 1 ? end : -1));
+                map.HitObjects.Add(new OsuHitObject(slider.X, slider.Time, duration >= 1 ? end : -1, slider.Sample));
             }
         }
+    }
+
+    /// <summary>The notes' sounds as in effect at each (a 0 in the note's sample takes its timing point's), each kept once.</summary>
+    private sealed class Sounds(List<OsuSamplePoint> written)
+    {
+        private static readonly string?[] s_Sets = [null, "normal", "soft", "drum"];
+
+        private readonly OsuSamplePoint[] m_Points = written.OrderBy(p => p.Time).ToArray();
+        private readonly Dictionary<NoteSound, int> m_Index = new();
+        private readonly List<NoteSound> m_All = new();
+
+        public IReadOnlyList<NoteSound> All => m_All;
+
+        public int Of(OsuHitObject note)
+        {
+            var point = Last(m_Points, p => p.Time, note.Time) ?? (m_Points.Length > 0 ? m_Points[0] : default);
+            var s = note.Sample;
+            var normal = s.Normal != 0 ? s.Normal : point.SampleSet;
+            var sound = new NoteSound(s.File, Set(normal), Set(s.Addition != 0 ? s.Addition : normal),
+                s.Index != 0 ? s.Index : point.Index, s.Volume != 0 ? s.Volume : point.Volume, s.HitSound);
+            if (!m_Index.TryGetValue(sound, out var index))
+            {
+                m_Index[sound] = index = m_All.Count;
+                m_All.Add(sound);
+            }
+
+            return index;
+        }
+
+        private static string? Set(int set) => set < s_Sets.Length ? s_Sets[set] : null;
     }
 
     // The last of the points sorted by time at or before the time, or none.
@@ -151,16 +181,18 @@ public static class OsuManiaReader
         var end = map.HitObjects.Max(o => o.IsHold ? o.End : o.Time) / 1000;
         var bpm = ChartClips.MainBpm(tempo, end);
         var clips = new ChartClips(keys, bpm);
+        var sounds = new Sounds(map.SamplePoints);
         foreach (var note in map.HitObjects)
         {
             var lane = Math.Clamp((int)Math.Floor(note.X * keys / OsuFileParser.PlayfieldWidth), 0, keys - 1);
+            var sound = sounds.Of(note);
             if (note.IsHold)
             {
-                clips.AddHold(lane, note.Time / 1000, note.End / 1000);
+                clips.AddHold(lane, note.Time / 1000, note.End / 1000, sound);
             }
             else
             {
-                clips.AddTap(lane, note.Time / 1000);
+                clips.AddTap(lane, note.Time / 1000, sound);
             }
         }
 
@@ -185,6 +217,7 @@ public static class OsuManiaReader
             Bpm = clips.Bpm,
             Tempo = tempo,
             Lanes = lanes,
+            Sounds = sounds.All,
             Warnings = problems.ToArray(),
         };
     }

@@ -5,4 +5,4 @@ namespace Cadvane.App.Library.Osu;
 /// times it is slid along (1 plus its repeats) and its length in the playfield's units. It is
 /// played as a hold once the timing points give its duration.
 /// </summary>
-internal readonly record struct OsuSlider(double X, double Time, int Slides, double Length, int Line);
+internal readonly record struct OsuSlider(double X, double Time, int Slides, double Length, int Line, OsuSample Sample = default);

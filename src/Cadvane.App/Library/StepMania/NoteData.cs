@@ -3,7 +3,9 @@ namespace Cadvane.App.Library.StepMania;
 /// <summary>What a chart's note data gave: its notes, lanes, mines, fakes and problems (an error means no chart).</summary>
 internal sealed class NoteData
 {
-    public List<ChartNote> Notes { get; } = new();
+    public NoteData(int capacity) => Notes = new List<ChartNote>(capacity);
+
+    public List<ChartNote> Notes { get; }
 
     public List<SongProblem> Warnings { get; } = new();
 

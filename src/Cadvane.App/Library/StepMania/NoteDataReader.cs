@@ -12,13 +12,14 @@ internal static class NoteDataReader
     private static List<Row>? s_Rows;
 
     // A hold or roll head waiting for its tail.
-    private sealed record OpenHead(ClipKind Kind, double Start, int Line, bool Fake);
+    private sealed record OpenHead(ClipKind Kind, double Start, int Line, bool Fake, int Sound);
 
     /// <param name="lanes">The lanes the steps type has, or 0 to take them from the first row.</param>
     /// <param name="fakes">Row ranges [start, end) whose notes are fakes.</param>
     public static NoteData Read(string file, SimfileTag tag, int offset, int lanes, BeatTiming timing, IReadOnlyList<(long Start, long End)> fakes)
     {
-        var data = new NoteData { Lanes = lanes };
+        // At most one note per note character: the list is made once at its size.
+        var data = new NoteData(NoteCharacters(tag.Value, offset)) { Lanes = lanes };
         var state = new Reading(file, data, timing, fakes);
         var text = tag.Value;
         var (line, column) = tag.At(offset);
@@ -78,6 +79,9 @@ internal static class NoteDataReader
         // The fake ranges merged and in order, so a row's test is one search.
         private readonly (long Start, long End)[] m_Fakes = Merged(fakes);
         private OpenHead?[] m_Open = Array.Empty<OpenHead?>();
+
+        // The key sound written after the note being read ("1[3]"), or -1.
+        private int m_Sound = -1;
         private int m_Lifts;
         private int m_FirstLiftLine;
         private Dictionary<char, (int Count, int Line, int Column)>? m_Unknown;
@@ -100,7 +104,7 @@ internal static class NoteDataReader
                     Warn(head.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
                     if (!head.Fake)
                     {
-                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, head.Start, head.Start));
+                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, head.Start, head.Start, head.Sound));
                     }
                 }
             }
@@ -148,6 +152,7 @@ internal static class NoteDataReader
                     continue;
                 }
 
+                m_Sound = KeySound(text, k + 1, row.Start + row.Length);
                 Note(c, lane, beat, fake, warped, row.Line, row.Column + (k - row.Start));
                 lane++;
             }
@@ -177,7 +182,7 @@ internal static class NoteDataReader
                     else
                     {
                         var at = Due(beat, line, column);
-                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, at, at));
+                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, at, at, m_Sound));
                     }
 
                     break;
@@ -188,7 +193,7 @@ internal static class NoteDataReader
                         Warn(earlier.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
                         if (!earlier.Fake)
                         {
-                            data.Notes.Add(new ChartNote(lane, ClipKind.Tap, earlier.Start, earlier.Start));
+                            data.Notes.Add(new ChartNote(lane, ClipKind.Tap, earlier.Start, earlier.Start, earlier.Sound));
                         }
                     }
 
@@ -197,7 +202,7 @@ internal static class NoteDataReader
                         CountSkipped(warped);
                     }
 
-                    m_Open[lane] = new OpenHead(c == '2' ? ClipKind.Hold : ClipKind.Counter, fake ? 0 : Due(beat, line, column), line, fake);
+                    m_Open[lane] = new OpenHead(c == '2' ? ClipKind.Hold : ClipKind.Counter, fake ? 0 : Due(beat, line, column), line, fake, m_Sound);
                     break;
                 case '3':
                     if (m_Open[lane] is { } head)
@@ -209,8 +214,8 @@ internal static class NoteDataReader
 
                             // A hold whose end a warp brings back onto its start is a tap.
                             data.Notes.Add(end - head.Start < 0.001
-                                ? new ChartNote(lane, ClipKind.Tap, head.Start, head.Start)
-                                : new ChartNote(lane, head.Kind, head.Start, end));
+                                ? new ChartNote(lane, ClipKind.Tap, head.Start, head.Start, head.Sound)
+                                : new ChartNote(lane, head.Kind, head.Start, end, head.Sound));
                         }
                     }
                     else
@@ -322,6 +327,25 @@ internal static class NoteDataReader
         }
 
         return width;
+    }
+
+    private static int NoteCharacters(string text, int offset)
+    {
+        var span = text.AsSpan(Math.Min(offset, text.Length));
+        return span.Count('1') + span.Count('2') + span.Count('4') + span.Count('L');
+    }
+
+    // The index in "[3]" at k, or -1 when none is written there.
+    private static int KeySound(string text, int k, int end)
+    {
+        if (k >= end || text[k] != '[')
+        {
+            return -1;
+        }
+
+        var close = text.IndexOf(']', k, end - k);
+        return close > k && int.TryParse(text.AsSpan(k + 1, close - k - 1), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var index) ? index : -1;
     }
 
     private static int SkipGroup(string text, int k, int end)

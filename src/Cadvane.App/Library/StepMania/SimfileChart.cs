@@ -62,7 +62,7 @@ internal sealed class SimfileChart
     /// <summary>A chart from a <c>#NOTES</c> tag with its leading fields; null (and an error) when fields are missing.</summary>
     public static SimfileChart? FromNotes(string file, SimfileTag notes, List<SongProblem> problems)
     {
-        var fields = new string[c_NotesFields];
+        Span<Range> fields = stackalloc Range[c_NotesFields];
         var at = 0;
         for (var f = 0; f < c_NotesFields; f++)
         {
@@ -74,18 +74,19 @@ internal sealed class SimfileChart
                 return null;
             }
 
-            fields[f] = notes.Value[at..colon].Trim();
+            fields[f] = new Range(at, colon);
             at = colon + 1;
         }
 
+        string Field(Range range) => notes.Value.AsSpan(range).Trim().ToString();
         return new SimfileChart(notes.Line)
         {
             Notes = notes,
             NotesOffset = at,
-            StepsType = fields[0],
-            Description = fields[1],
-            Difficulty = fields[2],
-            Meter = fields[3],
+            StepsType = Field(fields[0]),
+            Description = Field(fields[1]),
+            Difficulty = Field(fields[2]),
+            Meter = Field(fields[3]),
         };
     }
 

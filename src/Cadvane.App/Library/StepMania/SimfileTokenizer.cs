@@ -18,6 +18,7 @@ internal static class SimfileTokenizer
         var line = 1;
         var lineStart = start;
         var strayLine = 0;
+        var strays = 0;
         var i = start;
         while (i < text.Length)
         {
@@ -43,8 +44,12 @@ internal static class SimfileTokenizer
             {
                 if (strayLine != line)
                 {
+                    // Past the most a file lists, stray lines are only counted.
                     strayLine = line;
-                    problems.Add(new SongProblem(file, line, i - lineStart + 1, "text outside a tag is ignored", ProblemSeverity.Warning));
+                    if (strays++ < ChartLimits.MaxProblems)
+                    {
+                        problems.Add(new SongProblem(file, line, i - lineStart + 1, "text outside a tag is ignored", ProblemSeverity.Warning));
+                    }
                 }
 
                 while (i < text.Length && text[i] != '\n' && text[i] != '#')
@@ -52,6 +57,11 @@ internal static class SimfileTokenizer
                     i++;
                 }
             }
+        }
+
+        if (strays > ChartLimits.MaxProblems)
+        {
+            problems.Add(new SongProblem(file, 0, 0, $"{strays - ChartLimits.MaxProblems} more lines of text outside tags are ignored", ProblemSeverity.Warning));
         }
 
         return tags;

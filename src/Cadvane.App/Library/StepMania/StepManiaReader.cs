@@ -130,18 +130,33 @@ public static class StepManiaReader
 
         var bpm = ChartClips.MainBpm(tempo, end);
         var clips = new ChartClips(data.Lanes, bpm);
+        var perLane = new int[data.Lanes];
         foreach (var note in data.Notes)
         {
+            perLane[note.Lane]++;
+        }
+
+        for (var lane = 0; lane < perLane.Length; lane++)
+        {
+            clips.Reserve(lane, perLane[lane]);
+        }
+
+        var sounds = shared.KeySounds;
+        var sounded = false;
+        foreach (var note in data.Notes)
+        {
+            sounded |= note.Sound >= 0 && note.Sound < sounds.Length;
+            var sound = note.Sound < sounds.Length ? note.Sound : -1;
             switch (note.Kind)
             {
                 case ClipKind.Hold:
-                    clips.AddHold(note.Lane, note.Start, note.End);
+                    clips.AddHold(note.Lane, note.Start, note.End, sound);
                     break;
                 case ClipKind.Counter:
-                    clips.AddRoll(note.Lane, note.Start, note.End);
+                    clips.AddRoll(note.Lane, note.Start, note.End, sound);
                     break;
                 default:
-                    clips.AddTap(note.Lane, note.Start);
+                    clips.AddTap(note.Lane, note.Start, sound);
                     break;
             }
         }
@@ -172,7 +187,9 @@ public static class StepManiaReader
             Mines = data.Mines,
             Fakes = data.Fakes,
             Warped = data.Warped,
-            Warnings = problems.Exists(p => !p.IsError) ? shared.Warnings.Concat(problems.Where(p => !p.IsError)).ToArray() : shared.Warnings,
+            Sounds = sounded ? sounds : Array.Empty<NoteSound>(),
+            // The song's warnings are shared by its charts, not copied into each.
+            Warnings = problems.Exists(p => !p.IsError) ? new JoinedList<SongProblem>(shared.Warnings, problems.Where(p => !p.IsError).ToArray()) : shared.Warnings,
         };
     }
 
@@ -184,6 +201,12 @@ public static class StepManiaReader
         private (BeatTiming? Timing, List<(long Start, long End)> Fakes, SongProblem[] Errors)? m_Song;
 
         private IReadOnlyList<TempoSegment>? m_SongSegments;
+        private NoteSound[]? m_KeySounds;
+
+        /// <summary>The song's #KEYSOUNDS, the files its notes' "[n]" name.</summary>
+        public NoteSound[] KeySounds => m_KeySounds ??= song.TryGetValue("KEYSOUNDS", out var tag)
+            ? tag.Value.Split(',').Select(f => new NoteSound(f.Trim())).ToArray()
+            : Array.Empty<NoteSound>();
 
         public SongProblem[] Warnings => warnings;
 
