@@ -83,6 +83,14 @@ internal sealed class LibraryScan
                 }
             }
 
+            if (string.IsNullOrWhiteSpace(song.AudioFile))
+            {
+                // Nothing to load: the chart plays in silence, and says so.
+                m_Loader.Report(SongProblem.Warning(path, 0, "the chart names no audio file; it plays in silence and keeps no best score"));
+                charts[i] = new LibraryChart(song, SilentAudio.For(song), null, LastOfFile: i == charts.Length - 1, Silent: true);
+                continue;
+            }
+
             var (clip, error) = Audio(folder, path, song.AudioFile);
             charts[i] = new LibraryChart(song, clip, error, LastOfFile: i == charts.Length - 1);
         }

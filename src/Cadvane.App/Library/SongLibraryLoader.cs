@@ -200,13 +200,13 @@ public sealed class SongLibraryLoader
                 AuthoredFields.Set(asset, "m_AudioClip", null);
             }
 
-            m_Content.AddSong(asset, chart.AudioError);
+            m_Content.AddSong(asset, chart.AudioError, chart.Silent ? SilentAudio.Note : null);
             Loaded++;
         }
 
         lock (m_Gate)
         {
-            if (asset is null || chart.AudioError is not null || song.Warnings.Count > 0)
+            if (asset is null || chart.AudioError is not null || chart.Silent || song.Warnings.Count > 0)
             {
                 WithProblems++;
             }

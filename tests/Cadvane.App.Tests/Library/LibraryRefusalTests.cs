@@ -18,7 +18,6 @@ public sealed class LibraryRefusalTests
         { "audio link out", "audio file 'song.wav' refused: it leads outside the song folder (to '{outside}')", true },
         { "folder link out", "audio file 'sub/song.wav' refused: it leads outside the song folder (to '{outdir}')", true },
         { "chart link out", "error: refused: it leads outside the song folder (to '{elsewhere}')", false },
-        { "no audio named", "the chart names no audio file", true },
         { "huge audio", "audio file 'song.wav': too large (209715201 bytes, limit 200 MiB)", true },
         { "pipe chart", "error: it is not a regular file", false },
         { "missing audio", "audio file 'song.wav': the file does not exist", true },
@@ -64,9 +63,6 @@ public sealed class LibraryRefusalTests
                 tree.Chart("elsewhere/chart.txt", "Bad", "song.wav");
                 tree.Wav("bad/song.wav");
                 tree.Link("bad/bad.chart", tree.PathOf("elsewhere/chart.txt"));
-                break;
-            case "no audio named":
-                audio = string.Empty;
                 break;
             case "huge audio":
                 // Sparse: the size is what counts, nothing of it is read.

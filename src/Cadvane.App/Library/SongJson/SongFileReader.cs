@@ -209,7 +209,8 @@ internal sealed class SongFileReader
 
     private static string? AudioFile(JsonFields top)
     {
-        var audio = NonEmpty(top, "audio", required: true);
+        // No "audio" at all: a song that plays in silence. An empty one is a mistake.
+        var audio = NonEmpty(top, "audio");
         if (string.IsNullOrWhiteSpace(audio))
         {
             return audio;
