@@ -12,6 +12,7 @@ internal static class ChartText
         }
 
         var note = SongProblem.Warning(path, 0, $"the file is not UTF-8; it is read as {encoding}");
-        return new SongReadResult(result.File, result.Charts.Select(c => c.WithWarning(note)).ToArray(), [note, .. result.Problems]);
+        SongProblem[] first = [note];
+        return new SongReadResult(result.File, result.Charts.Select(c => c.WithWarnings(first)).ToArray(), new JoinedList<SongProblem>(first, result.Problems));
     }
 }

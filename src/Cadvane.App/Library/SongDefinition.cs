@@ -82,11 +82,11 @@ public sealed class SongDefinition
     /// <summary>The end of the chart's last clip, in seconds.</summary>
     public double Length => Lanes.Select(l => l.Count == 0 ? 0 : l.Max(c => c.End)).DefaultIfEmpty(0).Max();
 
-    /// <summary>A copy of this chart with <paramref name="warning"/> before its other warnings.</summary>
-    internal SongDefinition WithWarning(SongProblem warning)
+    /// <summary>A copy of this chart with <paramref name="first"/> before its other warnings (shared, not copied).</summary>
+    internal SongDefinition WithWarnings(IReadOnlyList<SongProblem> first)
     {
         var copy = (SongDefinition)MemberwiseClone();
-        copy.m_Warnings = [warning, .. m_Warnings];
+        copy.m_Warnings = new JoinedList<SongProblem>(first, m_Warnings);
         return copy;
     }
 }

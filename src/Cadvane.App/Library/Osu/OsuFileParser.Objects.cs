@@ -130,7 +130,10 @@ internal sealed partial class OsuFileParser
         }
         else
         {
-            Warning($"skipped a hit object that is neither a note nor a hold (type {type.ToString(CultureInfo.InvariantCulture)})");
+            if (Listing())
+            {
+                Warning($"skipped a hit object that is neither a note nor a hold (type {type.ToString(CultureInfo.InvariantCulture)})");
+            }
         }
     }
 
@@ -256,4 +259,16 @@ internal sealed partial class OsuFileParser
     private void Error(int column, string message) => m_Problems.Add(new SongProblem(m_Path, m_Line, m_Indent + column, message));
 
     private void Warning(string message) => m_Problems.Add(SongProblem.Warning(m_Path, m_Line, message));
+
+    // Whether another warning is to be worded and listed; past the most a file lists, it is only counted.
+    private bool Listing()
+    {
+        if (m_Problems.Count < ChartLimits.MaxProblems)
+        {
+            return true;
+        }
+
+        m_Unlisted++;
+        return false;
+    }
 }

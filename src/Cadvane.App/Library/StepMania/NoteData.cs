@@ -3,11 +3,16 @@ namespace Cadvane.App.Library.StepMania;
 /// <summary>What a chart's note data gave: its notes, lanes, mines, fakes and problems (an error means no chart).</summary>
 internal sealed class NoteData
 {
+    private List<SongProblem>? m_Warnings;
+
     public NoteData(int capacity) => Notes = new List<ChartNote>(capacity);
 
     public List<ChartNote> Notes { get; }
 
-    public List<SongProblem> Warnings { get; } = new();
+    /// <summary>Made on the first warning: most charts have none.</summary>
+    public List<SongProblem> Warnings => m_Warnings ??= new();
+
+    public bool HasWarnings => m_Warnings is { Count: > 0 };
 
     public SongProblem? Error { get; set; }
 

@@ -78,7 +78,7 @@ internal sealed class SimfileChart
             at = colon + 1;
         }
 
-        string Field(Range range) => notes.Value.AsSpan(range).Trim().ToString();
+        string Field(Range range) => SimfileTags.Text(notes.Value.AsSpan(range));
         return new SimfileChart(notes.Line)
         {
             Notes = notes,

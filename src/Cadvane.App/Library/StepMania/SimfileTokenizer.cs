@@ -19,6 +19,7 @@ internal static class SimfileTokenizer
         var lineStart = start;
         var strayLine = 0;
         var strays = 0;
+        var unlisted = 0;
         var i = start;
         while (i < text.Length)
         {
@@ -38,7 +39,7 @@ internal static class SimfileTokenizer
             }
             else if (c == '#')
             {
-                i = ReadTag(file, text, i, ref line, ref lineStart, value, tags, problems);
+                i = ReadTag(file, text, i, ref line, ref lineStart, value, tags, problems, ref unlisted);
             }
             else
             {
@@ -64,12 +65,19 @@ internal static class SimfileTokenizer
             problems.Add(new SongProblem(file, 0, 0, $"{strays - ChartLimits.MaxProblems} more lines of text outside tags are ignored", ProblemSeverity.Warning));
         }
 
+        if (unlisted > 0)
+        {
+            problems.Add(new SongProblem(file, 0, 0, $"{unlisted} more tags with warnings are not listed", ProblemSeverity.Warning));
+        }
+
         return tags;
     }
 
     private static int ReadTag(
-        string file, string text, int i, ref int line, ref int lineStart, StringBuilder value, List<SimfileTag> tags, List<SongProblem> problems)
+        string file, string text, int i, ref int line, ref int lineStart, StringBuilder value, List<SimfileTag> tags, List<SongProblem> problems,
+        ref int unlisted)
     {
+        var listing = problems.Count < ChartLimits.MaxProblems;
         var tagLine = line;
         var tagColumn = i - lineStart + 1;
         var nameStart = ++i;
@@ -81,7 +89,15 @@ internal static class SimfileTokenizer
         var name = SimfileTags.Name(text.AsSpan(nameStart, i - nameStart));
         if (i >= text.Length || text[i] != ':')
         {
-            problems.Add(new SongProblem(file, tagLine, tagColumn, $"tag #{name} has no ':' and is ignored", ProblemSeverity.Warning));
+            if (listing)
+            {
+                problems.Add(new SongProblem(file, tagLine, tagColumn, $"tag #{name} has no ':' and is ignored", ProblemSeverity.Warning));
+            }
+            else
+            {
+                unlisted++;
+            }
+
             return i < text.Length && text[i] == ';' ? i + 1 : i;
         }
 
@@ -122,8 +138,16 @@ internal static class SimfileTokenizer
             {
                 if (NextLineStartsTag(text, i + 1))
                 {
-                    problems.Add(new SongProblem(file, tagLine, tagColumn,
-                        $"tag #{name} is not ended by ';' (it ends before the tag on line {line + 1})", ProblemSeverity.Warning));
+                    if (listing)
+                    {
+                        problems.Add(new SongProblem(file, tagLine, tagColumn,
+                            $"tag #{name} is not ended by ';' (it ends before the tag on line {line + 1})", ProblemSeverity.Warning));
+                    }
+                    else
+                    {
+                        unlisted++;
+                    }
+
                     end = i;
                     break;
                 }

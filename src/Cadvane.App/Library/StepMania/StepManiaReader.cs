@@ -26,7 +26,7 @@ public static class StepManiaReader
         {
             // Charts with key sounds keep their notes under #NOTES2, written the same way.
             var tag = written.Name == "NOTES2" ? written with { Name = "NOTES" } : written;
-            if (!SimfileTags.IsKnown(tag.Name))
+            if (!SimfileTags.IsKnown(tag.Name) && songProblems.Count < ChartLimits.MaxProblems)
             {
                 songProblems.Add(new SongProblem(path, tag.Line, 0, $"unknown tag #{tag.Name} is ignored", ProblemSeverity.Warning));
             }
@@ -102,7 +102,10 @@ public static class StepManiaReader
         }
 
         var data = NoteDataReader.Read(path, chart.Notes, chart.NotesOffset, lanes, timing, fakes);
-        problems.AddRange(data.Warnings);
+        if (data.HasWarnings)
+        {
+            problems.AddRange(data.Warnings);
+        }
         if (data.Error is not null)
         {
             problems.Add(data.Error);
@@ -254,7 +257,20 @@ public static class StepManiaReader
     // "<steps type> <difficulty>", with the chart's own name or description where that pair repeats in the file.
     private static string[] ChartNames(List<SimfileChart> charts)
     {
-        var plain = charts.Select(c => $"{c.StepsType} {DifficultyName(c.Difficulty)}".Trim()).ToArray();
+        // Charts of one type and difficulty share the one string of their name.
+        var made = new Dictionary<(string, string), string>();
+        var plain = new string[charts.Count];
+        for (var i = 0; i < plain.Length; i++)
+        {
+            var key = (charts[i].StepsType, charts[i].Difficulty);
+            if (!made.TryGetValue(key, out var text))
+            {
+                made[key] = text = $"{key.StepsType} {DifficultyName(key.Difficulty)}".Trim();
+            }
+
+            plain[i] = text;
+        }
+
         // How often each name is written, then the next number to try after it, so many charts of one name cost no more than a few.
         var repeats = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var name in plain)
