@@ -80,6 +80,8 @@ internal static class NoteDataReader
         private readonly (long Start, long End)[] m_Fakes = Merged(fakes);
         private OpenHead?[] m_Open = Array.Empty<OpenHead?>();
 
+        private int m_Unlisted;
+
         // The key sound written after the note being read ("1[3]"), or -1.
         private int m_Sound = -1;
         private int m_Lifts;
@@ -101,7 +103,10 @@ internal static class NoteDataReader
             {
                 if (m_Open[lane] is { } head)
                 {
-                    Warn(head.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                    if (Listing())
+                    {
+                        Warn(head.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                    }
                     if (!head.Fake)
                     {
                         data.Notes.Add(new ChartNote(lane, ClipKind.Tap, head.Start, head.Start, head.Sound));
@@ -117,6 +122,11 @@ internal static class NoteDataReader
             foreach (var (c, (count, line, column)) in m_Unknown ?? [])
             {
                 Warn(line, column, $"unknown note '{c}' ({count} in the chart) is ignored");
+            }
+
+            if (m_Unlisted > 0)
+            {
+                Warn(0, 0, $"{m_Unlisted} more notes with warnings are not listed");
             }
         }
 
@@ -190,7 +200,10 @@ internal static class NoteDataReader
                 case '4':
                     if (m_Open[lane] is { } earlier)
                     {
-                        Warn(earlier.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                        if (Listing())
+                        {
+                            Warn(earlier.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                        }
                         if (!earlier.Fake)
                         {
                             data.Notes.Add(new ChartNote(lane, ClipKind.Tap, earlier.Start, earlier.Start, earlier.Sound));
@@ -220,7 +233,10 @@ internal static class NoteDataReader
                     }
                     else
                     {
-                        Warn(line, column, $"a hold end on lane {lane + 1} has no hold to end and is ignored");
+                        if (Listing())
+                        {
+                            Warn(line, column, $"a hold end on lane {lane + 1} has no hold to end and is ignored");
+                        }
                     }
 
                     break;
@@ -303,6 +319,18 @@ internal static class NoteDataReader
             }
 
             return merged.ToArray();
+        }
+
+        // Whether another warning is to be worded; past the most a file lists, it is only counted.
+        private bool Listing()
+        {
+            if (!data.HasWarnings || data.Warnings.Count < ChartLimits.MaxProblems)
+            {
+                return true;
+            }
+
+            m_Unlisted++;
+            return false;
         }
 
         private void Warn(int line, int column, string message) =>
