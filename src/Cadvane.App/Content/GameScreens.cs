@@ -169,6 +169,9 @@ internal sealed class GameScreens
         var yes = Layout.Button(world, Consent.Placement, "Yes", new Vector2(-170, -60), "Yes", new Vector2(220, 60), new Colour(0.2f, 0.6f, 0.35f));
         var no = Layout.Button(world, Consent.Placement, "No", new Vector2(170, -60), "No", new Vector2(220, 60), s_Grey);
         var more = Layout.Button(world, Consent.Placement, "Learn More", new Vector2(0, -135), "Learn more", new Vector2(220, 48), s_Grey);
+
+        // Under the dialog: what the player must know while it is up, such as a link that did not open.
+        Notices.NoticeArea.Build(world, Consent.Placement, new Vector2(0, -215), new Vector2(1200, 44), Notices.PlayerMessages.MaxNotices);
         var glue = world.Create("Consent").Add<MyGDPRsettings>(g =>
         {
             g.gdprPopup = Consent;
