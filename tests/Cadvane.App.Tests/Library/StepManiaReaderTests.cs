@@ -234,6 +234,18 @@ public class StepManiaReaderTests
         Assert.Contains(ChartSummary.Details(chart), d => warped == 0 || d.Contains($"{warped} in warps", StringComparison.Ordinal));
     }
 
+    // Scroll changes, a scroll of 0 and a negative one among them, never move when a note is judged.
+    [Theory]
+    [InlineData("#SCROLLS:0=1,1=0,2=-1.5,3=2;")]
+    [InlineData("#SPEEDS:0=1=0=0,1=0=0.5=1,2=-2=1=0;")]
+    public void Scroll_changes_leave_the_notes_when_they_were(string scrolls)
+    {
+        var plain = Single("#TITLE:S;\n#MUSIC:s.ogg;\n#BPMS:0=120;\n#NOTES:dance-single::Hard:1::\n1000\n0100\n0010\n0001\n;");
+        var scrolled = Single($"#TITLE:S;\n#MUSIC:s.ogg;\n#BPMS:0=120;\n{scrolls}\n#NOTES:dance-single::Hard:1::\n1000\n0100\n0010\n0001\n;");
+        Assert.Equal(new[] { 0.0, 0.5, 1.0, 1.5 }, Moments(scrolled));
+        Assert.Equal(plain.Lanes, scrolled.Lanes);
+    }
+
     [Fact]
     public void Key_sounded_charts_under_notes2_are_read_as_notes()
     {
