@@ -26,6 +26,7 @@ internal static class MainMenuScene
         var actions = world.Create("Menu Actions").Add<MenuActions>();
 
         var canvas = Layout.Canvas(world);
+        canvas.Owner.Add<Ads.MenuScreen>(); // the game's adverts may show over the main menu
         Layout.Box(world, canvas, "Background", Vector2.Zero, new Vector2(1280, 720), new Colour(0.05f, 0.06f, 0.12f));
         Layout.Label(world, canvas, "Title", new Vector2(0, 250), "CADVANE", 88, Layout.AccentColour, 900);
 
