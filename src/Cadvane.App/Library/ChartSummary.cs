@@ -36,6 +36,11 @@ public static class ChartSummary
             yield return string.Create(inv, $"  skipped: {chart.Mines} mines, {chart.Fakes} fakes{warped} (not judged)");
         }
 
+        if (chart.Scroll.Count > 0)
+        {
+            yield return string.Create(inv, $"  scroll: {chart.Scroll.Count} change{(chart.Scroll.Count == 1 ? string.Empty : "s")} of the approach speed, from {chart.Scroll.Min(c => c.Factor):0.###} to {chart.Scroll.Max(c => c.Factor):0.###} times");
+        }
+
         yield return $"  audio: {audio ?? (chart.AudioFile.Length == 0 ? "(none named)" : chart.AudioFile)}";
         foreach (var warning in chart.Warnings)
         {

@@ -60,6 +60,9 @@ public sealed class SongDefinition
     /// <summary>Fake notes the chart holds, which are shown nowhere and not judged.</summary>
     public int Fakes { get; init; }
 
+    /// <summary>The chart's scroll changes in time order; none for most charts. They change only how notes approach.</summary>
+    public IReadOnlyList<ScrollChange> Scroll { get; init; } = Array.Empty<ScrollChange>();
+
     /// <summary>The sounds the chart names for its notes (a clip's <see cref="SongClip.Sound"/> indexes them); none for most charts.</summary>
     public IReadOnlyList<NoteSound> Sounds { get; init; } = Array.Empty<NoteSound>();
 

@@ -244,6 +244,12 @@ public class StepManiaReaderTests
         var scrolled = Single($"#TITLE:S;\n#MUSIC:s.ogg;\n#BPMS:0=120;\n{scrolls}\n#NOTES:dance-single::Hard:1::\n1000\n0100\n0010\n0001\n;");
         Assert.Equal(new[] { 0.0, 0.5, 1.0, 1.5 }, Moments(scrolled));
         Assert.Equal(plain.Lanes, scrolled.Lanes);
+        Assert.Empty(plain.Scroll);
+        if (scrolls.StartsWith("#SCROLLS", StringComparison.Ordinal))
+        {
+            // Kept for drawing, each from when its beat is due.
+            Assert.Equal([new(0, 1), new(0.5, 0), new(1.0, -1.5), new(1.5, 2)], scrolled.Scroll);
+        }
     }
 
     [Fact]

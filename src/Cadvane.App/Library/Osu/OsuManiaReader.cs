@@ -117,6 +117,18 @@ public static class OsuManiaReader
         }
     }
 
+    /// <summary>The speed changes as scroll changes (a tempo point sets the speed back to 1); none when every speed is 1.</summary>
+    private static IReadOnlyList<ScrollChange> Scroll(List<OsuSpeedPoint> points)
+    {
+        if (points.TrueForAll(p => p.Multiplier == 1))
+        {
+            return Array.Empty<ScrollChange>();
+        }
+
+        // Of points at one time the later one counts, as the sort keeps the written order.
+        return points.OrderBy(p => p.Time).Select(p => new ScrollChange(p.Time / 1000, p.Multiplier)).ToArray();
+    }
+
     /// <summary>The notes' sounds as in effect at each (a 0 in the note's sample takes its timing point's), each kept once.</summary>
     private sealed class Sounds(List<OsuSamplePoint> written)
     {
@@ -218,6 +230,7 @@ public static class OsuManiaReader
             Tempo = tempo,
             Lanes = lanes,
             Sounds = sounds.All,
+            Scroll = Scroll(map.SpeedPoints),
             Warnings = problems.ToArray(),
         };
     }

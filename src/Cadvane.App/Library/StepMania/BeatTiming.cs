@@ -25,15 +25,17 @@ internal sealed class BeatTiming
     private readonly double[] m_WarpEnds;
     private readonly double[] m_WarpSums;
     private readonly double m_Zero;
+    private readonly IReadOnlyList<(double Beat, double Factor)> m_Scrolls;
 
     /// <param name="tempos">(beat, bpm) pairs, at least one, every bpm positive.</param>
     /// <param name="stops">(beat, seconds) pairs, seconds not negative; likewise <paramref name="delays"/>.</param>
     /// <param name="warps">(beat, length in beats) pairs, lengths not negative; none when null.</param>
     public BeatTiming(double offset, IReadOnlyList<(double Beat, double Bpm)> tempos,
         IReadOnlyList<(double Beat, double Seconds)> stops, IReadOnlyList<(double Beat, double Seconds)> delays,
-        IReadOnlyList<(double Beat, double Length)>? warps = null)
+        IReadOnlyList<(double Beat, double Length)>? warps = null, IReadOnlyList<(double Beat, double Factor)>? scrolls = null)
     {
         m_Offset = offset;
+        m_Scrolls = scrolls ?? Array.Empty<(double, double)>();
 
         // A later tempo on the same beat replaces an earlier one.
         var merged = new SortedDictionary<double, double>();
@@ -86,6 +88,18 @@ internal sealed class BeatTiming
 
         var row = Row(beat);
         return Array.BinarySearch(m_StopRows, row) < 0 && Array.BinarySearch(m_DelayRows, row) < 0;
+    }
+
+    /// <summary>The scroll changes, each from when its beat is due; none when the chart has only factors of 1.</summary>
+    public IReadOnlyList<ScrollChange> ScrollChanges()
+    {
+        var changes = new List<ScrollChange>(m_Scrolls.Count);
+        foreach (var (beat, factor) in m_Scrolls.OrderBy(s => s.Beat))
+        {
+            changes.Add(new ScrollChange(Seconds(beat), factor));
+        }
+
+        return changes.Exists(c => c.Factor != 1) ? changes : Array.Empty<ScrollChange>();
     }
 
     /// <summary>The tempo stretches, each starting when its first beat is due.</summary>

@@ -4,7 +4,7 @@ namespace Cadvane.App.Library.StepMania;
 
 /// <summary>
 /// Builds a chart's timing from its tags (the chart's own, else the song's): offset, tempos, stops,
-/// delays, warps and fake ranges. Tempos outside 0.001 to 100,000 BPM, negative or day-long stops,
+/// delays, warps, fake ranges and scroll changes. Tempos outside 0.001 to 100,000 BPM, negative or day-long stops,
 /// delays and warps, beats beyond what a day holds and a malformed list are not played: each is an
 /// error at the line of its entry.
 /// </summary>
@@ -46,6 +46,7 @@ internal static class ChartTiming
         var stops = Checked(file, stopTag, errors, (beat, seconds) => PauseProblem("stop", beat, seconds));
         var delays = Checked(file, find("DELAYS"), errors, (beat, seconds) => PauseProblem("delay", beat, seconds));
         var warps = Checked(file, find("WARPS"), errors, WarpProblem);
+        var scrolls = Checked(file, find("SCROLLS"), errors, ScrollProblem);
         foreach (var (beat, length) in Checked(file, find("FAKES"), errors, WarpProblem) ?? new())
         {
             if (length > 0)
@@ -59,7 +60,7 @@ internal static class ChartTiming
             return null;
         }
 
-        return new BeatTiming(offset, tempos!, stops ?? new(), delays ?? new(), warps);
+        return new BeatTiming(offset, tempos!, stops ?? new(), delays ?? new(), warps, scrolls);
     }
 
     // The pairs of a list tag, each held to its rule: no tag gives an empty list, a malformed or
@@ -105,6 +106,9 @@ internal static class ChartTiming
         length < 0 ? Invariant($"the length {length} at beat {beat} is negative")
         : length > MaxBeat ? Invariant($"the length {length} at beat {beat} is beyond the {MaxBeat:#,0} beats a song may hold")
         : null;
+
+    private static string? ScrollProblem(double beat, double factor) =>
+        ChartLimits.ScrollOk(factor) ? null : Invariant($"the scroll factor {factor} at beat {beat} is beyond {ChartLimits.MaxScroll} times");
 
     private static string Shown(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
 }

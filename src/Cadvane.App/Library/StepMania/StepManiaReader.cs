@@ -190,6 +190,7 @@ public static class StepManiaReader
             Mines = data.Mines,
             Fakes = data.Fakes,
             Warped = data.Warped,
+            Scroll = timing.ScrollChanges(),
             Sounds = sounded ? sounds : Array.Empty<NoteSound>(),
             // The song's warnings are shared by its charts, not copied into each.
             Warnings = problems.Exists(p => !p.IsError) ? new JoinedList<SongProblem>(shared.Warnings, problems.Where(p => !p.IsError).ToArray()) : shared.Warnings,
