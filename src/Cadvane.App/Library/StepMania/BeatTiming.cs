@@ -26,6 +26,7 @@ internal sealed class BeatTiming
     private readonly double[] m_WarpSums;
     private readonly double m_Zero;
     private readonly IReadOnlyList<(double Beat, double Factor)> m_Scrolls;
+    private IReadOnlyList<ScrollChange>? m_ScrollChanges;
 
     /// <param name="tempos">(beat, bpm) pairs, at least one, every bpm positive.</param>
     /// <param name="stops">(beat, seconds) pairs, seconds not negative; likewise <paramref name="delays"/>.</param>
@@ -91,15 +92,29 @@ internal sealed class BeatTiming
     }
 
     /// <summary>The scroll changes, each from when its beat is due; none when the chart has only factors of 1.</summary>
-    public IReadOnlyList<ScrollChange> ScrollChanges()
+    public IReadOnlyList<ScrollChange> ScrollChanges() => m_ScrollChanges ??= MakeScrollChanges();
+
+    private IReadOnlyList<ScrollChange> MakeScrollChanges()
     {
-        var changes = new List<ScrollChange>(m_Scrolls.Count);
-        foreach (var (beat, factor) in m_Scrolls.OrderBy(s => s.Beat))
+        var any = false;
+        foreach (var (_, factor) in m_Scrolls)
         {
-            changes.Add(new ScrollChange(Seconds(beat), factor));
+            any |= factor != 1;
         }
 
-        return changes.Exists(c => c.Factor != 1) ? changes : Array.Empty<ScrollChange>();
+        if (!any)
+        {
+            return Array.Empty<ScrollChange>();
+        }
+
+        var changes = new ScrollChange[m_Scrolls.Count];
+        var i = 0;
+        foreach (var (beat, factor) in m_Scrolls.OrderBy(s => s.Beat))
+        {
+            changes[i++] = new ScrollChange(Seconds(beat), factor);
+        }
+
+        return changes;
     }
 
     /// <summary>The tempo stretches, each starting when its first beat is due.</summary>
