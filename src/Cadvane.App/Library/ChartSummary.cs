@@ -41,6 +41,11 @@ public static class ChartSummary
             yield return string.Create(inv, $"  scroll: {chart.Scroll.Count} change{(chart.Scroll.Count == 1 ? string.Empty : "s")} of the approach speed, from {chart.Scroll.Min(c => c.Factor):0.###} to {chart.Scroll.Max(c => c.Factor):0.###} times");
         }
 
+        if (chart.Speeds.Count > 0)
+        {
+            yield return string.Create(inv, $"  speed: {chart.Speeds.Count} change{(chart.Speeds.Count == 1 ? string.Empty : "s")} of the drawn distances, from {chart.Speeds.Min(c => c.Ratio):0.###} to {chart.Speeds.Max(c => c.Ratio):0.###} times");
+        }
+
         yield return $"  audio: {audio ?? (chart.AudioFile.Length == 0 ? "(none named)" : chart.AudioFile)}";
         foreach (var warning in chart.Warnings)
         {

@@ -63,6 +63,9 @@ public sealed class SongDefinition
     /// <summary>The chart's scroll changes in time order; none for most charts. They change only how notes approach.</summary>
     public IReadOnlyList<ScrollChange> Scroll { get; init; } = Array.Empty<ScrollChange>();
 
+    /// <summary>The chart's speed changes in time order (a step chart's #SPEEDS); none for most charts. They change only how notes are drawn.</summary>
+    public IReadOnlyList<SpeedChange> Speeds { get; init; } = Array.Empty<SpeedChange>();
+
     /// <summary>The sounds the chart names for its notes (a clip's <see cref="SongClip.Sound"/> indexes them); none for most charts.</summary>
     public IReadOnlyList<NoteSound> Sounds { get; init; } = Array.Empty<NoteSound>();
 

@@ -285,7 +285,7 @@ public abstract class Note : Component
         if (m_RhythmClipData.RhythmDirector?.ActiveScroll is { } scroll)
         {
             var now = m_PlacedAt + DrawLead;
-            deltaT = (float)scroll.Travel(now - deltaT, now);
+            deltaT = (float)(scroll.Travel(now - deltaT, now) * scroll.Ratio(now));
         }
 
         return lane.EndPoint.Position + (lane.GetNoteDirection(deltaT) * (Director.NoteSpeed * deltaT));

@@ -3,7 +3,9 @@ namespace Cadvane.Rhythm.Timeline;
 /// <summary>
 /// How fast a song's notes approach over its time: from each change's start (song seconds) they
 /// travel at its factor times the note speed (0 stands still, below 0 goes back) until the next;
-/// before the first, at 1. Only drawing reads it: when a note is judged never changes.
+/// before the first, at 1. Speed changes on top of that stretch every distance on the lane by a
+/// ratio, reached over a ramp of seconds from the ratio before. Only drawing reads it: when a note
+/// is judged never changes.
 /// </summary>
 public sealed class ScrollMap
 {
@@ -13,10 +15,20 @@ public sealed class ScrollMap
     // Where on the scrolled axis each change starts.
     private readonly double[] m_Positions;
 
+    private readonly double[] m_SpeedStarts;
+    private readonly double[] m_SpeedRatios;
+    private readonly double[] m_SpeedRamps;
+
     /// <param name="changes">(start, factor) pairs in any order; a later one at the same start replaces an earlier.</param>
-    public ScrollMap(IEnumerable<(double Start, double Factor)> changes)
+    /// <param name="speeds">(start, ratio, ramp seconds) in any order; none when null.</param>
+    public ScrollMap(IEnumerable<(double Start, double Factor)> changes, IEnumerable<(double Start, double Ratio, double Ramp)>? speeds = null)
     {
         ArgumentNullException.ThrowIfNull(changes);
+        var ordered = (speeds ?? []).Where(p => double.IsFinite(p.Start) && double.IsFinite(p.Ratio) && double.IsFinite(p.Ramp))
+            .OrderBy(p => p.Start).ToArray();
+        m_SpeedStarts = ordered.Select(p => p.Start).ToArray();
+        m_SpeedRatios = ordered.Select(p => p.Ratio).ToArray();
+        m_SpeedRamps = ordered.Select(p => Math.Max(0, p.Ramp)).ToArray();
         var sorted = new SortedDictionary<double, double>();
         foreach (var (start, factor) in changes)
         {
@@ -48,6 +60,21 @@ public sealed class ScrollMap
     /// <summary>The scrolled distance, in seconds at the normal speed, from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public double Travel(double from, double to) => Position(to) - Position(from);
 
+    /// <summary>The ratio every distance on the lane is drawn at, at <paramref name="time"/>: 1 before the first speed change.</summary>
+    public double Ratio(double time)
+    {
+        var i = Last(m_SpeedStarts, time);
+        if (i < 0)
+        {
+            return 1;
+        }
+
+        var before = i == 0 ? 1 : m_SpeedRatios[i - 1];
+        var ramp = m_SpeedRamps[i];
+        var into = time - m_SpeedStarts[i];
+        return ramp <= 0 || into >= ramp ? m_SpeedRatios[i] : before + ((m_SpeedRatios[i] - before) * (into / ramp));
+    }
+
     private double Position(double time)
     {
         if (m_Starts.Length == 0 || time <= m_Starts[0])
@@ -55,12 +82,19 @@ public sealed class ScrollMap
             return time;
         }
 
+        var i = Last(m_Starts, time);
+        return m_Positions[i] + ((time - m_Starts[i]) * m_Factors[i]);
+    }
+
+    // The last index whose start is at or before the time, or -1.
+    private static int Last(double[] starts, double time)
+    {
         var lo = 0;
-        var hi = m_Starts.Length;
+        var hi = starts.Length;
         while (lo < hi)
         {
             var mid = (lo + hi) / 2;
-            if (m_Starts[mid] <= time)
+            if (starts[mid] <= time)
             {
                 lo = mid + 1;
             }
@@ -70,7 +104,6 @@ public sealed class ScrollMap
             }
         }
 
-        var i = lo - 1;
-        return m_Positions[i] + ((time - m_Starts[i]) * m_Factors[i]);
+        return lo - 1;
     }
 }

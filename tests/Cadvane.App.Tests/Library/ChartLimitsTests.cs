@@ -16,6 +16,8 @@ public class ChartLimitsTests
     [InlineData("song.sm", "#BPMS:0=120;\n#STOPS:0=1,\n1=100000;\n#NOTES:dance-single::Hard:1::\n1000\n;", 3, "stop of 100000 s")]
     [InlineData("song.sm", "#BPMS:0=120;\n#OFFSET:1e12;\n#NOTES:dance-single::Hard:1::\n1000\n;", 2, "24 hours")]
     [InlineData("song.sm", "#BPMS:0=120;\n#WARPS:1=1e300;\n#NOTES:dance-single::Hard:1::\n1000\n;", 2, "beats a song may hold")]
+    [InlineData("song.sm", "#BPMS:0=120;\n#SPEEDS:0=1=0=0,\n4=5000=1=0;\n#NOTES:dance-single::Hard:1::\n1000\n;", 3, "a ratio of 5000")]
+    [InlineData("song.sm", "#BPMS:0=120;\n#SCROLLS:0=1,\n4=-1e6;\n#NOTES:dance-single::Hard:1::\n1000\n;", 3, "scroll factor -1000000")]
     [InlineData("song.sm", "#BPMS:0=0.001;\n#NOTES:dance-single::Hard:1::\n1000\n,\n0100\n;", 5, "the note at 240000 s")]
     [InlineData("a.osu", "0,1e-300,4,2,0,100,1,0|64,192,1000,1,0,0:0:0:0:", 8, "tempo outside 0.001")]
     [InlineData("a.osu", "0,500,4,2,0,100,1,0|64,192,1e11,1,0,0:0:0:0:", 10, "the hit object at 100000000 s")]

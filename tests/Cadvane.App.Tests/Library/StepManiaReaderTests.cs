@@ -250,6 +250,11 @@ public class StepManiaReaderTests
             // Kept for drawing, each from when its beat is due.
             Assert.Equal([new(0, 1), new(0.5, 0), new(1.0, -1.5), new(1.5, 2)], scrolled.Scroll);
         }
+        else
+        {
+            // Ramps given in seconds (unit 1) or beats (0.5 s each here).
+            Assert.Equal([new(0, 1, 0), new(0.5, 0, 0.5), new(1.0, -2, 0.5)], scrolled.Speeds);
+        }
     }
 
     [Fact]

@@ -27,16 +27,20 @@ internal sealed class BeatTiming
     private readonly double m_Zero;
     private readonly IReadOnlyList<(double Beat, double Factor)> m_Scrolls;
     private IReadOnlyList<ScrollChange>? m_ScrollChanges;
+    private readonly IReadOnlyList<(double Beat, double Ratio, double Duration, bool Seconds)> m_Speeds;
+    private IReadOnlyList<SpeedChange>? m_SpeedChanges;
 
     /// <param name="tempos">(beat, bpm) pairs, at least one, every bpm positive.</param>
     /// <param name="stops">(beat, seconds) pairs, seconds not negative; likewise <paramref name="delays"/>.</param>
     /// <param name="warps">(beat, length in beats) pairs, lengths not negative; none when null.</param>
     public BeatTiming(double offset, IReadOnlyList<(double Beat, double Bpm)> tempos,
         IReadOnlyList<(double Beat, double Seconds)> stops, IReadOnlyList<(double Beat, double Seconds)> delays,
-        IReadOnlyList<(double Beat, double Length)>? warps = null, IReadOnlyList<(double Beat, double Factor)>? scrolls = null)
+        IReadOnlyList<(double Beat, double Length)>? warps = null, IReadOnlyList<(double Beat, double Factor)>? scrolls = null,
+        IReadOnlyList<(double Beat, double Ratio, double Duration, bool Seconds)>? speeds = null)
     {
         m_Offset = offset;
         m_Scrolls = scrolls ?? Array.Empty<(double, double)>();
+        m_Speeds = speeds ?? Array.Empty<(double, double, double, bool)>();
 
         // A later tempo on the same beat replaces an earlier one.
         var merged = new SortedDictionary<double, double>();
@@ -94,6 +98,39 @@ internal sealed class BeatTiming
     /// <summary>The scroll changes, each from when its beat is due; none when the chart has only factors of 1.</summary>
     public IReadOnlyList<ScrollChange> ScrollChanges() => m_ScrollChanges ??= MakeScrollChanges();
 
+    /// <summary>The speed changes, each from when its beat is due, their ramps in seconds; none when every ratio is 1.</summary>
+    public IReadOnlyList<SpeedChange> SpeedChanges() => m_SpeedChanges ??= MakeSpeedChanges();
+
+    private IReadOnlyList<SpeedChange> MakeSpeedChanges()
+    {
+        var any = false;
+        foreach (var speed in m_Speeds)
+        {
+            any |= speed.Ratio != 1;
+        }
+
+        if (!any)
+        {
+            return Array.Empty<SpeedChange>();
+        }
+
+        var changes = new SpeedChange[m_Speeds.Count];
+        var i = 0;
+        foreach (var (beat, ratio, duration, seconds) in m_Speeds)
+        {
+            var start = Seconds(beat);
+            changes[i++] = new SpeedChange(start, ratio, seconds ? duration : Math.Max(0, Seconds(beat + duration) - start));
+        }
+
+        // In time order; most charts write them so.
+        if (!IsSorted(changes, c => c.Start))
+        {
+            changes = changes.OrderBy(c => c.Start).ToArray();
+        }
+
+        return changes;
+    }
+
     private IReadOnlyList<ScrollChange> MakeScrollChanges()
     {
         var any = false;
@@ -109,9 +146,14 @@ internal sealed class BeatTiming
 
         var changes = new ScrollChange[m_Scrolls.Count];
         var i = 0;
-        foreach (var (beat, factor) in m_Scrolls.OrderBy(s => s.Beat))
+        foreach (var (beat, factor) in m_Scrolls)
         {
             changes[i++] = new ScrollChange(Seconds(beat), factor);
+        }
+
+        if (!IsSorted(changes, c => c.Start))
+        {
+            changes = changes.OrderBy(c => c.Start).ToArray();
         }
 
         return changes;
@@ -175,6 +217,19 @@ internal sealed class BeatTiming
         }
 
         return lo - 1;
+    }
+
+    private static bool IsSorted<T>(T[] items, Func<T, double> key)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            if (key(items[i - 1]) > key(items[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // The warps as ranges of beats, in order, overlapping ones merged.

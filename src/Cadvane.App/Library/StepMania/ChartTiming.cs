@@ -47,6 +47,7 @@ internal static class ChartTiming
         var delays = Checked(file, find("DELAYS"), errors, (beat, seconds) => PauseProblem("delay", beat, seconds));
         var warps = Checked(file, find("WARPS"), errors, WarpProblem);
         var scrolls = Checked(file, find("SCROLLS"), errors, ScrollProblem);
+        var speeds = Speeds(file, find("SPEEDS"), errors);
         foreach (var (beat, length) in Checked(file, find("FAKES"), errors, WarpProblem) ?? new())
         {
             if (length > 0)
@@ -60,7 +61,7 @@ internal static class ChartTiming
             return null;
         }
 
-        return new BeatTiming(offset, tempos!, stops ?? new(), delays ?? new(), warps, scrolls);
+        return new BeatTiming(offset, tempos!, stops ?? new(), delays ?? new(), warps, scrolls, speeds);
     }
 
     // The pairs of a list tag, each held to its rule: no tag gives an empty list, a malformed or
@@ -73,8 +74,7 @@ internal static class ChartTiming
             return new();
         }
 
-        var offsets = new List<int>();
-        var pairs = SimfileValues.Pairs(file, tag, errors, offsets);
+        var pairs = SimfileValues.Pairs(file, tag, errors);
         for (var i = 0; pairs is not null && i < pairs.Count; i++)
         {
             var (beat, value) = pairs[i];
@@ -83,6 +83,9 @@ internal static class ChartTiming
                 : problem(beat, value);
             if (reason is not null)
             {
+                // Where the entry is: found again only for the error.
+                var offsets = new List<int>();
+                SimfileValues.Pairs(file, tag, new List<SongProblem>(), offsets);
                 var (line, column) = tag.At(offsets[i]);
                 errors.Add(new SongProblem(file, line, column, $"#{tag.Name}: {reason}; such charts are not played"));
                 return null;
@@ -106,6 +109,54 @@ internal static class ChartTiming
         length < 0 ? Invariant($"the length {length} at beat {beat} is negative")
         : length > MaxBeat ? Invariant($"the length {length} at beat {beat} is beyond the {MaxBeat:#,0} beats a song may hold")
         : null;
+
+    // "beat=ratio=duration=unit" entries (unit 1: seconds, else beats; older files leave it out).
+    private static List<(double Beat, double Ratio, double Duration, bool Seconds)>? Speeds(string file, SimfileTag? tag, List<SongProblem> errors)
+    {
+        var speeds = new List<(double, double, double, bool)>();
+        if (tag is null)
+        {
+            return speeds;
+        }
+
+        var start = 0;
+        var value = tag.Value;
+        Span<double> numbers = stackalloc double[4];
+        while (start <= value.Length)
+        {
+            var end = value.IndexOf(',', start);
+            end = end < 0 ? value.Length : end;
+            var entry = value.AsSpan(start, end - start);
+            if (!entry.IsWhiteSpace())
+            {
+                var count = 0;
+                var ok = true;
+                foreach (var part in entry.Split('='))
+                {
+                    ok &= count < 4 && SimfileValues.TryNumber(entry[part], out numbers[Math.Min(count, 3)]);
+                    count++;
+                }
+
+                var reason = !ok || count < 3 ? "is not a beat=ratio=duration=unit entry"
+                    : Math.Abs(numbers[0]) > MaxBeat ? Invariant($"names beat {numbers[0]}, beyond the {MaxBeat:#,0} beats a song may hold")
+                    : !ChartLimits.ScrollOk(numbers[1]) ? Invariant($"has a ratio of {numbers[1]}, beyond {ChartLimits.MaxScroll} times")
+                    : numbers[2] < 0 || numbers[2] > MaxBeat ? Invariant($"has a duration of {numbers[2]}, not 0 to {MaxBeat:#,0}")
+                    : null;
+                if (reason is not null)
+                {
+                    var (line, column) = tag.At(start + (entry.Length - entry.TrimStart().Length));
+                    errors.Add(new SongProblem(file, line, column, $"#SPEEDS: '{entry.Trim().ToString()}' {reason}; such charts are not played"));
+                    return null;
+                }
+
+                speeds.Add((numbers[0], numbers[1], numbers[2], count == 4 && numbers[3] == 1));
+            }
+
+            start = end + 1;
+        }
+
+        return speeds;
+    }
 
     private static string? ScrollProblem(double beat, double factor) =>
         ChartLimits.ScrollOk(factor) ? null : Invariant($"the scroll factor {factor} at beat {beat} is beyond {ChartLimits.MaxScroll} times");

@@ -191,6 +191,7 @@ public static class StepManiaReader
             Fakes = data.Fakes,
             Warped = data.Warped,
             Scroll = timing.ScrollChanges(),
+            Speeds = timing.SpeedChanges(),
             Sounds = sounded ? sounds : Array.Empty<NoteSound>(),
             // The song's warnings are shared by its charts, not copied into each.
             Warnings = problems.Exists(p => !p.IsError) ? new JoinedList<SongProblem>(shared.Warnings, problems.Where(p => !p.IsError).ToArray()) : shared.Warnings,
