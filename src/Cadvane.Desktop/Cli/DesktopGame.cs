@@ -30,18 +30,32 @@ public sealed class DesktopGame : ICadvaneGame
         m_InstallGame = installGame ?? throw new ArgumentNullException(nameof(installGame));
     }
 
+    public IReadOnlyList<string> SongProblems { get; private set; } = Array.Empty<string>();
+
     public IReadOnlyList<string> SongNames(CliRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
 
         // A world of its own, in memory: listing the songs touches no stored settings.
         var world = new World(new WorldOptions { Clock = new ManualClock() });
+        var problems = new List<string>();
+        void Note(LogLine line)
+        {
+            if (line.Level is LogLevel.Warning or LogLevel.Error)
+            {
+                problems.Add(line.Message);
+            }
+        }
+
+        world.Log.LineWritten += Note;
         try
         {
             return m_InstallGame(world, Library(request, inBackground: false)).Select(SongLauncher.DisplayName).ToArray();
         }
         finally
         {
+            world.Log.LineWritten -= Note;
+            SongProblems = problems;
             world.Quit();
         }
     }

@@ -48,6 +48,9 @@ public abstract class Note : Component
 
     public NoteTriggerEventData NoteTriggerEventData => m_NoteTriggerEventData;
 
+    // The judging-clock time the note was last placed for (its kind's placing reads it for scroll changes).
+    private double m_PlacedAt;
+
     /// <summary>
     /// Song time on the judging clock: the timeline player's time at this moment (so input is judged
     /// when it is handled, not at the last evaluation; taken back by the age of the input being
@@ -180,6 +183,7 @@ public abstract class Note : Component
             }
         }
 
+        m_PlacedAt = m_RhythmClipData.ClipStart + globalClipStartTime;
         HybridUpdate(globalClipStartTime, globalClipEndTime);
     }
 
@@ -205,6 +209,7 @@ public abstract class Note : Component
             }
         }
 
+        m_PlacedAt = now;
         HybridUpdate(now - m_RhythmClipData.ClipStart, now - m_RhythmClipData.ClipEnd);
     }
 
@@ -273,6 +278,14 @@ public abstract class Note : Component
         if (lane?.EndPoint is null)
         {
             return Placement.Position;
+        }
+
+        // With scroll changes the distance is the scrolled travel between the moment shown and now;
+        // the moment a note is judged stays what it was.
+        if (m_RhythmClipData.RhythmDirector?.ActiveScroll is { } scroll)
+        {
+            var now = m_PlacedAt + DrawLead;
+            deltaT = (float)(scroll.Travel(now - deltaT, now) * scroll.Ratio(now));
         }
 
         return lane.EndPoint.Position + (lane.GetNoteDirection(deltaT) * (Director.NoteSpeed * deltaT));
