@@ -30,7 +30,9 @@ public sealed class LocalCluster : IDisposable
 
     public int Port { get; }
 
-    public string ConnectionString => $"Host=127.0.0.1;Port={Port};Username={UserName};Database={DatabaseName};Maximum Pool Size=50";
+    public string ConnectionString => ConnectionStringFor(DatabaseName);
+
+    public string ConnectionStringFor(string database) => $"Host=127.0.0.1;Port={Port};Username={UserName};Database={database};Maximum Pool Size=50";
 
     /// <summary>The folder of PostgreSQL's programs (the newest under /usr/lib/postgresql), or null when none is installed.</summary>
     public static string? Programs() =>
@@ -63,7 +65,7 @@ public sealed class LocalCluster : IDisposable
         var cluster = new LocalCluster(bin, data, port);
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(folder, "postgresql.log"), "-w", "-t", "60",
             "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=200", "start"]);
-        cluster.CreateDatabase();
+        cluster.CreateDatabase(DatabaseName);
         return cluster;
     }
 
@@ -79,16 +81,23 @@ public sealed class LocalCluster : IDisposable
         Run(Path.Combine(m_Bin, "pg_ctl"), ["-D", m_Data, "-m", "fast", "-w", "stop"]);
     }
 
-    private void CreateDatabase()
+    /// <summary>Makes the database <paramref name="name"/> (lower-case letters, digits and '_') unless it is there.</summary>
+    public void CreateDatabase(string name)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length is 0 or > 63 || !name.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_'))
+        {
+            throw new ArgumentException("a database name has lower-case letters, digits and '_'", nameof(name));
+        }
+
         using var connection = new NpgsqlConnection($"Host=127.0.0.1;Port={Port};Username={UserName};Database=postgres;Pooling=false");
         connection.Open();
         using var exists = new NpgsqlCommand("SELECT 1 FROM pg_database WHERE datname = @name", connection);
-        exists.Parameters.AddWithValue("name", DatabaseName);
+        exists.Parameters.AddWithValue("name", name);
         if (exists.ExecuteScalar() is null)
         {
-            // A name of our own, never outside input.
-            using var create = new NpgsqlCommand($"CREATE DATABASE {DatabaseName}", connection);
+            // A name cannot be a parameter; it was checked to be a plain identifier above.
+            using var create = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
             create.ExecuteNonQuery();
         }
     }
