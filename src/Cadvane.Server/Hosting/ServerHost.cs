@@ -26,6 +26,8 @@ public static class ServerHost
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
+        // Requests one line each at most; the framework's own chatter only when something is wrong.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.MaxDepth = 8);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(new Tokens(settings.TokenKey));
