@@ -36,7 +36,7 @@ try
     await app.RunAsync();
     return 0;
 }
-catch (InvalidOperationException e)
+catch (Exception e) when (e is InvalidOperationException or Npgsql.NpgsqlException)
 {
     Console.Error.WriteLine($"cadvane-server: {e.Message}");
     return 2;
