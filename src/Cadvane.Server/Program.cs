@@ -4,6 +4,14 @@ using Cadvane.Server.Hosting;
 
 // cadvane-server                    serve on the database of the settings (Cadvane:Database, Cadvane:TokenKey)
 // cadvane-server local FOLDER [...] make or start a private PostgreSQL cluster in FOLDER and serve on it
+// cadvane-server bench [CLIENTS [SECONDS]]  the load test, on a private cluster, loopback only
+if (args is ["bench", .. var bench])
+{
+    var clients = bench.Length > 0 && int.TryParse(bench[0], out var c) && c > 0 ? c : 200;
+    var seconds = bench.Length > 1 && int.TryParse(bench[1], out var s) && s is > 0 and <= 600 ? s : 20;
+    return await LoadTest.Run(clients, TimeSpan.FromSeconds(seconds));
+}
+
 if (args is ["local", var folder, .. var rest])
 {
     using var cluster = LocalCluster.Start(folder);
