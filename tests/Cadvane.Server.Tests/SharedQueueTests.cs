@@ -33,7 +33,7 @@ public sealed class SharedQueueTests(PostgresFixture postgres)
                 "SELECT (SELECT count(*) FROM verifications), (SELECT count(DISTINCT play_id) FROM verifications), (SELECT count(*) FROM verify_queue), (SELECT count(*) FROM schema_version)");
             await using var reader = await check.ExecuteReaderAsync();
             Assert.True(await reader.ReadAsync());
-            Assert.Equal((Submissions, Submissions, 0L, 1L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3)));
+            Assert.Equal((Submissions, Submissions, 0L, (long)Cadvane.Server.Data.Schema.Version), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3)));
             Assert.Equal(Submissions, servers.SelectMany(s => s.Workers).Sum(w => w.Verified));
         }
         finally

@@ -51,6 +51,10 @@ public static class Schema
             worker text NOT NULL,
             at timestamptz NOT NULL DEFAULT now());
         """,
+        """
+        ALTER TABLE plays ADD COLUMN client_key uuid;
+        CREATE UNIQUE INDEX plays_client_key ON plays (account_id, client_key);
+        """,
     ];
 
     /// <summary>The newest step this server knows.</summary>

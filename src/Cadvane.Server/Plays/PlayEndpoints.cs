@@ -47,8 +47,9 @@ public static class PlayEndpoints
             long id;
             await using (var insert = new NpgsqlCommand(
                 """
-                INSERT INTO plays (account_id, chart_hash, rule_set, keys, rate, score, rank, max_chain, failed, counts, replay)
-                VALUES (@account, @chart, @rules, @keys, @rate, @score, @rank, @chain, @failed, @counts, @replay) RETURNING id
+                INSERT INTO plays (account_id, chart_hash, rule_set, keys, rate, score, rank, max_chain, failed, counts, replay, client_key)
+                VALUES (@account, @chart, @rules, @keys, @rate, @score, @rank, @chain, @failed, @counts, @replay, @key)
+                ON CONFLICT (account_id, client_key) DO NOTHING RETURNING id
                 """, connection, transaction))
             {
                 insert.Parameters.AddWithValue("account", caller.Account);
@@ -62,7 +63,20 @@ public static class PlayEndpoints
                 insert.Parameters.AddWithValue("failed", claim.Failed);
                 insert.Parameters.AddWithValue("counts", NpgsqlDbType.Jsonb, JsonSerializer.Serialize(claim.Counts));
                 insert.Parameters.AddWithValue("replay", body.Replay!);
-                id = (long)(await insert.ExecuteScalarAsync())!;
+                insert.Parameters.AddWithValue("key", NpgsqlDbType.Uuid, (object?)body.Key ?? DBNull.Value);
+                if (await insert.ExecuteScalarAsync() is long added)
+                {
+                    id = added;
+                }
+                else
+                {
+                    // Sent before (its answer was lost): the play stored then is the answer.
+                    await using var earlier = new NpgsqlCommand("SELECT id FROM plays WHERE account_id = @account AND client_key = @key", connection, transaction);
+                    earlier.Parameters.AddWithValue("account", caller.Account);
+                    earlier.Parameters.AddWithValue("key", NpgsqlDbType.Uuid, body.Key!.Value);
+                    var stored = (long)(await earlier.ExecuteScalarAsync())!;
+                    return Results.Accepted($"/plays/{stored}", new { id = stored, status = "stored" });
+                }
             }
 
             await using (var queue = new NpgsqlCommand("INSERT INTO verify_queue (play_id) VALUES (@id)", connection, transaction))
