@@ -18,8 +18,11 @@ public static class ChartText
     public const int MaxChars = 4 << 20;
 
     private const int MaxNotesPerLane = 100_000;
-    private const long MaxMicros = 24L * 60 * 60 * 1_000_000;
-    private const int SilenceRate = 8000;
+    // An hour: past any song, and bounds what one verification costs (the play, its silent music).
+    private const long MaxMicros = 60L * 60 * 1_000_000;
+
+    // The music is never heard: a thousand frames a second keep an hour of it at 14 MB.
+    private const int SilenceRate = 1000;
 
     // Seconds of silent music past the last note, so the song ends as a played one does.
     private const double Tail = 2;
@@ -150,7 +153,7 @@ public static class ChartText
             || !int.TryParse(line.AsSpan(second + 1, colon - second - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var length)
             || length != last - colon - 1
             || !int.TryParse(line.AsSpan(last + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var count)
-            || start > MaxMicros || duration > MaxMicros
+            || start > MaxMicros || duration > MaxMicros - start
             || !s_Kinds.TryGetValue(line.Substring(colon + 1, length), out var kind))
         {
             return null;
