@@ -48,6 +48,12 @@ public static class ChartText
             return null;
         }
 
+        if (!text.EndsWith('\n'))
+        {
+            problem = "the chart does not end with a line break";
+            return null;
+        }
+
         var lines = text.Split('\n');
         var at = 0;
         if (!Field(lines, ref at, "bpm ", out var bpmText) || !long.TryParse(bpmText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var bpm) || bpm <= 0 || bpm > 10_000_000_000)
@@ -88,9 +94,9 @@ public static class ChartText
             lanes.Add(clips);
         }
 
-        if (lanes.Count == 0 || lines[^1].Length != 0)
+        if (lanes.Count == 0)
         {
-            problem = "the chart has no lanes or does not end with a line break";
+            problem = "the chart has no lanes";
             return null;
         }
 
