@@ -88,6 +88,9 @@ public sealed class World
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The placements owed by sources that place their objects only when looked at.</summary>
+    public DeferredPlacements Deferred { get; } = new();
+
     /// <summary>Opens links in the system browser; a headless one (it only notes them) until the desktop sets its own.</summary>
     public IBrowserOpener Browser
     {

@@ -84,8 +84,23 @@ public class CounterNote : Note
         }
     }
 
-    /// <summary>Approaches the end point, waits on it, then leaves past it.</summary>
+    /// <summary>Approaches the end point, waits on it, then leaves past it (placed when looked at).</summary>
     protected override void HybridUpdate(double timeFromStart, double timeFromEnd)
+    {
+        if (m_RhythmClipData.RhythmDirector is not null)
+        {
+            PlaceLater(timeFromStart, timeFromEnd);
+        }
+    }
+
+    /// <summary>An update only moves a counter note, but for its activation and its end at its clip's bounds.</summary>
+    protected internal override double QuietUntil(out bool moves)
+    {
+        moves = m_RhythmClipData.RhythmDirector is not null;
+        return QuietUntilByState();
+    }
+
+    protected override void Place(double timeFromStart, double timeFromEnd)
     {
         var director = m_RhythmClipData.RhythmDirector;
         if (director is null)
