@@ -6,7 +6,7 @@ namespace Cadvane.App.Content;
 /// <summary>
 /// The songs that come with the game, in the song list's order: "First Steps" (normal,
 /// four lanes), "Lazy River" (easy, three lanes) and "Neon Rush" (hard, six lanes). Each one's
-/// audio is synthesised when it is made, the same every time.
+/// audio is synthesised the first time it is heard (played or previewed), the same every time.
 /// </summary>
 public static class BuiltInSongs
 {
