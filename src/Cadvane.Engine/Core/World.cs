@@ -32,6 +32,8 @@ namespace Cadvane.Engine.Core;
 /// </summary>
 public sealed class World
 {
+    // Per thread: worlds on different threads (parallel headless plays) each see their own.
+    [ThreadStatic]
     private static World? s_Current;
 
     private readonly List<Component> m_Components = new();
@@ -65,7 +67,7 @@ public sealed class World
         SharedStateReset.RunAll();
     }
 
-    /// <summary>The world of the running application (the one made last).</summary>
+    /// <summary>The world of the running application (the one made last on this thread).</summary>
     public static World Current => s_Current ?? throw new InvalidOperationException("No world has been created.");
 
     public static bool HasCurrent => s_Current is not null;

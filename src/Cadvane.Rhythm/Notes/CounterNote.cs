@@ -14,7 +14,8 @@ namespace Cadvane.Rhythm.Notes;
 /// </summary>
 public class CounterNote : Note
 {
-    private static readonly HashSet<string> s_WarnedTemplates = new(StringComparer.Ordinal);
+    [ThreadStatic]
+    private static HashSet<string>? s_WarnedTemplates;
 
     [Authored]
     protected TextLabel? m_CounterText;
@@ -139,12 +140,12 @@ public class CounterNote : Note
     protected Vector3 GetNotePosition(float deltaT) => LanePosition(deltaT);
 
     [ResetOnWorldStart]
-    private static void ResetWarnings() => s_WarnedTemplates.Clear();
+    private static void ResetWarnings() => s_WarnedTemplates = null;
 
     /// <summary>A counter without its text is a content fault: one warning per template; the count still works.</summary>
     private void WarnAboutMissingText()
     {
-        if (m_CounterText is not null || !s_WarnedTemplates.Add(Owner.Name))
+        if (m_CounterText is not null || !(s_WarnedTemplates ??= new HashSet<string>(StringComparer.Ordinal)).Add(Owner.Name))
         {
             return;
         }

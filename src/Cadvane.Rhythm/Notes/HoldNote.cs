@@ -13,7 +13,8 @@ namespace Cadvane.Rhythm.Notes;
 /// </summary>
 public class HoldNote : Note
 {
-    private static readonly HashSet<string> s_WarnedTemplates = new(StringComparer.Ordinal);
+    [ThreadStatic]
+    private static HashSet<string>? s_WarnedTemplates;
 
     /// <summary>True: a hold note that ends without a release judgement reports a miss.</summary>
     [Authored]
@@ -201,7 +202,7 @@ public class HoldNote : Note
     protected Vector3 GetNotePosition(float deltaT) => LanePosition(deltaT);
 
     [ResetOnWorldStart]
-    private static void ResetWarnings() => s_WarnedTemplates.Clear();
+    private static void ResetWarnings() => s_WarnedTemplates = null;
 
     private void PinStartHead()
     {
@@ -244,7 +245,7 @@ public class HoldNote : Note
             return;
         }
 
-        if (!s_WarnedTemplates.Add(Owner.Name))
+        if (!(s_WarnedTemplates ??= new HashSet<string>(StringComparer.Ordinal)).Add(Owner.Name))
         {
             return;
         }
