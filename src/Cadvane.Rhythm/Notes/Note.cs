@@ -136,6 +136,7 @@ public abstract class Note : Component, IDeferredPlacement
             Placement.PointRightAxis(new Vector3(-1, 0, 0));
         }
 
+        SkipFrameStep(m_UpdateWithTimeline);
         m_IsTriggered = false;
         m_ActiveState = ActiveState.PreActive;
         m_ActualInitializeTime = CurrentTime;
@@ -221,7 +222,13 @@ public abstract class Note : Component, IDeferredPlacement
         HybridUpdate(globalClipStartTime, globalClipEndTime);
     }
 
-    protected override void OnCreated() => m_NoteTriggerEventData = new NoteTriggerEventData(this);
+    protected override void OnCreated()
+    {
+        m_NoteTriggerEventData = new NoteTriggerEventData(this);
+
+        // A note on the timeline's clock is driven by the timeline alone: its own step would do nothing.
+        SkipFrameStep(m_UpdateWithTimeline);
+    }
 
     protected override void OnFrame()
     {
