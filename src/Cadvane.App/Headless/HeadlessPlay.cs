@@ -3,7 +3,6 @@ using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
 using Cadvane.Engine.Time;
-using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Timeline;
 using Cadvane.Rhythm.UI;
@@ -131,8 +130,6 @@ public sealed class HeadlessPlay
             return Fail(SongName is null ? "the game offers no songs." : $"the game has no song named \"{SongName}\".");
         }
 
-        // The song's audio is made (synthesised or decoded on demand) before its start, not in its simulated time.
-        Prepare(song);
         var director = manager.RhythmDirector;
         director.Options = Options;
 
@@ -164,20 +161,6 @@ public sealed class HeadlessPlay
         }
 
         return Result(song, failed: director.IsPlaying, clock.Now - start, updates, Stopwatch.GetElapsedTime(wallStart).TotalSeconds, director.CurrentOptions.UnrankedNote);
-    }
-
-    private static void Prepare(CadvaneAsset song)
-    {
-        foreach (var track in song.Tracks)
-        {
-            foreach (var clip in track.Clips)
-            {
-                if (clip.Content is AudioClipContent { Clip: { } audio })
-                {
-                    _ = audio.Samples.Length;
-                }
-            }
-        }
     }
 
     private void Update(World world, ManualClock clock, AutoplayDriver? bot, ref int updates)

@@ -25,16 +25,19 @@ public sealed class SongCatalogTests
     }
 
     [Theory]
-    [InlineData(DemoSong.Name)]
-    [InlineData(BuiltInSongs.Hard)]
-    public void A_headless_play_synthesises_the_audio_of_its_song_only(string song)
+    [InlineData(DemoSong.Name, 1f)]
+    [InlineData(BuiltInSongs.Hard, 1f)]
+    [InlineData(BuiltInSongs.Hard, 0.75f)]
+    public void A_headless_play_synthesises_only_the_audio_it_uses(string song, float rate)
     {
+        // Nobody hears a headless play: its audio is made only for a play at a rate, whose stretch reads it.
         var made = new List<string>();
         var unmade = new List<string>();
         var result = new HeadlessPlay
         {
             SongName = song,
             Autoplay = true,
+            Options = new Cadvane.Rhythm.Timeline.PlayOptions { Rate = rate },
             OnFinished = world =>
             {
                 foreach (var offered in world.FindFirst<Cadvane.Rhythm.UI.RhythmGameManager>()!.Songs)
@@ -45,8 +48,8 @@ public sealed class SongCatalogTests
         }.Run();
 
         Assert.NotNull(result);
-        Assert.Equal(new[] { song }, made);
-        Assert.Equal(2, unmade.Count);
+        Assert.Equal(rate == 1 ? Array.Empty<string>() : new[] { song }, made);
+        Assert.Equal(rate == 1 ? 3 : 2, unmade.Count);
     }
 
     private static string RepositoryRoot()
