@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cadvane.App.Calibration;
 using Cadvane.App.Content;
 using Cadvane.App.Offsets;
@@ -17,16 +18,11 @@ namespace Cadvane.App.Tests.Calibration;
 /// </summary>
 public sealed class CalibrationSceneTests
 {
-    private readonly ManualClock m_Real = new();
-    private readonly ManualAudioDevice m_Device = new(48000, 1024);
-    private readonly World m_World;
-    private double m_Audible;
+    private readonly RealTimeRig m_Rig = new(48000, 1024);
 
-    public CalibrationSceneTests()
-    {
-        m_World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
-        m_World.Audio.UseDevice(m_Device);
-    }
+    private World m_World => m_Rig.World;
+
+    private ManualAudioDevice m_Device => m_Rig.Device;
 
     [Theory]
     [InlineData(25, -10, true, "Settings")]
@@ -145,21 +141,8 @@ public sealed class CalibrationSceneTests
         Tick();
     }
 
-    private void RunUntil(Func<bool> done, double limit, Action? each = null)
-    {
-        for (var t = 0.0; !done(); t += 0.001)
-        {
-            Assert.True(t < limit, $"Not done after {limit} s.");
-            Tick();
-            each?.Invoke();
-        }
-    }
+    private void RunUntil(Func<bool> done, double limit, Action? each = null, [CallerArgumentExpression(nameof(done))] string condition = "") =>
+        Updates.RunUntil(done, limit, 0.001, _ => { Tick(); each?.Invoke(); }, condition: condition);
 
-    private void Tick()
-    {
-        m_Real.Advance(0.001);
-        m_Audible += 0.001;
-        m_Device.TakeBuffersDue(m_Audible);
-        m_World.RunFrame();
-    }
+    private void Tick() => m_Rig.Tick();
 }

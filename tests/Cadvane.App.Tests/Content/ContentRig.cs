@@ -22,24 +22,20 @@ namespace Cadvane.App.Tests.Content;
 /// before each update as the song is heard, and every judgement is recorded with the fail meter
 /// just after it.
 /// </summary>
-internal sealed class ContentRig
+internal sealed class ContentRig : RealTimeRig
 {
     public const int Rate = 48000;
     public const int BufferFrames = 1024;
 
-    private readonly ManualClock m_Real = new();
     private readonly List<Button> m_Buttons = new();
-    private double m_Audible;
+    private readonly KeyScript m_Actions = new();
     private RhythmDirector? m_Hooked;
-    private KeyAction[] m_Actions = Array.Empty<KeyAction>();
-    private int m_NextAction;
+    private bool m_Playing;
 
     /// <param name="library">The song library installed with the content, as the shipped game does; none when null.</param>
     public ContentRig(SongLibraryOptions? library = null)
+        : base(Rate, BufferFrames)
     {
-        World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
-        Device = new ManualAudioDevice(Rate, BufferFrames);
-        World.Audio.UseDevice(Device);
         if (library is null)
         {
             Content = GameContent.Create(World);
@@ -53,10 +49,6 @@ internal sealed class ContentRig
         World.Scenes.Load(GameContent.StartupScene);
         Tick();
     }
-
-    public World World { get; }
-
-    public ManualAudioDevice Device { get; }
 
     public GameContent Content { get; }
 
@@ -94,49 +86,26 @@ internal sealed class ContentRig
 
     public void Click(string name) => Assert.True(Button(name).Click(), $"'{name}' did not take the click.");
 
-    public void Tick(double dt = 0.001)
+    protected override double WaitLimit => 120;
+
+    protected override string Where => $"in {Scene}";
+
+    /// <summary>Song time is heard while the song plays unpaused; the autoplay's presses fall due on it.</summary>
+    protected override void OnTime(double dt)
     {
-        m_Real.Advance(dt);
-        m_Audible += dt;
         Hook();
-        var playing = m_Hooked is { IsPlaying: true } d && d.TimelinePlayer?.State == TimelinePlayState.Playing && !World.Audio.Paused;
-        if (playing)
+        m_Playing = m_Hooked is { IsPlaying: true } d && d.TimelinePlayer?.State == TimelinePlayState.Playing && !World.Audio.Paused;
+        if (m_Playing)
         {
             Heard += dt;
         }
-
-        Device.TakeBuffersDue(m_Audible);
-
-        while (playing && m_NextAction < m_Actions.Length && m_Actions[m_NextAction].Time <= Heard + 1e-9)
-        {
-            var action = m_Actions[m_NextAction++];
-            if (action.Down)
-            {
-                World.Input.PressKey(action.Key);
-            }
-            else
-            {
-                World.Input.ReleaseKey(action.Key);
-            }
-        }
-
-        World.RunFrame();
     }
 
-    public void Run(double seconds)
+    protected override void BeforeFrame(double dt)
     {
-        for (var i = (int)Math.Round(seconds / 0.001); i > 0; i--)
+        if (m_Playing)
         {
-            Tick();
-        }
-    }
-
-    public void RunUntil(Func<bool> done, double limit = 120)
-    {
-        for (var t = 0.0; !done(); t += 0.001)
-        {
-            Assert.True(t < limit, $"Not done after {limit} s in {Scene}.");
-            Tick();
+            m_Actions.Apply(World.Input, Heard);
         }
     }
 
@@ -185,8 +154,7 @@ internal sealed class ContentRig
             Judged.Clear();
             before = meter.Value;
             var script = new Autoplay(director.SongAsset!, GameContent.LaneKeys(director.SongAsset!.RhythmTrackCount)).Actions;
-            m_Actions = Autoplay ? script.Where((_, i) => !Skip(i)).ToArray() : Array.Empty<KeyAction>();
-            m_NextAction = 0;
+            m_Actions.Load(Autoplay ? script.Where((_, i) => !Skip(i)).Select(a => (a.Time, a.Key, a.Down)) : []);
         };
         director.RhythmProcessor!.OnNoteTriggerEvent += e =>
         {

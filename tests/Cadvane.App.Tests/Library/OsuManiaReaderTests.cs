@@ -5,8 +5,6 @@ namespace Cadvane.App.Tests.Library;
 
 public class OsuManiaReaderTests
 {
-    private const string c_Corpus = "/work/shared/corpus/osu";
-
     // Half a beat at 170 BPM, in single precision like the clips.
     private static readonly double s_HalfBeat170 = 30f / 170f;
 
@@ -40,7 +38,7 @@ public class OsuManiaReaderTests
 
     public static TheoryData<string> CorpusFiles => new(CorpusCharts.Select(row => (string)row[0]));
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(CorpusFiles))]
     public void Corpus_files_without_an_audio_file_name_still_load_for_the_library_to_report(string name)
     {
@@ -53,7 +51,7 @@ public class OsuManiaReaderTests
         Assert.Empty(result.Problems);
     }
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(CorpusCharts))]
     public void Corpus_charts_load_with_their_keys_notes_and_texts(string name, int keys, int taps, int holds, string title, string? chartName)
     {
@@ -65,12 +63,12 @@ public class OsuManiaReaderTests
         Assert.Equal(title, chart.Title);
         Assert.Equal(chartName, chart.ChartName);
         Assert.Equal("audio.mp3", chart.AudioFile);
-        Assert.Equal(c_Corpus, chart.Folder);
+        Assert.Equal(Path.Combine(RepoPaths.SharedCorpus, "osu"), chart.Folder);
         Assert.Equal(keys == 5 ? 170f : 120f, chart.Bpm);
         Assert.Empty(chart.Warnings);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("4K.osu")]
     [InlineData("7K.osu")]
     public void Key_count_charts_put_one_note_in_each_column_from_left_to_right(string name)
@@ -86,7 +84,7 @@ public class OsuManiaReaderTests
         }
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("sample-beatmap-mania.osu", ClipKind.Hold)]
     [InlineData("mania-last-object-not-latest.osu", ClipKind.Tap)]
     public void The_chart_ends_with_its_latest_ending_note_not_its_last_line(string name, ClipKind lastInLaneFour)
@@ -308,8 +306,7 @@ public class OsuManiaReaderTests
 
     private static (string Path, string Text) Corpus(string name)
     {
-        var path = Path.Combine(c_Corpus, name);
-        Skip.IfNot(File.Exists(path), $"the chart corpus is not here ({path})");
+        var path = RepoPaths.InSharedCorpus("osu", name);
         return (path, File.ReadAllText(path));
     }
 

@@ -5,10 +5,8 @@ namespace Cadvane.App.Tests.Library;
 
 public class StepManiaReaderTests
 {
-    private const string c_Corpus = "/work/shared/corpus";
-
     // Real charts: the chart names, lanes, and per chart taps, holds, rolls and mines as the files hold them.
-    [SkippableTheory]
+    [Theory]
     [InlineData("stepmania/test.sm", "dance-single Beginner", 4, 5, 0, 0, 0, 1)]
     [InlineData("stepmania/test.sm", "dance-single Easy", 4, 9, 0, 0, 0, 2)]
     [InlineData("stepmania/test.sm", "dance-single Medium", 4, 17, 0, 0, 0, 4)]
@@ -44,7 +42,7 @@ public class StepManiaReaderTests
         Assert.All(chart.Lanes, l => Assert.Equal(l.OrderBy(c => c.Start), l));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Corpus_song_tags_and_their_quirks()
     {
         var test = ReadCorpus("stepmania/test.sm");
@@ -75,10 +73,10 @@ public class StepManiaReaderTests
         var edit = spin.Charts.Single(c => c.ChartName == "dance-single Edit");
         Assert.Equal(("Exschwasion", "RS+", 64.0, 25.6, 150f), (edit.Charter, edit.Description, edit.PreviewStart, edit.PreviewLength, edit.Bpm));
         Assert.Equal("spin cycle.ogg", edit.AudioFile);
-        Assert.Equal("/work/shared/corpus/simfile", edit.Folder);
+        Assert.Equal(Path.Combine(RepoPaths.SharedCorpus, "simfile"), edit.Folder);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_file_with_timing_and_no_chart_gives_one_error()
     {
         var result = ReadCorpus("simfile/Kryptix.sm");
@@ -88,7 +86,7 @@ public class StepManiaReaderTests
         Assert.Contains("no charts", problem.Message, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Cut_short_corpus_files_never_throw()
     {
         foreach (var file in new[] { "stepmania/test.sm", "simfile/spin_cycle.ssc", "simfile/Kryptix.sm" })
@@ -281,11 +279,7 @@ public class StepManiaReaderTests
 
     private static int Count(SongDefinition chart, ClipKind kind) => chart.Lanes.Sum(l => l.Count(c => c.Kind == kind));
 
-    private static string Corpus(string file)
-    {
-        Skip.IfNot(Directory.Exists(c_Corpus), "the shared chart corpus is not here");
-        return Path.Combine(c_Corpus, file);
-    }
+    private static string Corpus(string file) => RepoPaths.InSharedCorpus(file);
 
     private static SongReadResult ReadCorpus(string file)
     {

@@ -26,7 +26,7 @@ namespace Cadvane.App.Tests.Shell;
 /// Songs, the score tables and the song button template are made once and kept across loads.
 /// Real time moves in updates given by the test; a 48 kHz device takes 10 ms buffers as they fall due.
 /// </summary>
-internal sealed class ShellRig
+internal sealed class ShellRig : RealTimeRig
 {
     public const int Rate = 48000;
     public const int BufferFrames = 480;
@@ -36,16 +36,11 @@ internal sealed class ShellRig
 
     public static readonly Key[] LaneKeys = { Key.D, Key.F, Key.J, Key.K };
 
-    private readonly ManualClock m_Real = new();
-    private readonly List<KeyAction> m_Presses = new();
-    private double m_Audible;
-    private int m_NextPress;
+    private readonly KeyScript m_Presses = new();
 
     public ShellRig(int? storedDifficulty = null, string firstScene = "Game")
+        : base(Rate, BufferFrames)
     {
-        World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
-        Device = new ManualAudioDevice(Rate, BufferFrames);
-        World.Audio.UseDevice(Device);
         if (storedDifficulty is { } level)
         {
             World.Settings.SetInt("DIFFY", level);
@@ -62,10 +57,6 @@ internal sealed class ShellRig
         World.Scenes.Load(firstScene);
         Tick(0.001);
     }
-
-    public World World { get; }
-
-    public ManualAudioDevice Device { get; }
 
     public ScoreSettings Settings { get; }
 
@@ -142,52 +133,6 @@ internal sealed class ShellRig
 
     public static double Ideal(int note) => 1.0 + (0.5 * note);
 
-    /// <summary>One update: real time moves on, the device takes the buffers due, the player's presses fall due, the frame runs.</summary>
-    public void Tick(double dt = 0.001)
-    {
-        m_Real.Advance(dt);
-        m_Audible += dt;
-        if (Field is not null && Player.IsAlive && Player.State == TimelinePlayState.Playing)
-        {
-            Heard += dt;
-        }
-
-        Device.TakeBuffersDue(m_Audible);
-
-        while (m_NextPress < m_Presses.Count && m_Presses[m_NextPress].Time <= Heard + 1e-9)
-        {
-            var press = m_Presses[m_NextPress++];
-            if (press.Down)
-            {
-                World.Input.PressKey(press.Key);
-            }
-            else
-            {
-                World.Input.ReleaseKey(press.Key);
-            }
-        }
-
-        World.RunFrame();
-    }
-
-    public void Run(double seconds, double dt = 0.001)
-    {
-        var steps = (int)Math.Round(seconds / dt);
-        for (var i = 0; i < steps; i++)
-        {
-            Tick(dt);
-        }
-    }
-
-    /// <summary>Runs updates until <paramref name="done"/> holds, for at most <paramref name="limit"/> seconds.</summary>
-    public void RunUntil(Func<bool> done, double limit = 20)
-    {
-        for (var t = 0.0; t < limit && !done(); t += 0.001)
-        {
-            Tick();
-        }
-    }
-
     /// <summary>Selects the song at <paramref name="index"/> in the chooser and presses play.</summary>
     public void Play(int index)
     {
@@ -199,8 +144,16 @@ internal sealed class ShellRig
     /// <summary>Runs until the song has ended or failed (the end panel is open).</summary>
     public void PlayOut() => RunUntil(() => EndPanel.Owner.IsActive);
 
-    /// <summary>True when the device's last buffer carried sound.</summary>
-    public bool Audible() => Device.LastBuffer.ToArray().Any(s => s != 0);
+    /// <summary>Song time is heard while the timeline plays; the player's presses fall due on it.</summary>
+    protected override void OnTime(double dt)
+    {
+        if (Field is not null && Player.IsAlive && Player.State == TimelinePlayState.Playing)
+        {
+            Heard += dt;
+        }
+    }
+
+    protected override void BeforeFrame(double dt) => m_Presses.Apply(World.Input, Heard);
 
     private CadvaneAsset MakeSong(string title, NoteDefinition tap) =>
         TapContent.Song(title, tap, Tone, 8, Enumerable.Range(0, NotesPerSong).Select(k => (k % 4, Ideal(k))));
@@ -211,13 +164,12 @@ internal sealed class ShellRig
         Heard = 0;
         Judged.Clear();
         m_Presses.Clear();
-        m_NextPress = 0;
         for (var k = 0; k < NotesPerSong; k++)
         {
             if (Hits(k))
             {
-                m_Presses.Add(new KeyAction(Ideal(k), LaneKeys[k % 4], true));
-                m_Presses.Add(new KeyAction(Ideal(k) + 1e-4, LaneKeys[k % 4], false));
+                m_Presses.Add(Ideal(k), LaneKeys[k % 4], true);
+                m_Presses.Add(Ideal(k) + 1e-4, LaneKeys[k % 4], false);
             }
         }
     }

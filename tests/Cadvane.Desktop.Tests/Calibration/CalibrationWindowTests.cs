@@ -64,12 +64,7 @@ public sealed class CalibrationWindowTests : IDisposable
             keyboard.Release(space);
         }
 
-        while (!File.Exists(shotPath) && DateTime.UtcNow < game.Deadline)
-        {
-            Thread.Sleep(100);
-        }
-
-        Thread.Sleep(500);
+        game.WaitFor($"[info] Screenshot written to {shotPath}.", inErrors: true);
 
         // Enter applies the median: it is stored in the player's settings file.
         var enter = keyboard.Code("Return");
@@ -78,11 +73,7 @@ public sealed class CalibrationWindowTests : IDisposable
         keyboard.Release(enter);
         var settings = Path.Combine(m_Folder, "cadvane", "settings.json");
         var stored = string.Empty;
-        for (var wait = 0; wait < 50 && !stored.Contains("AUDIO_OFFSET_MS", StringComparison.Ordinal); wait++)
-        {
-            Thread.Sleep(100);
-            stored = File.Exists(settings) ? File.ReadAllText(settings) : string.Empty;
-        }
+        game.WaitUntil(() => (stored = File.Exists(settings) ? File.ReadAllText(settings) : string.Empty).Contains("AUDIO_OFFSET_MS", StringComparison.Ordinal), "the offset stored in the settings file");
 
         keyboard.Dispose();
         m_Output.WriteLine($"settings: {stored}");
@@ -138,20 +129,5 @@ public sealed class CalibrationWindowTests : IDisposable
         return (count, count == 0 ? 0 : sum / count);
     }
 
-    private static int Count(Image image, int x0, int x1, int y0, int y1, Func<Color, bool> match)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                if (match(Raylib.GetImageColor(image, x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int Count(Image image, int x0, int x1, int y0, int y1, Func<Color, bool> match) => GameWindow.Count(image, x0, x1, y0, y1, match);
 }

@@ -9,8 +9,6 @@ namespace Cadvane.Desktop.Tests.Cli;
 /// <summary>"check" and "import" on chart files written for the purpose and on the real charts of the corpus.</summary>
 public sealed class ChartCommandTests : IDisposable
 {
-    private const string c_Corpus = "/work/shared/corpus";
-
     // 120 BPM, four keys: three taps and a hold from 1 s to 2 s, the last tap at 3.5 s.
     private const string c_Beatmap = """
         osu file format v14
@@ -94,11 +92,10 @@ public sealed class ChartCommandTests : IDisposable
         Assert.Contains(Path.Combine(m_Folder, expected), error, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Check_of_a_step_chart_file_prints_every_chart_of_it()
     {
-        var file = Path.Combine(c_Corpus, "stepmania", "test.sm");
-        Skip.IfNot(File.Exists(file), "the chart corpus is not here");
+        var file = RepoPaths.InSharedCorpus("stepmania", "test.sm");
 
         var (code, output, _) = Run("check", file);
 

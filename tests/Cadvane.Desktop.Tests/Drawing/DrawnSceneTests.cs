@@ -15,10 +15,10 @@ public sealed class DrawnSceneTests
 {
     private static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(90);
 
-    [SkippableFact]
+    [WindowFact]
     public void Lanes_notes_text_and_widgets_show_where_they_are()
     {
-        Skip.If(!ProbeProcess.HasVirtualScreen, "xvfb-run is not installed, so no window can be opened here");
+        ProbeProcess.RequireProgram("xvfb-run", "xvfb");
         var png = Path.Combine(Path.GetTempPath(), $"cadvane-draw-{Environment.ProcessId}.png");
         try
         {

@@ -83,22 +83,7 @@ public sealed class HitErrorWindowTests : IDisposable
 
         public Shot(string path) => m_Image = Raylib.LoadImage(path);
 
-        public int Count(int x0, int x1, int y0, int y1, Func<Color, bool> match)
-        {
-            var count = 0;
-            for (var y = Math.Max(0, y0); y < Math.Min(m_Image.Height, y1); y++)
-            {
-                for (var x = Math.Max(0, x0); x < Math.Min(m_Image.Width, x1); x++)
-                {
-                    if (match(Raylib.GetImageColor(m_Image, x, y)))
-                    {
-                        count++;
-                    }
-                }
-            }
-
-            return count;
-        }
+        public int Count(int x0, int x1, int y0, int y1, Func<Color, bool> match) => GameWindow.Count(m_Image, x0, x1, y0, y1, match);
 
         public void Dispose() => Raylib.UnloadImage(m_Image);
     }

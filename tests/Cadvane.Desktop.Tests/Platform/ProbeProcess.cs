@@ -15,6 +15,7 @@ internal sealed class ProbeProcess : IDisposable
 
     private ProbeProcess(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string program)
     {
+        RequireProgram("xvfb-run", "xvfb");
         var probe = Path.Combine(AppContext.BaseDirectory, program);
         var inner = $"echo \"display $DISPLAY $XAUTHORITY\"; exec dotnet '{probe}' {arguments}";
         var info = new ProcessStartInfo("xvfb-run")
@@ -52,6 +53,10 @@ internal sealed class ProbeProcess : IDisposable
     public static ProbeProcess StartGame(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null) =>
         new(arguments, timeout, environment, "Cadvane.Desktop.dll");
 
+    /// <summary>Fails the test, naming the package that brings it, when <paramref name="program"/> is not on the path.</summary>
+    public static void RequireProgram(string program, string package) =>
+        Assert.True(OnPath(program), $"{program} is not installed: the desktop tests need the package {package} (apt-get install -y $(cat .ci/desktop-deps)).");
+
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
             .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
@@ -68,7 +73,8 @@ internal sealed class ProbeProcess : IDisposable
         }
     }
 
-    private string[] Errors
+    /// <summary>The error-stream lines so far, where the game writes its log.</summary>
+    public string[] Errors
     {
         get
         {
@@ -102,6 +108,16 @@ internal sealed class ProbeProcess : IDisposable
         }
 
         throw new TimeoutException($"The probe gave no \"{prefix}\" line.\n{Describe()}");
+    }
+
+    /// <summary>Polls <paramref name="done"/> until it holds; fails, naming <paramref name="what"/>, at the deadline or if the program ends first.</summary>
+    public void WaitUntil(Func<bool> done, string what)
+    {
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < Deadline && !m_Process.HasExited, $"No {what} by the deadline.\n{Describe()}");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Waits for the exit and gives the exit code; kills the tree at the deadline.</summary>

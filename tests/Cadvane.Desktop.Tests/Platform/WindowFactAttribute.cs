@@ -1,13 +1,9 @@
 namespace Cadvane.Desktop.Tests.Platform;
 
-/// <summary>A test that opens a real window in a virtual screen; skipped, with the reason, where xvfb-run is missing.</summary>
+/// <summary>
+/// A test that opens a real window in a virtual screen. It is never skipped: where xvfb-run or
+/// another desktop test program is missing, the test fails and names the package to install.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (!ProbeProcess.HasVirtualScreen)
-        {
-            Skip = "xvfb-run is not installed: no virtual screen to open a window in (see .ci/desktop-deps).";
-        }
-    }
 }

@@ -17,18 +17,7 @@ internal sealed class XTestKeyboard : IDisposable
     private XTestKeyboard(nint display) => m_Display = display;
 
     /// <summary>Opens the screen named by a "display &lt;display&gt; [&lt;authority file&gt;]" line.</summary>
-    public static XTestKeyboard On(string displayLine)
-    {
-        var parts = displayLine.Split(' ');
-        if (parts.Length > 2 && parts[2].Length > 0)
-        {
-            // The display library reads the native environment, which the runtime's copy does not change.
-            _ = SetEnv("XAUTHORITY", parts[2], 1);
-        }
-
-        var display = XOpenDisplay(parts[1]);
-        return display == 0 ? throw new InvalidOperationException($"Could not open display {parts[1]}.") : new XTestKeyboard(display);
-    }
+    public static XTestKeyboard On(string displayLine) => new(XDisplay.Open(displayLine));
 
     /// <summary>The key code of a key symbol name such as "d".</summary>
     public uint Code(string key) => XKeysymToKeycode(m_Display, XStringToKeysym(key));
@@ -45,9 +34,6 @@ internal sealed class XTestKeyboard : IDisposable
         XFlush(m_Display);
     }
 
-    [DllImport(c_X11, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
-
     [DllImport(c_X11)]
     private static extern int XCloseDisplay(nint display);
 
@@ -59,9 +45,6 @@ internal sealed class XTestKeyboard : IDisposable
 
     [DllImport(c_X11)]
     private static extern byte XKeysymToKeycode(nint display, nuint keysym);
-
-    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPStr)] string name, [MarshalAs(UnmanagedType.LPStr)] string value, int overwrite);
 
     [DllImport(c_XTest)]
     private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);

@@ -26,10 +26,11 @@ public sealed class PracticeWindowTests : IDisposable
             x.Send("search --sync --name Cadvane windowfocus");
             GameWindow.ToChooser(x);
             GameWindow.Click(x, 2.5, 340, 176);   // the first song, 1:04 long
-            Thread.Sleep(500);
+            GameWindow.WaitForStill(x);
 
             // Ten steps up to 1.5x; practice on, its start moved on eleven steps of 5 s to 0:55.
             x.Send("key --delay 120 " + string.Join(' ', Enumerable.Repeat("bracketright", 10)) + " p " + string.Join(' ', Enumerable.Repeat("period", 11)));
+            x.Sync();
             GameWindow.Click(x, 3.0, 910, 600);   // Play
         }
 

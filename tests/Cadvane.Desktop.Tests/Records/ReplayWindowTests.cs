@@ -55,12 +55,7 @@ public sealed class ReplayWindowTests : IDisposable
             }
 
             // The screenshot is taken at 16 s; the program goes on until it is closed.
-            while (!File.Exists(shelf) && DateTime.UtcNow < game.Deadline)
-            {
-                Thread.Sleep(200);
-            }
-
-            Thread.Sleep(500);
+            game.WaitFor($"[info] Screenshot written to {shelf}.", inErrors: true);
             Assert.True(File.Exists(shelf), game.Describe());
         }
 

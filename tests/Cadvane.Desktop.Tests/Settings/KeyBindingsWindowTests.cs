@@ -34,8 +34,7 @@ public sealed partial class KeyBindingsWindowTests : IDisposable
             using var keys = Xdotool.On(game.WaitFor("display "));
             keys.Send("search --sync --name Cadvane windowfocus");
 
-            // Generous waits: on a busy machine the window may take seconds to take keys.
-            Thread.Sleep(6000);
+            // Each key waits for the window to be still: on a busy machine it may take seconds to take keys.
             foreach (var key in new[] { "Down", "Return", "Down", "Return", "f", "e" })
             {
                 Tap(keys, key, 0.6);
@@ -97,39 +96,19 @@ public sealed partial class KeyBindingsWindowTests : IDisposable
     [GeneratedRegex(@"Play of 'First Steps' ended: score (?<score>\d+); Perfect (?<p>\d+), Great (?<g>\d+), Good (?<o>\d+), Bad (?<b>\d+), Miss (?<m>\d+)")]
     private static partial Regex ResultLine();
 
+    // The window is watched before each key, so the time once guessed for each step is not needed.
     private static void Tap(Xdotool keys, string key, double wait)
     {
-        Thread.Sleep(TimeSpan.FromSeconds(wait));
-        // Held for a moment, so the window sees it down at one poll and up at a later one.
-        keys.Send($"keydown {key} sleep 0.08 keyup {key}");
+        _ = wait;
+        GameWindow.Tap(keys, key);
     }
 
     private static void WaitForFile(string path, ProbeProcess game)
     {
-        while (!File.Exists(path))
-        {
-            Assert.True(DateTime.UtcNow < game.Deadline, game.Describe());
-            Thread.Sleep(50);
-        }
-
-        Thread.Sleep(300);
+        game.WaitFor($"[info] Screenshot written to {path}.", inErrors: true);
+        Assert.True(File.Exists(path), game.Describe());
     }
 
-    private static int Count(Image image, int x0, int x1, int y0, int y1, (int R, int G, int B) colour, int tolerance = 24)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
-        {
-            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (Math.Abs(c.R - colour.R) <= tolerance && Math.Abs(c.G - colour.G) <= tolerance && Math.Abs(c.B - colour.B) <= tolerance)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int Count(Image image, int x0, int x1, int y0, int y1, (int R, int G, int B) colour, int tolerance = 24) =>
+        GameWindow.Count(image, x0, x1, y0, y1, c => Math.Abs(c.R - colour.R) <= tolerance && Math.Abs(c.G - colour.G) <= tolerance && Math.Abs(c.B - colour.B) <= tolerance);
 }

@@ -27,7 +27,7 @@ namespace Cadvane.Rhythm.Tests.UI;
 /// chooser's play button shows it, so every song can be paused; the preview's audio source sits
 /// outside the chooser, so it can start while the chooser is still being opened.
 /// </summary>
-internal sealed class GameRig
+internal sealed class GameRig : RealTimeRig
 {
     public const int Rate = 48000;
     public const int BufferFrames = 480;
@@ -35,17 +35,13 @@ internal sealed class GameRig
 
     public static readonly Key[] LaneKeys = { Key.D, Key.F, Key.J, Key.K };
 
-    private readonly ManualClock m_Real = new();
-    private double m_Audible;
     private Autoplay? m_Autoplay;
 
     public GameRig(bool withSongs = true)
+        : base(Rate, BufferFrames)
     {
         // Scores are shown with the reader's separators; the tests read them as the invariant culture writes them.
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        World = new World(new WorldOptions { Clock = m_Real, RethrowFailures = true });
-        Device = new ManualAudioDevice(Rate, BufferFrames);
-        World.Audio.UseDevice(Device);
 
         Settings = ScoringKit.Settings();
         var tapTemplate = World.CreateTemplate("Tap Note");
@@ -73,10 +69,6 @@ internal sealed class GameRig
         World.Scenes.Load("Game");
         Tick(0.001);
     }
-
-    public World World { get; }
-
-    public ManualAudioDevice Device { get; }
 
     public ScoreSettings Settings { get; }
 
@@ -150,36 +142,8 @@ internal sealed class GameRig
     public SongButton[] SongButtons =>
         List.Placement.Children.Select(c => c.Owner.Get<SongButton>()!).ToArray();
 
-    /// <summary>One update: real time moves on, the device takes the buffers due, the autoplay writes its keys, the frame runs.</summary>
-    public void Tick(double dt)
-    {
-        m_Real.Advance(dt);
-        m_Audible += dt;
-        if (Field is not null && Player.State == TimelinePlayState.Playing)
-        {
-            Heard += dt;
-        }
-
-        while ((Device.ConsumedFrames + BufferFrames) / (double)Rate <= m_Audible + 1e-9)
-        {
-            Device.Advance(1);
-        }
-
-        m_Autoplay?.Apply(World.Input, Heard);
-        World.RunFrame();
-    }
-
     /// <summary>The song time heard: real time while the timeline plays.</summary>
     public double Heard { get; private set; }
-
-    public void Run(double seconds, double dt = 0.001)
-    {
-        var steps = (int)Math.Round(seconds / dt);
-        for (var i = 0; i < steps; i++)
-        {
-            Tick(dt);
-        }
-    }
 
     /// <summary>Selects the song at <paramref name="index"/> in the list and presses play.</summary>
     public void Play(int index)
@@ -197,8 +161,16 @@ internal sealed class GameRig
         }
     }
 
-    /// <summary>True when the device's last buffer carried sound.</summary>
-    public bool Audible() => Device.LastBuffer.ToArray().Any(s => s != 0);
+    protected override void OnTime(double dt)
+    {
+        if (Field is not null && Player.State == TimelinePlayState.Playing)
+        {
+            Heard += dt;
+        }
+    }
+
+    /// <summary>When on, the autoplay writes its keys before every frame.</summary>
+    protected override void BeforeFrame(double dt) => m_Autoplay?.Apply(World.Input, Heard);
 
     private CadvaneAsset MakeSong(string title, string author, int difficulty, NoteDefinition tap, double audioLength, IEnumerable<(int Lane, double Ideal)> notes)
     {
