@@ -12,12 +12,10 @@ public sealed class FolderPlaysTests : IDisposable
     public void Eight_plays_at_once_give_the_results_of_the_same_plays_one_at_a_time()
     {
         // Corpus charts in song folders of their own, and a replay recorded earlier beside one of them.
-        var root = RepositoryRoot();
-        var corpus = Path.Combine(root, "..", "shared", "corpus");
+        var root = RepoPaths.Root;
         foreach (var file in new[] { "osu/4K.osu", "osu/mania-0-01-sv.osu", "stepmania/test.sm", "simfile/spin_cycle.ssc" })
         {
-            var source = Path.Combine(corpus, file);
-            Assert.True(File.Exists(source), $"the chart corpus is not here ({source})");
+            var source = RepoPaths.InSharedCorpus(file.Split('/'));
             var folder = Directory.CreateDirectory(Path.Combine(m_Folder, Path.GetFileNameWithoutExtension(file))).FullName;
             File.Copy(source, Path.Combine(folder, Path.GetFileName(file)));
         }
@@ -42,16 +40,5 @@ public sealed class FolderPlaysTests : IDisposable
         var expected = File.ReadAllLines(Path.Combine(golden, "replays.txt")).SkipWhile(l => l != $"# {replayed.Chart.Song.Name}").ElementAt(1);
         Assert.Equal(expected, replayed.Result!.ResultLine());
         Assert.All(together.Where(o => o.Chart.Replay is null), o => Assert.Equal(o.Result!.Notes, o.Result.MaxChain));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Cadvane.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder?.FullName ?? throw new InvalidOperationException("The repository's root was not found above the test's folder.");
     }
 }

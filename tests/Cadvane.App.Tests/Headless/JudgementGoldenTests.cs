@@ -146,23 +146,11 @@ public sealed class JudgementGoldenTests
 
     private static SongDefinition CorpusChart(string file, int chart)
     {
-        var path = Path.Combine(RepositoryRoot(), "..", "shared", "corpus", file);
-        Assert.True(File.Exists(path), $"the chart corpus is not here ({path})");
+        var path = RepoPaths.InSharedCorpus(file.Split('/'));
         var read = ChartFile.Read(path);
         Assert.True(read.Charts.Count > chart, $"{file} has no chart {chart}");
         return read.Charts[chart];
     }
 
-    private static string GoldenFolder() => Path.Combine(RepositoryRoot(), "tests", "Cadvane.App.Tests", "Headless", "Golden");
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Cadvane.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder?.FullName ?? throw new InvalidOperationException("The repository's root was not found above the test's folder.");
-    }
+    private static string GoldenFolder() => Path.Combine(RepoPaths.Root, "tests", "Cadvane.App.Tests", "Headless", "Golden");
 }

@@ -11,8 +11,7 @@ public sealed class SongCatalogTests
     [Fact]
     public void The_names_read_from_the_charts_are_the_songs_the_built_game_offers()
     {
-        var corpus = Path.Combine(RepositoryRoot(), "..", "shared", "corpus");
-        Assert.True(Directory.Exists(corpus), $"the chart corpus is not here ({corpus})");
+        var corpus = RepoPaths.SharedCorpus;
         var library = new SongLibraryOptions { Folders = new[] { Path.Combine(corpus, "osu"), Path.Combine(corpus, "stepmania"), Path.Combine(corpus, "simfile") } };
 
         var names = SongCatalog.Names(library);
@@ -50,16 +49,5 @@ public sealed class SongCatalogTests
         Assert.NotNull(result);
         Assert.Equal(rate == 1 ? Array.Empty<string>() : new[] { song }, made);
         Assert.Equal(rate == 1 ? 3 : 2, unmade.Count);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Cadvane.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder?.FullName ?? throw new InvalidOperationException("The repository's root was not found above the test's folder.");
     }
 }
