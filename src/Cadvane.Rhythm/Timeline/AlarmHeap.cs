@@ -16,6 +16,17 @@ internal sealed class AlarmHeap
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="capacity"/> alarms at once, so that ringing and setting them allocates nothing later.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > m_Times.Length)
+        {
+            Array.Resize(ref m_Times, capacity);
+            Array.Resize(ref m_Clips, capacity);
+            Array.Resize(ref m_Counts, capacity);
+        }
+    }
+
     public void Push(double time, int clip, int count)
     {
         if (Count == m_Times.Length)

@@ -356,5 +356,9 @@ public class RhythmMixerBehaviour : NodeBehaviour, INoteAlarm
         m_AwakeCount = 0;
         m_Visit = new int[n];
         m_LastTime = double.NaN;
+
+        // A clip sleeps at most once at a time, and an alarm left by a note woken early stays only
+        // until its time: room for two a clip covers a play.
+        m_Alarms.Reserve((2 * n) + 16);
     }
 }
