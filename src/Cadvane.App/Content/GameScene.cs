@@ -124,7 +124,8 @@ internal static class GameScene
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
         var offsetLabel = Layout.Label(world, canvas, "Offset Notice", new Vector2(0, 260), string.Empty, 26, Layout.AccentColour, 760);
         world.Create("Offset Keys").Add<OffsetKeys>(k => (k.director, k.label) = (director, offsetLabel));
-        world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));
+        // Songs that play in silence keep no best score.
+        world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.Where(s => content.SilenceNote(s) is null).ToArray()));
 
         var shellObject = world.Create("Shell");
         shellObject.Add<AudioSource>(a => AuthoredFields.Set(a, "m_Clip", content.FailSound));

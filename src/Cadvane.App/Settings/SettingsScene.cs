@@ -30,12 +30,13 @@ public static class SettingsScene
         var keys = Entry(world, main, "Key Bindings", 70, "Key bindings");
         var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
         var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
-        var offset = Entry(world, main, "Audio Offset", -147, "Audio offset", size: new Vector2(460, 44));
-        var back = Entry(world, main, "Back", -200, "Back", s_BackColour);
-        Layout.Label(world, main.Placement, "Help", new Vector2(0, -265), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
+        var scrollChanges = Entry(world, main, "Scroll Changes", -170, "Scroll changes: shown");
+        var offset = Entry(world, main, "Audio Offset", -222, "Audio offset", size: new Vector2(460, 44));
+        var back = Entry(world, main, "Back", -272, "Back", s_BackColour, new Vector2(460, 44));
+        Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, offset, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, offset, back };
             m.escapeButton = back;
         });
 
@@ -47,6 +48,7 @@ public static class SettingsScene
             s.calibrateCaption = Caption(calibrate);
             s.scrollCaption = Caption(scroll);
             s.hitErrorCaption = Caption(hitError);
+            s.scrollChangesCaption = Caption(scrollChanges);
             s.message = message;
             s.bindings = bindings;
         });
@@ -57,6 +59,7 @@ public static class SettingsScene
         keys.OnClick.Bind(settings, nameof(SettingsMenu.OpenKeyBindings));
         scroll.OnClick.Bind(settings, nameof(SettingsMenu.NextScrollSpeed));
         hitError.OnClick.Bind(settings, nameof(SettingsMenu.ToggleHitErrorBar));
+        scrollChanges.OnClick.Bind(settings, nameof(SettingsMenu.ToggleScrollChanges));
         back.OnClick.Bind(settings, nameof(SettingsMenu.Back));
     }
 

@@ -27,7 +27,7 @@ public enum PlayMods
     /// <summary>Notes fade in as they come down from the top half of the lanes.</summary>
     FadeIn = 1 << 5,
 
-    /// <summary>Notes travel at one speed in every song, whatever its tempo (no tempo-scaled scroll).</summary>
+    /// <summary>Notes approach at a constant speed: the chart's scroll changes are not drawn (judging is the same).</summary>
     ConstantScroll = 1 << 6,
 
     /// <summary>The bot plays the song; shown as a mod so the result says so.</summary>

@@ -45,6 +45,9 @@ public readonly record struct PlayOptions
     /// <summary>The seed the random lanes are shuffled with.</summary>
     public int Seed { get; init; }
 
+    /// <summary>True: notes approach at a constant speed, the song's scroll changes not drawn (judging is the same either way).</summary>
+    public bool ConstantScroll { get; init; }
+
     public bool IsPractice => PracticeFrom is { } from && double.IsFinite(from);
 
     public bool Loops => IsPractice && LoopTo is { } to && double.IsFinite(to) && to > PracticeFrom!.Value;

@@ -120,11 +120,14 @@ public class RhythmDirector : Component
     /// <summary>The options the current (or last) play started with.</summary>
     public PlayOptions CurrentOptions => m_CurrentOptions;
 
-    /// <summary>The tempo every song scrolls at under the constant-scroll mod.</summary>
-    public const float ConstantScrollBpm = 120;
-
     /// <summary>The lane a chart's track plays on in the current play (mirror and random lanes move them).</summary>
     public int LaneOf(int track) => track >= 0 && track < m_LaneMap.Length ? m_LaneMap[track] : track;
+
+    /// <summary>False: every play keeps a constant note speed, the songs' scroll changes not drawn (the player's setting).</summary>
+    public bool ShowScrollChanges { get; set; } = true;
+
+    /// <summary>The scroll changes notes are drawn with in this play: the song's, unless the play (its option or the constant-scroll mod) or the player keeps a constant speed.</summary>
+    public ScrollMap? ActiveScroll => m_CurrentOptions.ConstantScroll || (m_CurrentOptions.Mods & PlayMods.ConstantScroll) != 0 || !ShowScrollChanges ? null : m_SongAsset?.ScrollMap;
 
     /// <summary>Starts <paramref name="songTimeLine"/> from its beginning, even during another song.</summary>
     public void PlaySong(CadvaneAsset? songTimeLine)
@@ -151,7 +154,6 @@ public class RhythmDirector : Component
         SetupTrackBindings();
         m_TimelinePlayer.AudioLead = AudioDelay;
         m_CurrentOptions = m_Options;
-        RecomputeNoteSpeed();
         m_LaneMap = LaneShuffle.Map(m_CurrentOptions.Mods, m_CurrentOptions.Seed, songTimeLine.RhythmTrackCount);
         m_TimelinePlayer.RebuildGraph();
         m_LoopPasses = 0;
@@ -367,9 +369,5 @@ public class RhythmDirector : Component
         }
     }
 
-    // Under constant scroll every song's notes travel as one of ConstantScrollBpm would, whatever its tempo.
-    private void RecomputeNoteSpeed() =>
-        m_RealNoteSpeed = (m_ScaleNoteSpeedToBpm ? ScrollBpm * m_NoteSpeed : m_NoteSpeed) * m_NoteSpeedScale;
-
-    private float ScrollBpm => (m_CurrentOptions.Mods & PlayMods.ConstantScroll) != 0 ? ConstantScrollBpm : m_Bpm;
+    private void RecomputeNoteSpeed() => m_RealNoteSpeed = (m_ScaleNoteSpeedToBpm ? m_Bpm * m_NoteSpeed : m_NoteSpeed) * m_NoteSpeedScale;
 }
