@@ -1,5 +1,6 @@
 using Cadvane.App.Ads;
 using Cadvane.App.Library;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
@@ -60,6 +61,12 @@ public sealed class GameContent
     public AudioClip MenuMusic { get; }
 
     public AudioClip FailSound { get; }
+
+    /// <summary>The skin chosen for the play being built and the field's lane width, shared by every note.</summary>
+    public PlayLooks Looks => Notes.Looks;
+
+    /// <summary>The skins a player can choose from: the built-in ones and the user's skins folder.</summary>
+    public SkinCatalog Skins { get; set; } = SkinCatalog.User();
 
     /// <summary>The effect a hit note leaves on its lane's hit line.</summary>
     public SceneObject HitEffect { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Notes;
@@ -10,25 +11,28 @@ namespace Cadvane.App.Content;
 /// <summary>
 /// One note definition and template for each kind of note: a tap, a swipe for each of the four
 /// directions, a hold (two heads joined by a line) and a counter (with its count shown). Every
-/// kind reports a miss when it is left unplayed. Made once per run; songs share it. The notes
-/// carry no pictures, so the renderer draws each kind in its own shape (a swipe with its arrow).
+/// kind reports a miss when it is left unplayed. Made once per run; songs share it. Every kind
+/// carries its look as shapes (a swipe its arrow too), dressed from the kit's <see cref="Looks"/>
+/// each time a note is placed on its lane.
 /// </summary>
 public sealed class NoteKit
 {
-    private static readonly Colour s_HoldColour = new(0.45f, 1f, 0.5f);
-
     /// <summary>The swipe directions, in the order left, right, up, down.</summary>
     public static readonly Vector2[] SwipeDirections = { new(-1, 0), new(1, 0), new(0, 1), new(0, -1) };
 
     private static readonly string[] s_SwipeNames = { "Left", "Right", "Up", "Down" };
 
-    private NoteKit(NoteDefinition tap, NoteDefinition[] swipes, NoteDefinition hold, NoteDefinition counter)
+    private NoteKit(PlayLooks looks, NoteDefinition tap, NoteDefinition[] swipes, NoteDefinition hold, NoteDefinition counter)
     {
+        Looks = looks;
         Tap = tap;
         Swipes = swipes;
         Hold = hold;
         Counter = counter;
     }
+
+    /// <summary>The skin and lane width the notes are dressed in.</summary>
+    public PlayLooks Looks { get; }
 
     public NoteDefinition Tap { get; }
 
@@ -39,11 +43,13 @@ public sealed class NoteKit
 
     public NoteDefinition Counter { get; }
 
-    public static NoteKit Create(World world)
+    public static NoteKit Create(World world, PlayLooks? looks = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        looks ??= new PlayLooks();
         var tap = world.CreateTemplate("Tap Note");
         tap.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
+        Dress(tap, looks, NoteLookKind.Tap, Head(tap));
 
         var swipes = new NoteDefinition[SwipeDirections.Length];
         for (var i = 0; i < swipes.Length; i++)
@@ -55,10 +61,18 @@ public sealed class NoteKit
                 AuthoredFields.Set(n, "isMe", true);
                 AuthoredFields.Set(n, "m_SwipeDirection", direction);
             });
+            var arrow = world.Create("Arrow", swipe.Placement).Add<Shape>(a =>
+            {
+                a.Kind = ShapeKind.Arrow;
+                a.Layer = VisualLayers.NoteMark;
+                a.Colour = Colour.White;
+                a.Rotation = MathF.Atan2(-direction.X, direction.Y) * 180f / MathF.PI;
+            });
+            Dress(swipe, looks, NoteLookKind.Swipe, Head(swipe), mark: arrow);
             swipes[i] = Playfield.Definition($"Swipe {s_SwipeNames[i]}", swipe);
         }
 
-        return new NoteKit(Playfield.Definition("Tap", tap), swipes, Playfield.Definition("Hold", HoldTemplate(world)), Playfield.Definition("Counter", CounterTemplate(world)));
+        return new NoteKit(looks, Playfield.Definition("Tap", tap), swipes, Playfield.Definition("Hold", HoldTemplate(world, looks)), Playfield.Definition("Counter", CounterTemplate(world, looks)));
     }
 
     /// <summary>The swipe whose direction is nearest to <paramref name="direction"/>.</summary>
@@ -76,7 +90,7 @@ public sealed class NoteKit
         return Swipes[best];
     }
 
-    private static SceneObject HoldTemplate(World world)
+    private static SceneObject HoldTemplate(World world, PlayLooks looks)
     {
         var hold = world.CreateTemplate("Hold Note");
         var start = world.Create("Start Head", hold.Placement);
@@ -84,8 +98,7 @@ public sealed class NoteKit
         var line = hold.Add<LineStrip>(l =>
         {
             l.Width = 0.45f;
-            l.StartColour = s_HoldColour.WithAlpha(0.55f);
-            l.EndColour = s_HoldColour.WithAlpha(0.55f);
+            l.Layer = VisualLayers.HoldBody;
         });
         hold.Add<HoldNote>(n =>
         {
@@ -95,10 +108,11 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "m_LineRenderer", line);
             AuthoredFields.Set(n, "m_ActiveLineColor", new Colour(0.75f, 1f, 0.75f, 0.9f));
         });
+        Dress(hold, looks, NoteLookKind.Hold, Head(start), Head(end), line);
         return hold;
     }
 
-    private static SceneObject CounterTemplate(World world)
+    private static SceneObject CounterTemplate(World world, PlayLooks looks)
     {
         var counter = world.CreateTemplate("Counter Note");
         var count = world.Create("Count", counter.Placement).Add<TextLabel>(t =>
@@ -111,6 +125,24 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "isNotEnemy", true);
             AuthoredFields.Set(n, "m_CounterText", count);
         });
+        Dress(counter, looks, NoteLookKind.Counter, Head(counter));
         return counter;
+    }
+
+    private static Shape Head(SceneObject obj) => obj.Add<Shape>(s => s.Layer = VisualLayers.Note);
+
+    /// <summary>Gives a template its skin dresser, and its default look for lane 0 of 4 until its first lane.</summary>
+    private static void Dress(SceneObject template, PlayLooks looks, NoteLookKind kind, Shape head, Shape? tail = null, LineStrip? body = null, Shape? mark = null)
+    {
+        var dresser = template.Add<SkinnedNote>(d =>
+        {
+            d.looks = looks;
+            d.kind = kind;
+            d.head = head;
+            d.tail = tail;
+            d.body = body;
+            d.mark = mark;
+        });
+        dresser.Apply(looks.Skin, 0, looks.LaneCount, looks.LaneWidth);
     }
 }
