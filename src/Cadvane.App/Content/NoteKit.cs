@@ -49,7 +49,7 @@ public sealed class NoteKit
         looks ??= new PlayLooks();
         var tap = world.CreateTemplate("Tap Note");
         tap.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
-        Dress(tap, looks, NoteLookKind.Tap, Head(tap));
+        SkinnedNote.Attach(tap, looks, NoteLookKind.Tap, SkinnedNote.AddHead(tap));
 
         var swipes = new NoteDefinition[SwipeDirections.Length];
         for (var i = 0; i < swipes.Length; i++)
@@ -61,14 +61,7 @@ public sealed class NoteKit
                 AuthoredFields.Set(n, "isMe", true);
                 AuthoredFields.Set(n, "m_SwipeDirection", direction);
             });
-            var arrow = world.Create("Arrow", swipe.Placement).Add<Shape>(a =>
-            {
-                a.Kind = ShapeKind.Arrow;
-                a.Layer = VisualLayers.NoteMark;
-                a.Colour = Colour.White;
-                a.Rotation = MathF.Atan2(-direction.X, direction.Y) * 180f / MathF.PI;
-            });
-            Dress(swipe, looks, NoteLookKind.Swipe, Head(swipe), mark: arrow);
+            SkinnedNote.Attach(swipe, looks, NoteLookKind.Swipe, SkinnedNote.AddHead(swipe), mark: SkinnedNote.AddArrow(swipe, direction));
             swipes[i] = Playfield.Definition($"Swipe {s_SwipeNames[i]}", swipe);
         }
 
@@ -108,7 +101,7 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "m_LineRenderer", line);
             AuthoredFields.Set(n, "m_ActiveLineColor", new Colour(0.75f, 1f, 0.75f, 0.9f));
         });
-        Dress(hold, looks, NoteLookKind.Hold, Head(start), Head(end), line);
+        SkinnedNote.Attach(hold, looks, NoteLookKind.Hold, SkinnedNote.AddHead(start), SkinnedNote.AddHead(end), line);
         return hold;
     }
 
@@ -125,24 +118,8 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "isNotEnemy", true);
             AuthoredFields.Set(n, "m_CounterText", count);
         });
-        Dress(counter, looks, NoteLookKind.Counter, Head(counter));
+        SkinnedNote.Attach(counter, looks, NoteLookKind.Counter, SkinnedNote.AddHead(counter));
         return counter;
     }
 
-    private static Shape Head(SceneObject obj) => obj.Add<Shape>(s => s.Layer = VisualLayers.Note);
-
-    /// <summary>Gives a template its skin dresser, and its default look for lane 0 of 4 until its first lane.</summary>
-    private static void Dress(SceneObject template, PlayLooks looks, NoteLookKind kind, Shape head, Shape? tail = null, LineStrip? body = null, Shape? mark = null)
-    {
-        var dresser = template.Add<SkinnedNote>(d =>
-        {
-            d.looks = looks;
-            d.kind = kind;
-            d.head = head;
-            d.tail = tail;
-            d.body = body;
-            d.mark = mark;
-        });
-        dresser.Apply(looks.Skin, 0, looks.LaneCount, looks.LaneWidth);
-    }
 }

@@ -188,16 +188,16 @@ public sealed class LaneLooks : Component
         ArgumentNullException.ThrowIfNull(lane);
         var start = lane.StartPoint!;
         var end = lane.EndPoint!;
-        var tailObject = world.Create("Lane Tail", end);
+        var tailObject = Child(world, "Lane Tail", end);
         var band = start.Owner.Add<Shape>(s =>
         {
             s.Kind = ShapeKind.Band;
             s.Layer = VisualLayers.Lane;
             s.Target = tailObject.Placement;
         });
-        var glow = world.Create("Receptor", end).Add<Shape>(s => s.Layer = VisualLayers.Receptor);
-        var line = world.Create("Hit Line", end).Add<Shape>(s => s.Layer = VisualLayers.Receptor + 1);
-        var light = world.Create("Hit Light", end).Add<Shape>(s => s.Layer = VisualLayers.HitLight);
+        var glow = Child(world, "Receptor", end).Add<Shape>(s => s.Layer = VisualLayers.Receptor);
+        var line = Child(world, "Hit Line", end).Add<Shape>(s => s.Layer = VisualLayers.Receptor + 1);
+        var light = Child(world, "Hit Light", end).Add<Shape>(s => s.Layer = VisualLayers.HitLight);
         light.Owner.SetActiveSelf(false);
         var looks = lane.Owner.Add<LaneLooks>(l =>
         {
@@ -213,5 +213,13 @@ public sealed class LaneLooks : Component
         var unit = back.LengthSquared() > 1e-8f ? Vector3.Normalize(back) : Vector3.UnitY;
         looks.Dress(BuiltInSkins.Bars, index, 4, 1.6f, unit);
         return looks;
+    }
+
+    /// <summary>An object at <paramref name="parent"/>'s place that moves with it.</summary>
+    private static SceneObject Child(World world, string name, Placement parent)
+    {
+        var child = world.Create(name, parent);
+        child.Placement.LocalPosition = Vector3.Zero;
+        return child;
     }
 }

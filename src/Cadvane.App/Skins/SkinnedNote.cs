@@ -64,6 +64,46 @@ public sealed class SkinnedNote : Component
         }
     }
 
+    /// <summary>A note head's shape on <paramref name="obj"/>.</summary>
+    public static Shape AddHead(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.Add<Shape>(s => s.Layer = VisualLayers.Note);
+    }
+
+    /// <summary>A white arrow over a swipe's head, pointing along <paramref name="direction"/> (y up).</summary>
+    public static Shape AddArrow(SceneObject note, Vector2 direction)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        var arrow = note.World.Create("Arrow", note.Placement);
+        arrow.Placement.LocalPosition = Vector3.Zero;
+        return arrow.Add<Shape>(a =>
+        {
+            a.Kind = ShapeKind.Arrow;
+            a.Layer = VisualLayers.NoteMark;
+            a.Colour = Colour.White;
+            a.Rotation = MathF.Atan2(-direction.X, direction.Y) * 180f / MathF.PI;
+        });
+    }
+
+    /// <summary>Gives a note its skin dresser, and its look for lane 0 until it is first placed on a lane.</summary>
+    public static SkinnedNote Attach(SceneObject note, PlayLooks looks, NoteLookKind kind, Shape head, Shape? tail = null, LineStrip? body = null, Shape? mark = null)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        ArgumentNullException.ThrowIfNull(looks);
+        var dresser = note.Add<SkinnedNote>(d =>
+        {
+            d.looks = looks;
+            d.kind = kind;
+            d.head = head;
+            d.tail = tail;
+            d.body = body;
+            d.mark = mark;
+        });
+        dresser.Apply(looks.Skin, 0, looks.LaneCount, looks.LaneWidth);
+        return dresser;
+    }
+
     protected override void OnCreated()
     {
         m_Note = Owner.Get<Note>();
