@@ -116,7 +116,7 @@ public sealed class GameContent
         world.Scenes.Register(MainMenuScene, w => Content.MainMenuScene.Build(w, content));
         world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
         world.Scenes.Register(Calibration.CalibrationScene.Name, Calibration.CalibrationScene.Build); // timing offsets, reached from the settings menu
-        world.Scenes.Register(Settings.SettingsScene.Name, Settings.SettingsScene.Build); // the settings menu and key bindings
+        world.Scenes.Register(Settings.SettingsScene.Name, w => Settings.SettingsScene.Build(w, content.Skins)); // the settings menu, key bindings and the field's look
     }
 
     private static HouseAdvert Advert(CadvaneAsset song) =>
