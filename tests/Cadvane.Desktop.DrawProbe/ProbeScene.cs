@@ -22,10 +22,11 @@ public sealed class ProbeScene
         World = world;
         var field = Playfield.Build(world, 4, laneSpacing: LaneSpacing, laneLength: 12);
         Lanes = field.Lanes;
-        var looks = new PlayLooks { LaneWidth = MathF.Abs(LaneSpacing), LaneCount = 4 };
+        var skin = BuiltInSkins.Bars;
+        var width = MathF.Abs(LaneSpacing);
         for (var i = 0; i < Lanes.Length; i++)
         {
-            LaneLooks.Build(world, Lanes[i], i, null).Dress(looks.Skin, i, 4, looks.LaneWidth, -Vector3.UnitZ);
+            LaneLooks.Build(world, Lanes[i], i, null).Dress(skin, i, 4, width, -Vector3.UnitZ);
         }
 
         var cameraObject = world.Create("Main Camera");
@@ -40,12 +41,12 @@ public sealed class ProbeScene
 
         Tap = Place(world.Create("Tap Note").Placement, 0, -4f);
         Tap.Owner.Add<TapNote>();
-        SkinnedNote.Attach(Tap.Owner, looks, NoteLookKind.Tap, SkinnedNote.AddHead(Tap.Owner)).Apply(looks.Skin, 0, 4, looks.LaneWidth);
+        SkinnedNote.Attach(Tap.Owner, NoteLookKind.Tap, SkinnedNote.AddHead(Tap.Owner)).Apply(skin, 0, 4, width);
 
         var swipe = world.Create("Swipe Note");
         Place(swipe.Placement, 1, -6f);
         swipe.Add<SwipeNote>(s => AuthoredFields.Set(s, "m_SwipeDirection", new Vector2(0, 1)));
-        SkinnedNote.Attach(swipe, looks, NoteLookKind.Swipe, SkinnedNote.AddHead(swipe), mark: SkinnedNote.AddArrow(swipe, new Vector2(0, 1))).Apply(looks.Skin, 1, 4, looks.LaneWidth);
+        SkinnedNote.Attach(swipe, NoteLookKind.Swipe, SkinnedNote.AddHead(swipe), mark: SkinnedNote.AddArrow(swipe, new Vector2(0, 1))).Apply(skin, 1, 4, width);
 
         var hold = world.Create("Hold Note");
         var holdStart = world.Create("Start Head", hold.Placement);
@@ -64,7 +65,7 @@ public sealed class ProbeScene
             AuthoredFields.Set(h, "m_EndNote", holdEnd.Placement);
             AuthoredFields.Set(h, "m_LineRenderer", line);
         });
-        SkinnedNote.Attach(hold, looks, NoteLookKind.Hold, SkinnedNote.AddHead(holdStart), SkinnedNote.AddHead(holdEnd), line).Apply(looks.Skin, 2, 4, looks.LaneWidth);
+        SkinnedNote.Attach(hold, NoteLookKind.Hold, SkinnedNote.AddHead(holdStart), SkinnedNote.AddHead(holdEnd), line).Apply(skin, 2, 4, width);
         HoldStart = holdStart.Placement;
 
         var counter = world.Create("Counter Note");
@@ -74,7 +75,7 @@ public sealed class ProbeScene
         counterText.SetNumber(7);
         counterText.FontSize = 34;
         counter.Add<CounterNote>(c => AuthoredFields.Set(c, "m_CounterText", counterText));
-        SkinnedNote.Attach(counter, looks, NoteLookKind.Counter, SkinnedNote.AddHead(counter)).Apply(looks.Skin, 3, 4, looks.LaneWidth);
+        SkinnedNote.Attach(counter, NoteLookKind.Counter, SkinnedNote.AddHead(counter)).Apply(skin, 3, 4, width);
         Counter = counter.Placement;
 
         var popUp = world.Create("Pop-up");

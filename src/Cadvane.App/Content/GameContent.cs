@@ -62,9 +62,6 @@ public sealed class GameContent
 
     public AudioClip FailSound { get; }
 
-    /// <summary>The skin chosen for the play being built and the field's lane width, shared by every note.</summary>
-    public PlayLooks Looks => Notes.Looks;
-
     /// <summary>The skins a player can choose from: the built-in ones and the user's skins folder.</summary>
     public SkinCatalog Skins { get; set; } = SkinCatalog.User();
 

@@ -45,7 +45,7 @@ public sealed class LaneLayout : Component
 
     /// <summary>The skin the lanes are dressed in and where the notes learn the lane width.</summary>
     [Authored]
-    public PlayLooks? looks;
+    public FieldLooks? looks;
 
     /// <summary>The cover laid over the lanes when the player has one.</summary>
     [Authored]
@@ -105,7 +105,7 @@ public sealed class LaneLayout : Component
         var edge = field.HitLinePixels * unitsPerPixel;
         var hitY = field.Upscroll ? fieldTop - edge : fieldBottom + edge;
         var back = field.Upscroll ? -Vector3.UnitY : Vector3.UnitY;
-        var skin = looks?.Skin ?? BuiltInSkins.Bars;
+        var skin = IsLive(looks) ? looks.Skin : BuiltInSkins.Bars;
         for (var i = 0; i < lanes.Length; i++)
         {
             var lane = lanes[i];
@@ -138,7 +138,7 @@ public sealed class LaneLayout : Component
             lane.Owner.Get<LaneLooks>()?.Dress(skin, i, count, spacing, back);
         }
 
-        if (looks is not null)
+        if (IsLive(looks))
         {
             looks.LaneWidth = spacing;
             looks.LaneCount = count;

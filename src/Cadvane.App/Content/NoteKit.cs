@@ -12,8 +12,8 @@ namespace Cadvane.App.Content;
 /// One note definition and template for each kind of note: a tap, a swipe for each of the four
 /// directions, a hold (two heads joined by a line) and a counter (with its count shown). Every
 /// kind reports a miss when it is left unplayed. Made once per run; songs share it. Every kind
-/// carries its look as shapes (a swipe its arrow too), dressed from the kit's <see cref="Looks"/>
-/// each time a note is placed on its lane.
+/// carries its look as shapes (a swipe its arrow too), dressed from the scene's skin each time a
+/// note is placed on its lane.
 /// </summary>
 public sealed class NoteKit
 {
@@ -22,17 +22,13 @@ public sealed class NoteKit
 
     private static readonly string[] s_SwipeNames = { "Left", "Right", "Up", "Down" };
 
-    private NoteKit(PlayLooks looks, NoteDefinition tap, NoteDefinition[] swipes, NoteDefinition hold, NoteDefinition counter)
+    private NoteKit(NoteDefinition tap, NoteDefinition[] swipes, NoteDefinition hold, NoteDefinition counter)
     {
-        Looks = looks;
         Tap = tap;
         Swipes = swipes;
         Hold = hold;
         Counter = counter;
     }
-
-    /// <summary>The skin and lane width the notes are dressed in.</summary>
-    public PlayLooks Looks { get; }
 
     public NoteDefinition Tap { get; }
 
@@ -43,13 +39,12 @@ public sealed class NoteKit
 
     public NoteDefinition Counter { get; }
 
-    public static NoteKit Create(World world, PlayLooks? looks = null)
+    public static NoteKit Create(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        looks ??= new PlayLooks();
         var tap = world.CreateTemplate("Tap Note");
         tap.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
-        SkinnedNote.Attach(tap, looks, NoteLookKind.Tap, SkinnedNote.AddHead(tap));
+        SkinnedNote.Attach(tap, NoteLookKind.Tap, SkinnedNote.AddHead(tap));
 
         var swipes = new NoteDefinition[SwipeDirections.Length];
         for (var i = 0; i < swipes.Length; i++)
@@ -61,11 +56,11 @@ public sealed class NoteKit
                 AuthoredFields.Set(n, "isMe", true);
                 AuthoredFields.Set(n, "m_SwipeDirection", direction);
             });
-            SkinnedNote.Attach(swipe, looks, NoteLookKind.Swipe, SkinnedNote.AddHead(swipe), mark: SkinnedNote.AddArrow(swipe, direction));
+            SkinnedNote.Attach(swipe, NoteLookKind.Swipe, SkinnedNote.AddHead(swipe), mark: SkinnedNote.AddArrow(swipe, direction));
             swipes[i] = Playfield.Definition($"Swipe {s_SwipeNames[i]}", swipe);
         }
 
-        return new NoteKit(looks, Playfield.Definition("Tap", tap), swipes, Playfield.Definition("Hold", HoldTemplate(world, looks)), Playfield.Definition("Counter", CounterTemplate(world, looks)));
+        return new NoteKit(Playfield.Definition("Tap", tap), swipes, Playfield.Definition("Hold", HoldTemplate(world)), Playfield.Definition("Counter", CounterTemplate(world)));
     }
 
     /// <summary>The swipe whose direction is nearest to <paramref name="direction"/>.</summary>
@@ -83,7 +78,7 @@ public sealed class NoteKit
         return Swipes[best];
     }
 
-    private static SceneObject HoldTemplate(World world, PlayLooks looks)
+    private static SceneObject HoldTemplate(World world)
     {
         var hold = world.CreateTemplate("Hold Note");
         var start = world.Create("Start Head", hold.Placement);
@@ -101,11 +96,11 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "m_LineRenderer", line);
             AuthoredFields.Set(n, "m_ActiveLineColor", new Colour(0.75f, 1f, 0.75f, 0.9f));
         });
-        SkinnedNote.Attach(hold, looks, NoteLookKind.Hold, SkinnedNote.AddHead(start), SkinnedNote.AddHead(end), line);
+        SkinnedNote.Attach(hold, NoteLookKind.Hold, SkinnedNote.AddHead(start), SkinnedNote.AddHead(end), line);
         return hold;
     }
 
-    private static SceneObject CounterTemplate(World world, PlayLooks looks)
+    private static SceneObject CounterTemplate(World world)
     {
         var counter = world.CreateTemplate("Counter Note");
         var count = world.Create("Count", counter.Placement).Add<TextLabel>(t =>
@@ -118,7 +113,7 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "isNotEnemy", true);
             AuthoredFields.Set(n, "m_CounterText", count);
         });
-        SkinnedNote.Attach(counter, looks, NoteLookKind.Counter, SkinnedNote.AddHead(counter));
+        SkinnedNote.Attach(counter, NoteLookKind.Counter, SkinnedNote.AddHead(counter));
         return counter;
     }
 

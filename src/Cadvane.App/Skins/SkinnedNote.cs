@@ -8,13 +8,11 @@ namespace Cadvane.App.Skins;
 /// <summary>
 /// Dresses a note in the current skin each time it is placed on a lane: its head (and a hold's
 /// tail) in the lane's colour, shape, turn and picture, a hold's body, a swipe's arrow. Runs at
-/// the note's initialisation only; nothing per frame.
+/// the note's initialisation only (the scene's <see cref="FieldLooks"/> is found once per scene);
+/// nothing per frame. Without field looks a note keeps the look it was last given.
 /// </summary>
 public sealed class SkinnedNote : Component
 {
-    [Authored]
-    public PlayLooks? looks;
-
     [Authored]
     public NoteLookKind kind;
 
@@ -34,6 +32,7 @@ public sealed class SkinnedNote : Component
     public Shape? mark;
 
     private Note? m_Note;
+    private FieldLooks? m_Field;
 
     /// <summary>Dresses the note for lane <paramref name="lane"/> of <paramref name="count"/>, <paramref name="width"/> world units wide.</summary>
     public void Apply(Skin skin, int lane, int count, float width)
@@ -87,20 +86,18 @@ public sealed class SkinnedNote : Component
     }
 
     /// <summary>Gives a note its skin dresser, and its look for lane 0 until it is first placed on a lane.</summary>
-    public static SkinnedNote Attach(SceneObject note, PlayLooks looks, NoteLookKind kind, Shape head, Shape? tail = null, LineStrip? body = null, Shape? mark = null)
+    public static SkinnedNote Attach(SceneObject note, NoteLookKind kind, Shape head, Shape? tail = null, LineStrip? body = null, Shape? mark = null)
     {
         ArgumentNullException.ThrowIfNull(note);
-        ArgumentNullException.ThrowIfNull(looks);
         var dresser = note.Add<SkinnedNote>(d =>
         {
-            d.looks = looks;
             d.kind = kind;
             d.head = head;
             d.tail = tail;
             d.body = body;
             d.mark = mark;
         });
-        dresser.Apply(looks.Skin, 0, looks.LaneCount, looks.LaneWidth);
+        dresser.Apply(BuiltInSkins.Bars, 0, 4, 1.6f);
         return dresser;
     }
 
@@ -123,14 +120,17 @@ public sealed class SkinnedNote : Component
 
     private void OnInitialize(Note note)
     {
-        if (looks is null)
+        if (!IsLive(m_Field))
         {
-            return;
+            m_Field = World.FindFirst<FieldLooks>();
+            if (m_Field is null)
+            {
+                return;
+            }
         }
 
         var data = note.RhythmClipData;
-        var count = data.RhythmDirector?.SongAsset?.RhythmTrackCount ?? looks.LaneCount;
-        Apply(looks.Skin, data.TrackID, count, looks.LaneWidth);
+        Apply(m_Field.Skin, data.TrackID, m_Field.LaneCount, m_Field.LaneWidth);
     }
 
     private static void Dress(Shape? shape, Skin skin, Colour colour, bool arrows, float width, float height, float turn, Sprite? picture)

@@ -6,6 +6,7 @@ using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Timeline;
 using Cadvane.Rhythm.UI;
 using Cadvane.App.Shell;
+using Cadvane.App.Skins;
 
 namespace Cadvane.App.Content.Parts;
 
@@ -21,6 +22,8 @@ internal sealed class GameSceneBuild
     public World World { get; }
 
     public GameContent Content { get; }
+
+    public FieldLooks Looks { get; set; } = null!;
 
     public TrackObject[] Lanes { get; set; } = Array.Empty<TrackObject>();
 

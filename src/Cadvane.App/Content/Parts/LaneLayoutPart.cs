@@ -23,7 +23,7 @@ internal sealed class LaneLayoutPart : IGameScenePart
             l.keysHint = scene.KeysHint;
             l.laneSpacing = GameScene.LaneSpacing;
             l.defaultLaneCount = GameScene.ShownLanes;
-            l.looks = scene.Content.Looks;
+            l.looks = scene.Looks;
             l.cover = cover;
             l.laneLength = GameScene.LaneLength;
         });

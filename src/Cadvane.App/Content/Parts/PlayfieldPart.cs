@@ -20,7 +20,7 @@ internal sealed class PlayfieldPart : IGameScenePart
     public void Build(GameSceneBuild scene)
     {
         var world = scene.World;
-        scene.Content.Looks.Skin = scene.Content.Skins.Load(world);
+        var skin = scene.Content.Skins.Load(world);
         world.Create("Clock").Add<DspTime>();
         var lanes = BuildLanes(world);
         var camera = world.Create("Main Camera");
@@ -55,6 +55,7 @@ internal sealed class PlayfieldPart : IGameScenePart
             AuthoredFields.Set(i, "m_TouchInputMask", LayerMask.FromLayers(GameScene.TouchLayer));
         });
 
+        scene.Looks = world.Create("Field Looks").Add<FieldLooks>(f => f.Skin = skin);
         for (var i = 0; i < lanes.Length; i++)
         {
             LaneLooks.Build(world, lanes[i], i, trackInput);

@@ -1,11 +1,13 @@
+using Cadvane.Engine.Core;
+
 namespace Cadvane.App.Skins;
 
 /// <summary>
-/// The look of the play being set up, shared by the note templates and every copy of them: the
-/// skin chosen at the scene's build and the lane width the field has now. Notes read it each time
-/// they are placed on a lane, so a new skin shows from the next play on pooled notes too.
+/// The look of the play field in this scene: the skin chosen when the scene was built and the
+/// lane width and count laid out now. Notes read it each time they are placed on a lane, so a new
+/// skin shows from the next play on pooled notes too, whichever note kit made them.
 /// </summary>
-public sealed class PlayLooks
+public sealed class FieldLooks : Component
 {
     public Skin Skin { get; set; } = BuiltInSkins.Bars;
 
