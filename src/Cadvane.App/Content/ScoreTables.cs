@@ -12,8 +12,6 @@ namespace Cadvane.App.Content;
 /// </summary>
 internal static class ScoreTables
 {
-    /// <summary>The plate behind judgement names.</summary>
-    public static readonly Colour PlateColour = new(0.02f, 0.025f, 0.05f, 0.92f);
 
     public static ScoreSettings Create(World world)
     {
@@ -81,7 +79,7 @@ internal static class ScoreTables
             s.Kind = ShapeKind.Bar;
             s.Layer = VisualLayers.Backing;
             s.Size = new Vector2(2.5f, 0.75f);
-            s.Colour = PlateColour;
+            s.Colour = Parts.JudgementFeedback.PlateColour;
         });
         template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.35f, 0.6f, 1.15f, 1f, 0.85f) }));
         template.Add<AccuracyPopUp>(p =>

@@ -13,10 +13,10 @@ internal sealed class FeedbackPart : IGameScenePart
     public void Build(GameSceneBuild scene)
     {
         var world = scene.World;
-        var judgement = Layout.Box(world, scene.Canvas, "Judgement", JudgementAt, new Vector2(300, 64), ScoreTables.PlateColour).Owner;
+        var judgement = Layout.Box(world, scene.Canvas, "Judgement", JudgementAt, new Vector2(300, 64), JudgementFeedback.PlateColour).Owner;
         var judgementText = Layout.Label(world, judgement.Placement, "Judgement Text", Vector2.Zero, "", 44, width: 290);
         var pop = judgement.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.1f, 1.2f, 1f) }));
-        var chain = Layout.Box(world, scene.Canvas, "Chain Counter", ChainAt, new Vector2(180, 76), ScoreTables.PlateColour).Owner;
+        var chain = Layout.Box(world, scene.Canvas, "Chain Counter", ChainAt, new Vector2(180, 76), JudgementFeedback.PlateColour).Owner;
         var chainText = Layout.Label(world, chain.Placement, "Chain Count", Vector2.Zero, "0", 56, width: 170);
         world.Create("Judgement Feedback").Add<JudgementFeedback>(f =>
         {

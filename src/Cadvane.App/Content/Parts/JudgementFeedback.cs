@@ -14,6 +14,9 @@ namespace Cadvane.App.Content.Parts;
 /// </summary>
 public sealed class JudgementFeedback : Component
 {
+    /// <summary>The dark plate behind judgement names and the chain.</summary>
+    public static readonly Colour PlateColour = new(0.02f, 0.025f, 0.05f, 0.92f);
+
     [Authored]
     public ScoreManager? scoreManager;
 
