@@ -4,8 +4,8 @@ using Cadvane.Engine.Core;
 namespace Cadvane.App.Content;
 
 /// <summary>
-/// The game scene, composed of parts (playfield, HUD, lane layout, hit-error bar, scroll speed,
-/// screens, game flow, fail meter feed, hit effects, song start, adverts, feedback), each adding its
+/// The game scene, composed of parts (playfield, HUD, lane layout, hit-error bar, feedback, scroll
+/// speed, screens, game flow, fail meter feed, hit effects, song start, adverts), each adding its
 /// objects. Vertical lanes in the world's XY plane, notes falling from the top to the hit line at
 /// y 0 by default, seen by an orthographic main camera. Ten lanes are built; each song's start
 /// shows as many as the song has, centred, with their keys.
@@ -27,6 +27,7 @@ internal static class GameScene
         new HudPart(),
         new LaneLayoutPart(),
         new HitErrorPart(),
+        new FeedbackPart(),
         new ScrollSpeedPart(),
         new ScreensPart(),
         new GameFlowPart(),
@@ -34,7 +35,6 @@ internal static class GameScene
         new HitEffectsPart(),
         new SongStartPart(),
         new AdvertsPart(),
-        new FeedbackPart(),
     };
 
     public static void Build(World world, GameContent content)

@@ -22,7 +22,7 @@ internal static class ScoreTables
             Row(world, "Great", 25, 80, new Colour(0.4f, 1f, 0.6f)),
             Row(world, "Good", 50, 50, new Colour(0.4f, 0.8f, 1f)),
             Row(world, "Bad", 80, 10, new Colour(0.8f, 0.55f, 1f), breakChain: true),
-            Row(world, "Miss", 0, 0, new Colour(1f, 0.45f, 0.45f), breakChain: true, miss: true),
+            Row(world, "Miss", 0, 0, new Colour(1f, 0.5f, 0.5f), breakChain: true, miss: true),
         });
         AuthoredFields.Set(settings, "m_RankTable", new[]
         {

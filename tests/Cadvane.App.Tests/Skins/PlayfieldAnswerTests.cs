@@ -57,7 +57,8 @@ public sealed class PlayfieldAnswerTests
         var rig = new FieldRig(null);
         var table = ((ScoreSettings)Cadvane.Engine.Core.AuthoredFields.Get(ScoreManager.Instance!, "m_ScoreSettings")!).OrderedAccuracyTable;
         var plate = JudgementFeedback.PlateColour;
-        var behind = new[] { Colour.White, new Colour(0.31f, 0.78f, 1f), new Colour(0.133f, 0.157f, 0.282f), Colour.Black };
+        var skin = BuiltInSkins.Bars;
+        var behind = new[] { Colour.White, skin.LaneNoteColour(0, 4), skin.LaneNoteColour(1, 4), skin.LaneNoteColour(2, 5), skin.CounterColour, skin.LaneColour, Colour.Black };
         foreach (var accuracy in table)
         {
             foreach (var back in behind)

@@ -15,7 +15,7 @@ namespace Cadvane.App.Content.Parts;
 public sealed class JudgementFeedback : Component
 {
     /// <summary>The dark plate behind judgement names and the chain.</summary>
-    public static readonly Colour PlateColour = new(0.02f, 0.025f, 0.05f, 0.92f);
+    public static readonly Colour PlateColour = new(0.02f, 0.025f, 0.05f, 0.8f);
 
     [Authored]
     public ScoreManager? scoreManager;
