@@ -72,7 +72,15 @@ internal sealed class Xdotool : IDisposable
     {
         try
         {
-            m_Process.StandardInput.Close();
+            try
+            {
+                m_Process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // xdotool has gone already (its screen closed): nothing is left to flush.
+            }
+
             if (!m_Process.WaitForExit(5000))
             {
                 m_Process.Kill();
