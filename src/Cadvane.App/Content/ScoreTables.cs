@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Effects;
@@ -74,12 +75,27 @@ internal static class ScoreTables
             t.Colour = colour;
         });
         // A dark plate behind the name keeps it readable over lanes and notes; it stays opaque while it shows.
-        template.Add<Shape>(s =>
+        var plate = template.Add<Shape>(s =>
         {
             s.Kind = ShapeKind.Bar;
             s.Layer = VisualLayers.Backing;
             s.Size = new Vector2(2.5f, 0.75f);
             s.Colour = Parts.JudgementFeedback.PlateColour;
+        });
+        // A skin may show the judgement as its own picture instead.
+        var picture = world.Create("Picture", template.Placement).Add<Shape>(s =>
+        {
+            s.Kind = ShapeKind.Box;
+            s.Layer = VisualLayers.Backing + 1;
+            s.Size = new Vector2(2.4f, 0.8f);
+        });
+        picture.Owner.SetActiveSelf(false);
+        template.Add<SkinnedPopUp>(p =>
+        {
+            p.judgement = name.ToLowerInvariant();
+            p.label = template.Get<TextLabel>();
+            p.plate = plate;
+            p.picture = picture;
         });
         template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.35f, 0.6f, 1.15f, 1f, 0.85f) }));
         template.Add<AccuracyPopUp>(p =>

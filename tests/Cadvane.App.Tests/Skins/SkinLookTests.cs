@@ -81,6 +81,22 @@ public sealed class SkinLookTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AJudgementPopUpShowsTheSkinsPictureForItWhenTheSkinHasOne()
+    {
+        m_Folder.Write("popups", "{ \"images\": { \"popups\": { \"Perfect\": \"p.png\" } } }", ("p.png", SkinFolder.Png));
+        var rig = new FieldRig(m_Folder.Root, w => SkinCatalog.Choose(w, "popups"));
+        rig.Start(4);
+        var popUps = new List<SkinnedPopUp>();
+        rig.RunUntil(() => rig.World.CollectAll(popUps) > 0, 4);
+
+        var popUp = Assert.Single(popUps);
+        Assert.Equal("perfect", popUp.judgement);
+        Assert.True(popUp.picture!.Owner.IsActive);
+        Assert.EndsWith("p.png", popUp.picture.Sprite!.Path, StringComparison.Ordinal);
+        Assert.Equal(0f, popUp.label!.Colour.A);
+    }
+
     public static TheoryData<string, string, string> BrokenSkins => new()
     {
         { "{ \"lanes\": { \"4\": [\"#fff\"", "", "not valid JSON" },
