@@ -50,8 +50,16 @@ public sealed class DesktopGame : ICadvaneGame
     {
         ArgumentNullException.ThrowIfNull(request);
         var world = new World(new WorldOptions { Clock = new StopwatchClock(), SettingsFolder = StoredSettings.DefaultFolder() });
+        // The settings were read as the world was made: what that wrote comes first.
+        foreach (var line in world.Log.Lines)
+        {
+            WriteToConsole(line);
+        }
+
         world.Log.LineWritten += WriteToConsole;
-        world.Browser = new SystemBrowserOpener(world.Log);
+        var browser = new SystemBrowserOpener(world.Log);
+        world.Browser = browser;
+        world.AddSystem(FramePhase.AfterRoutines, browser);
 
         // Replays: every finished play is kept in the player's data folder; --record and --replay as asked.
         Replay? replay = null;
@@ -61,7 +69,7 @@ public sealed class DesktopGame : ICadvaneGame
             return CadvaneCommand.BadReplay;
         }
 
-        using var records = new RunRecords(request.RecordPath, DataFolder.User() is { } data ? new PlayArchive(data, world.Log) : null, replay, request.ReplayPath);
+        using var records = new RunRecords(request.RecordPath, DataFolder.User() is { } data ? new PlayArchive(data, world.Log, DataFolder.UserState()) : null, replay, request.ReplayPath);
         records.Attach(world);
         var wanted = request.Song ?? replay?.SongName;
 
