@@ -39,7 +39,8 @@ public static class SettingsScene
         var keys = Entry(world, main, "Key Bindings", 70, "Key bindings");
         var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
         var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
-        foreach (var entry in new[] { calibrate, keys, scroll, hitError })
+        var scrollChanges = Entry(world, main, "Scroll Changes", -170, "Scroll changes: shown");
+        foreach (var entry in new[] { calibrate, keys, scroll, hitError, scrollChanges })
         {
             entry.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
         }
@@ -50,11 +51,11 @@ public static class SettingsScene
         var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, "Lane cover size");
         var width = FieldEntry(world, main, "Lane Width", -68, "Lane width");
         var hitLine = FieldEntry(world, main, "Hit Line", -130, "Hit line");
-        var back = Entry(world, main, "Back", -200, "Back", s_BackColour);
-        Layout.Label(world, main.Placement, "Help", new Vector2(0, -265), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
+        var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
+        Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, skin, direction, cover, coverAmount, width, hitLine, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, back };
             m.escapeButton = back;
         });
 
@@ -66,6 +67,7 @@ public static class SettingsScene
             s.calibrateCaption = Caption(calibrate);
             s.scrollCaption = Caption(scroll);
             s.hitErrorCaption = Caption(hitError);
+            s.scrollChangesCaption = Caption(scrollChanges);
             s.message = message;
             s.bindings = bindings;
         });
@@ -74,6 +76,7 @@ public static class SettingsScene
         keys.OnClick.Bind(settings, nameof(SettingsMenu.OpenKeyBindings));
         scroll.OnClick.Bind(settings, nameof(SettingsMenu.NextScrollSpeed));
         hitError.OnClick.Bind(settings, nameof(SettingsMenu.ToggleHitErrorBar));
+        scrollChanges.OnClick.Bind(settings, nameof(SettingsMenu.ToggleScrollChanges));
         back.OnClick.Bind(settings, nameof(SettingsMenu.Back));
 
         var field = main.Add<FieldSettingsMenu>(f =>

@@ -78,7 +78,8 @@ internal sealed class Xdotool : IDisposable
             }
             catch (IOException)
             {
-                // xdotool has gone already (its screen closed): nothing is left to flush.
+                // xdotool has already ended (its screen went with the program): nothing is left to flush,
+                // and the test's own failure, if any, is the one to report.
             }
 
             if (!m_Process.WaitForExit(5000))
