@@ -14,11 +14,13 @@ public sealed class ReceptorWindowTests : IDisposable
     {
         var environment = GameWindow.Environment(m_Folder);
         var shot = Path.Combine(m_Folder, "held.png");
-        using var game = ProbeProcess.StartGame($"--song \"First Steps\" --screenshot '{shot}' --at 4", TimeSpan.FromMinutes(2), environment);
+        using var game = ProbeProcess.StartGame($"--song \"First Steps\" --screenshot '{shot}' --at 5", TimeSpan.FromMinutes(2), environment);
         using (var keys = Xdotool.On(game.WaitFor("display ")))
         {
             keys.Send("search --sync --name Cadvane windowfocus");
-            // Held from before the screenshot (4 s after the window opened) to well after it; xdotool plays the sleep itself.
+            // Once the play field is drawn (its bright hit line), the key goes down: held from before the
+            // screenshot (5 s after the window opened) to well after it; xdotool plays the sleep itself.
+            keys.Screen.WaitUntilSettled(440, 840, 626, 634, shot => shot.Count(c => c.R + c.G + c.B > 600) > 100, TimeSpan.FromSeconds(40), "the hit line");
             keys.Send("keydown f sleep 8 keyup f");
             game.WaitFor($"[info] Screenshot written to {shot}.", inErrors: true);
         }
