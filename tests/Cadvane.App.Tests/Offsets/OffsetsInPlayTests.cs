@@ -138,7 +138,7 @@ public class OffsetsInPlayTests
         var entry = world.FindFirst<AudioOffsetEntry>()!;
         Assert.Equal("Audio offset: < 0 ms >", entry.caption!.Text);
 
-        foreach (var key in new[] { Key.ArrowDown, Key.ArrowDown, Key.ArrowDown, Key.ArrowDown, Key.ArrowDown, Key.Enter, Key.Minus, Key.Digit1, Key.Digit2, Key.Digit7, Key.Backspace })
+        foreach (var key in Enumerable.Repeat(Key.ArrowDown, 11).Concat(new[] { Key.Enter, Key.Minus, Key.Digit1, Key.Digit2, Key.Digit7, Key.Backspace }))
         {
             Press(world, key);
         }
