@@ -72,8 +72,12 @@ public sealed class SongFacts
     public static SongFacts Of(Index.IndexedChart chart)
     {
         ArgumentNullException.ThrowIfNull(chart);
-        var haystack = string.Join('\n', new[] { chart.Title, chart.TitleLatin, chart.Artist, chart.ArtistLatin, chart.Creator, chart.Source, chart.Tags, chart.ChartName, chart.Pack }
-            .Where(t => !string.IsNullOrEmpty(t)).Select(TextFold.Fold));
+        var haystack = string.Join('\n', new[]
+            {
+                chart.Title, chart.TitleLatin, chart.TitleNative, chart.Subtitle, chart.Artist, chart.ArtistLatin, chart.ArtistNative,
+                chart.Creator, chart.Source, chart.Tags, chart.ChartName, chart.Pack,
+            }
+            .Where(t => !string.IsNullOrEmpty(t)).Distinct(StringComparer.Ordinal).Select(TextFold.Fold));
         return new SongFacts
         {
             Name = chart.Name,
