@@ -72,6 +72,8 @@ public sealed class SongBrowser : Component
     private bool m_OrderDirty = true;
     private int[] m_Rank = Array.Empty<int>();
     private readonly List<int> m_Order = new();
+    private readonly SortOrders m_Orders = new();
+    private Placement[] m_ChildOrder = Array.Empty<Placement>();
     private readonly Dictionary<Placement, int> m_ButtonOf = new();
     private bool m_CountedScan;
     private string? m_ShownCount;
@@ -174,6 +176,11 @@ public sealed class SongBrowser : Component
         if (m_Facts.Count < manager.Songs.Length)
         {
             Learn(manager.Songs);
+        }
+
+        if (Loader is null or { IsFinished: true } && m_Facts.Count == manager.Songs.Length)
+        {
+            m_Orders.Prepare(m_Facts, Math.Min(m_Chooser.Buttons.Count, m_Facts.Count));
         }
 
         Restore(manager);
@@ -398,7 +405,7 @@ public sealed class SongBrowser : Component
         if (m_OrderDirty || m_Order.Count != count)
         {
             m_OrderDirty = false;
-            var order = SortedOrder(count);
+            var order = m_Orders.Of(m_Sort, m_Facts, count);
             m_Order.Clear();
             m_Order.AddRange(order);
             if (m_Rank.Length < buttons.Count)
@@ -417,9 +424,7 @@ public sealed class SongBrowser : Component
                 m_ButtonOf[buttons[b].Owner.Placement] = b;
             }
 
-            var rank = m_Rank;
-            var buttonOf = m_ButtonOf;
-            m_List.Placement.OrderChildren(p => buttonOf.TryGetValue(p, out var b) ? rank[b] : int.MaxValue);
+            OrderButtons(buttons);
         }
 
         m_Shown.Clear();
@@ -442,52 +447,35 @@ public sealed class SongBrowser : Component
         m_Highlighted = -1;
     }
 
-    // The indices of the first count songs in the order chosen, sorted by one array of keys.
-    private int[] SortedOrder(int count)
+    // Puts the list's entries in the order: straight from the order when the list holds only the
+    // songs' buttons, else by each child's place in it (anything else last).
+    private void OrderButtons(IReadOnlyList<SongButton> buttons)
     {
-        var order = new int[count];
-        for (var i = 0; i < count; i++)
+        var list = m_List.Placement;
+        if (list.Children.Count == m_Order.Count)
         {
-            order[i] = i;
-        }
-
-        if (m_Sort is SongSort.Title or SongSort.Artist or SongSort.Creator or SongSort.Pack)
-        {
-            var keys = new string[count];
-            for (var i = 0; i < count; i++)
+            if (m_ChildOrder.Length != m_Order.Count)
             {
-                var f = m_Facts[i];
-                keys[i] = m_Sort switch
-                {
-                    SongSort.Title => f.Title,
-                    SongSort.Artist => f.Artist,
-                    SongSort.Creator => f.Creator,
-                    _ => $"{TextFold.Fold(f.Pack)}\n{f.Title}",
-                };
+                m_ChildOrder = new Placement[m_Order.Count];
             }
 
-            Array.Sort(keys, order, StringComparer.Ordinal);
-        }
-        else if (m_Sort != SongSort.Found)
-        {
-            var keys = new double[count];
-            for (var i = 0; i < count; i++)
+            var fits = true;
+            for (var p = 0; p < m_Order.Count && fits; p++)
             {
-                var f = m_Facts[i];
-                keys[i] = m_Sort switch
-                {
-                    SongSort.Bpm => f.BpmMax,
-                    SongSort.Length => f.Length,
-                    SongSort.Difficulty => f.Rating,
-                    SongSort.DateAdded => -f.AddedAt,
-                    _ => f.BestRank,
-                };
+                m_ChildOrder[p] = buttons[m_Order[p]].Owner.Placement;
+                fits = ReferenceEquals(m_ChildOrder[p].Parent, list);
             }
 
-            Array.Sort(keys, order);
+            if (fits)
+            {
+                list.OrderChildren(m_ChildOrder);
+                return;
+            }
         }
 
-        return order;
+        var rank = m_Rank;
+        var buttonOf = m_ButtonOf;
+        list.OrderChildren(p => buttonOf.TryGetValue(p, out var b) ? rank[b] : int.MaxValue);
     }
 
     private void Highlight()

@@ -6,6 +6,8 @@ namespace Cadvane.App.Library.Search;
 /// </summary>
 public sealed class SongFacts
 {
+    private string? m_PackKey;
+
     public required string Name { get; init; }
 
     public string Title { get; init; } = string.Empty;
@@ -17,6 +19,9 @@ public sealed class SongFacts
     public string? ChartName { get; init; }
 
     public string Pack { get; init; } = string.Empty;
+
+    /// <summary>What the pack order sorts by: the pack folded, then the title; worked out once.</summary>
+    public string PackKey => m_PackKey ??= $"{TextFold.Fold(Pack)}\n{Title}";
 
     /// <summary>Title, artist, creator, source, tags and chart name, in original script and transliteration, folded for search.</summary>
     public required string Haystack { get; init; }
