@@ -7,6 +7,7 @@ namespace Cadvane.App.Library.Search;
 public sealed class SongFacts
 {
     private string? m_PackKey;
+    private string? m_SongKey;
 
     public required string Name { get; init; }
 
@@ -19,6 +20,9 @@ public sealed class SongFacts
     public string? ChartName { get; init; }
 
     public string Pack { get; init; } = string.Empty;
+
+    /// <summary>What the charts of one song share: the song's folder and title (a chart's own name when empty).</summary>
+    public string SongKey { get => m_SongKey ?? Name; init => m_SongKey = value; }
 
     /// <summary>What the pack order sorts by: the pack folded, then the title; worked out once.</summary>
     public string PackKey => m_PackKey ??= $"{TextFold.Fold(Pack)}\n{Title}";
@@ -91,6 +95,7 @@ public sealed class SongFacts
             Creator = TextFold.Fold(chart.Creator),
             ChartName = chart.ChartName,
             Pack = chart.Pack,
+            SongKey = $"{chart.Folder}\n{chart.Title}",
             Haystack = haystack,
             Keys = chart.Keys,
             BpmMin = chart.BpmMin,
