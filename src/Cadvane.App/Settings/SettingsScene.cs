@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cadvane.App.Content;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 
@@ -8,15 +9,23 @@ namespace Cadvane.App.Settings;
 /// <summary>
 /// The "Settings" scene: the settings menu and, in its place when chosen, the key bindings screen.
 /// Both work with the keyboard alone (Up/Down/Tab, Enter, Left/Right, Escape) as well as the pointer.
+/// The menu's first column holds offsets, keys, scroll speed and the hit-error bar; the second the
+/// play field's look (skin, scroll direction, lane cover, lane width, hit line).
 /// </summary>
 public static class SettingsScene
 {
     public const string Name = "Settings";
 
     private static readonly Vector2 s_EntrySize = new(460, 60);
+    private static readonly Vector2 s_FieldEntrySize = new(460, 52);
+    private const float c_Left = -250;
+    private const float c_Right = 250;
     private static readonly Colour s_BackColour = new(0.3f, 0.3f, 0.38f);
 
-    public static void Build(World world)
+    public static void Build(World world) => Build(world, null);
+
+    /// <summary>The scene, listing the skins of <paramref name="skins"/> (the user's skins folder when none).</summary>
+    public static void Build(World world, SkinCatalog? skins)
     {
         ArgumentNullException.ThrowIfNull(world);
         var canvas = Layout.Canvas(world);
@@ -31,11 +40,22 @@ public static class SettingsScene
         var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
         var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
         var scrollChanges = Entry(world, main, "Scroll Changes", -170, "Scroll changes: shown");
+        foreach (var entry in new[] { calibrate, keys, scroll, hitError, scrollChanges })
+        {
+            entry.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
+        }
+
+        var skin = FieldEntry(world, main, "Skin", 180, "Skin");
+        var direction = FieldEntry(world, main, "Scroll Direction", 118, "Scroll direction");
+        var cover = FieldEntry(world, main, "Lane Cover", 56, "Lane cover");
+        var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, "Lane cover size");
+        var width = FieldEntry(world, main, "Lane Width", -68, "Lane width");
+        var hitLine = FieldEntry(world, main, "Hit Line", -130, "Hit line");
         var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, back };
             m.escapeButton = back;
         });
 
@@ -58,6 +78,31 @@ public static class SettingsScene
         hitError.OnClick.Bind(settings, nameof(SettingsMenu.ToggleHitErrorBar));
         scrollChanges.OnClick.Bind(settings, nameof(SettingsMenu.ToggleScrollChanges));
         back.OnClick.Bind(settings, nameof(SettingsMenu.Back));
+
+        var field = main.Add<FieldSettingsMenu>(f =>
+        {
+            f.menu = mainMenu;
+            f.skinEntry = skin;
+            f.directionEntry = direction;
+            f.coverEntry = cover;
+            f.coverAmountEntry = coverAmount;
+            f.widthEntry = width;
+            f.hitLineEntry = hitLine;
+            f.catalog = skins;
+        });
+        skin.OnClick.Bind(field, nameof(FieldSettingsMenu.NextSkin));
+        direction.OnClick.Bind(field, nameof(FieldSettingsMenu.NextDirection));
+        cover.OnClick.Bind(field, nameof(FieldSettingsMenu.NextCover));
+        coverAmount.OnClick.Bind(field, nameof(FieldSettingsMenu.NextCoverAmount));
+        width.OnClick.Bind(field, nameof(FieldSettingsMenu.NextWidth));
+        hitLine.OnClick.Bind(field, nameof(FieldSettingsMenu.NextHitLine));
+    }
+
+    private static Button FieldEntry(World world, SceneObject parent, string name, float y, string caption)
+    {
+        var entry = Entry(world, parent, name, y, caption, size: s_FieldEntrySize);
+        entry.Owner.Placement.LocalPosition += new Vector3(c_Right, 0, 0);
+        return entry;
     }
 
     private static KeyBindingsPanel BuildBindings(World world, Placement canvas, TextLabel title, TextLabel message)
