@@ -187,19 +187,26 @@ internal static class CollectionRun
         var start = Stopwatch.GetTimestamp();
         song.Prepare();
         var chosen = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        while (song.IsLoading && song.PreviewClip is null)
+        {
+            Thread.Sleep(1);
+        }
+
+        // The preview plays from the opening as soon as it is decoded; the rest follows.
+        var preview = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         while (song.IsLoading)
         {
             Thread.Sleep(1);
         }
 
-        var preview = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         song.Release();
         start = Stopwatch.GetTimestamp();
         song.Prepare();
         var ready = song.Ready();
         var play = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"5-minute song: chosen in {chosen:0.0} ms (its chart read), preview ready {preview:0} ms after it was chosen; Play pressed at once, playable after {play:0} ms ({(ready ? "ready" : "refused")}, {song.AudioClip?.Length:0} s of audio)"));
+            $"5-minute song: chosen in {chosen:0.0} ms (its chart read), preview ready {preview:0} ms after it was chosen (all its audio {whole:0} ms); Play pressed at once, playable after {play:0} ms ({(ready ? "ready" : "refused")}, {song.AudioClip?.Length:0} s of audio)"));
         world.Quit();
     }
 

@@ -64,6 +64,8 @@ internal sealed class GameScreens
         });
 
         var details = Layout.Group(world, chooser.Placement, "Song Details", new Vector2(270, 0));
+        // The selected song's background or banner, dimmed behind its details.
+        var picture = Layout.Box(world, details.Placement, "Song Picture", new Vector2(0, 60), new Vector2(600, 340), Colour.White);
         var title = Layout.Label(world, details.Placement, "Title", new Vector2(0, 240), string.Empty, 40, Layout.AccentColour, 560);
         var artist = Layout.Label(world, details.Placement, "Artist", new Vector2(0, 190), string.Empty, 28, Layout.DimTextColour, 560);
         Layout.Label(world, details.Placement, "Length Heading", new Vector2(-140, 150), "Length", 20, Layout.DimTextColour, 260);
@@ -85,6 +87,11 @@ internal sealed class GameScreens
             AuthoredFields.Set(p, "m_HighScoreUi", best);
             AuthoredFields.Set(p, "m_PlaySongButton", PlayButton);
             AuthoredFields.Set(p, "m_AudioSource", preview);
+        });
+        details.Add<Library.SongPictureView>(v =>
+        {
+            AuthoredFields.Set(v, "m_Panel", selected);
+            AuthoredFields.Set(v, "m_Picture", picture);
         });
         // Replays: the song's kept plays under its details, each a button that watches it.
         Records.ReplayShelf.Build(world, details.Placement, new Vector2(0, -318), selected, PlayButton);

@@ -17,4 +17,7 @@ public interface ISongShelf
 
     /// <summary>The chart's audio, on a background thread; null with the reason when it cannot be had.</summary>
     AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, out string? problem);
+
+    /// <summary>Only the first <paramref name="seconds"/> of the chart's audio, for a preview that starts before the rest is decoded; null when there is none to be had this way.</summary>
+    AudioClip? ReadAudioHead(IndexedChart entry, SongDefinition chart, double seconds) => null;
 }

@@ -58,7 +58,13 @@ internal sealed class LibraryShelf : ISongShelf
         return chart;
     }
 
-    public AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, out string? problem)
+    public AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, out string? problem) =>
+        ReadAudio(entry, chart, double.PositiveInfinity, out problem);
+
+    public AudioClip? ReadAudioHead(IndexedChart entry, SongDefinition chart, double seconds) =>
+        string.IsNullOrWhiteSpace(chart.AudioFile) ? null : ReadAudio(entry, chart, seconds, out _);
+
+    private AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, double seconds, out string? problem)
     {
         if (string.IsNullOrWhiteSpace(chart.AudioFile))
         {
@@ -76,7 +82,7 @@ internal sealed class LibraryShelf : ISongShelf
             return null;
         }
 
-        if (AudioClipLoader.TryLoad(real!, log, out var clip))
+        if (double.IsFinite(seconds) ? AudioClipLoader.TryLoadHead(real!, seconds, log, out var clip) : AudioClipLoader.TryLoad(real!, log, out clip))
         {
             problem = null;
             return clip;

@@ -16,7 +16,11 @@ public sealed class LibrarySong : CadvaneAsset
 {
     private readonly ISongShelf m_Shelf;
     private SongDefinition? m_Chart;
+    /// <summary>How much of the audio's opening is decoded first, for the preview: more than the chooser's preview plays.</summary>
+    public const double PreviewSeconds = 20;
+
     private Task<(AudioClip? Clip, string? Problem)>? m_Audio;
+    private volatile AudioClip? m_Head;
     private bool m_Whole;
     private bool m_Told;
 
@@ -49,6 +53,8 @@ public sealed class LibrarySong : CadvaneAsset
     public bool IsHeld => m_Chart is not null;
 
     public override bool IsLoading => m_Audio is { IsCompleted: false };
+
+    public override AudioClip? PreviewClip => m_Head;
 
     /// <summary>The timeline's length once the song is held; until then the length its notes give.</summary>
     public override double Duration => Tracks.Count > 0 ? base.Duration : Entry.Duration;
@@ -83,10 +89,18 @@ public sealed class LibrarySong : CadvaneAsset
 
         var shelf = m_Shelf;
         var entry = Entry;
+        m_Head = null;
         m_Audio = Task.Run(() =>
         {
             try
             {
+                // The opening first, so the preview is heard while the rest decodes.
+                var head = shelf.ReadAudioHead(entry, chart, PreviewSeconds);
+                if (head is not null && ReferenceEquals(m_Chart, chart))
+                {
+                    m_Head = head;
+                }
+
                 var clip = shelf.ReadAudio(entry, chart, out var why);
                 return (clip, clip is null ? why ?? "its audio cannot be decoded" : null);
             }
@@ -131,6 +145,7 @@ public sealed class LibrarySong : CadvaneAsset
     {
         m_Chart = null;
         m_Audio = null;
+        m_Head = null;
         m_Whole = false;
         ClearTracks();
         ForgetRhythmClips();

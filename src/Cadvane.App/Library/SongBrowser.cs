@@ -25,6 +25,9 @@ public sealed class SongBrowser : Component
     /// <summary>The stored setting that remembers the order.</summary>
     public const string SortKey = "ChooserSort";
 
+    /// <summary>The stored setting that remembers whether the list shows one entry per song (1) or per chart (0).</summary>
+    public const string GroupedKey = "ChooserGrouped";
+
     private const int c_PageRows = 5;
     private const int c_MaxQuery = 200;
 
@@ -65,6 +68,7 @@ public sealed class SongBrowser : Component
     private SearchQuery m_Search = SearchQuery.Parse(null);
     private SongSort m_Sort;
     private int m_Highlighted = -1;
+    private int m_Coloured = -1;
     private int m_ContentCount = -1;
     private float m_ThumbFor = -1;
     private bool m_Restored;
@@ -72,6 +76,11 @@ public sealed class SongBrowser : Component
     private bool m_OrderDirty = true;
     private int[] m_Rank = Array.Empty<int>();
     private readonly List<int> m_Order = new();
+    private readonly SortOrders m_Orders = new();
+    private readonly SongGroups m_Groups = new();
+    private bool[] m_Matches = Array.Empty<bool>();
+    private bool m_Grouped;
+    private Placement[] m_ChildOrder = Array.Empty<Placement>();
     private readonly Dictionary<Placement, int> m_ButtonOf = new();
     private bool m_CountedScan;
     private string? m_ShownCount;
@@ -86,6 +95,12 @@ public sealed class SongBrowser : Component
     public string Query => m_Query.ToString();
 
     public SongSort Sort => m_Sort;
+
+    /// <summary>Whether the list shows one entry per song, its charts picked by Left and Right.</summary>
+    public bool Grouped => m_Grouped;
+
+    /// <summary>The songs' charts side by side.</summary>
+    public SongGroups Groups => m_Groups;
 
     /// <summary>Indices into the game manager's songs of the songs shown, in the order shown.</summary>
     public IReadOnlyList<int> Shown => m_Shown;
@@ -104,7 +119,7 @@ public sealed class SongBrowser : Component
     public void SetSort(SongSort sort)
     {
         m_Sort = sort;
-        m_SortLabel.Text = $"Sort: {SortName(sort)} (F6)";
+        m_SortLabel.Text = SortText();
         if (World.Settings is { } settings)
         {
             settings.SetInt(SortKey, (int)sort);
@@ -112,6 +127,49 @@ public sealed class SongBrowser : Component
 
         m_Dirty = m_OrderDirty = true;
         Apply();
+    }
+
+    /// <summary>Shows one entry per song (its charts side by side) or one per chart.</summary>
+    public void SetGrouped(bool grouped)
+    {
+        m_Grouped = grouped;
+        m_SortLabel.Text = SortText();
+        if (World.Settings is { } settings)
+        {
+            settings.SetInt(GroupedKey, grouped ? 1 : 0);
+        }
+
+        var buttons = m_Chooser.Buttons;
+        for (var i = 0; i < m_Facts.Count && i < buttons.Count; i++)
+        {
+            ShowLine(i);
+        }
+
+        if (grouped && (uint)m_Chooser.SelectedIndex < (uint)m_Facts.Count)
+        {
+            PickShown(m_Chooser.SelectedIndex);
+        }
+
+        m_Dirty = true;
+        Apply();
+    }
+
+    /// <summary>In the grouped list, selects the chart <paramref name="steps"/> harder (easier when negative) of the selected song.</summary>
+    public void PickBeside(int steps)
+    {
+        var selected = m_Chooser.SelectedIndex;
+        if (!m_Grouped || (uint)selected >= (uint)m_Facts.Count)
+        {
+            return;
+        }
+
+        var to = m_Groups.Beside(selected, steps);
+        if (to != selected)
+        {
+            PickShown(to);
+            m_Chooser.Select(to);
+            Apply();
+        }
     }
 
     /// <summary>Moves the selection by <paramref name="steps"/> among the songs shown.</summary>
@@ -137,9 +195,10 @@ public sealed class SongBrowser : Component
         {
             var sort = settings.GetInt(SortKey, 0);
             m_Sort = Enum.IsDefined((SongSort)sort) ? (SongSort)sort : SongSort.Found;
+            m_Grouped = settings.GetInt(GroupedKey, 0) == 1;
         }
 
-        m_SortLabel.Text = $"Sort: {SortName(m_Sort)} (F6)";
+        m_SortLabel.Text = SortText();
         m_SearchLabel.Text = "Type to search";
     }
 
@@ -174,6 +233,11 @@ public sealed class SongBrowser : Component
         if (m_Facts.Count < manager.Songs.Length)
         {
             Learn(manager.Songs);
+        }
+
+        if (Loader is null or { IsFinished: true } && m_Facts.Count == manager.Songs.Length)
+        {
+            m_Orders.Prepare(m_Facts, Math.Min(m_Chooser.Buttons.Count, m_Facts.Count));
         }
 
         Restore(manager);
@@ -255,6 +319,18 @@ public sealed class SongBrowser : Component
         {
             m_Chooser.Select(m_Shown[m_Random.Next(m_Shown.Count)]);
         }
+        else if (input.WentDown(Key.F7))
+        {
+            SetGrouped(!m_Grouped);
+        }
+        else if (m_Grouped && input.WentDown(Key.ArrowRight))
+        {
+            PickBeside(1);
+        }
+        else if (m_Grouped && input.WentDown(Key.ArrowLeft))
+        {
+            PickBeside(-1);
+        }
         else if (input.WentDown(Key.F6))
         {
             SetSort((SongSort)(((int)m_Sort + 1) % (Enum.GetValues<SongSort>().Length)));
@@ -319,10 +395,22 @@ public sealed class SongBrowser : Component
             facts.BestRank = rank;
             facts.BestRankName = rankName;
             m_Facts.Add(facts);
+            m_Groups.Add(i, facts);
             if (i < buttons.Count && Details(buttons[i]) is { } details)
             {
-                details.Text = facts.Line;
                 details.Colour = facts.RatingColour;
+                if (m_Grouped)
+                {
+                    // A new chart of a song already listed changes that song's line.
+                    foreach (var member in m_Groups.Members(m_Groups.GroupOf(i)))
+                    {
+                        ShowLine(member);
+                    }
+                }
+                else
+                {
+                    details.Text = facts.Line;
+                }
             }
         }
     }
@@ -398,7 +486,7 @@ public sealed class SongBrowser : Component
         if (m_OrderDirty || m_Order.Count != count)
         {
             m_OrderDirty = false;
-            var order = SortedOrder(count);
+            var order = m_Orders.Of(m_Sort, m_Facts, count);
             m_Order.Clear();
             m_Order.AddRange(order);
             if (m_Rank.Length < buttons.Count)
@@ -417,15 +505,23 @@ public sealed class SongBrowser : Component
                 m_ButtonOf[buttons[b].Owner.Placement] = b;
             }
 
-            var rank = m_Rank;
-            var buttonOf = m_ButtonOf;
-            m_List.Placement.OrderChildren(p => buttonOf.TryGetValue(p, out var b) ? rank[b] : int.MaxValue);
+            OrderButtons(buttons);
+        }
+
+        if (m_Matches.Length < m_Order.Count)
+        {
+            m_Matches = new bool[buttons.Count];
+        }
+
+        foreach (var i in m_Order)
+        {
+            m_Matches[i] = m_Search.Matches(m_Facts[i]) && (manager.Songs[i] is not LibrarySong { IsRetired: true });
         }
 
         m_Shown.Clear();
         foreach (var i in m_Order)
         {
-            var keep = m_Search.Matches(m_Facts[i]) && (manager.Songs[i] is not LibrarySong { IsRetired: true });
+            var keep = m_Matches[i] && (!m_Grouped || ShowsForSong(i));
             if (keep)
             {
                 m_Shown.Add(i);
@@ -442,52 +538,85 @@ public sealed class SongBrowser : Component
         m_Highlighted = -1;
     }
 
-    // The indices of the first count songs in the order chosen, sorted by one array of keys.
-    private int[] SortedOrder(int count)
+    // In the grouped list a song shows its picked chart, or, when the search hides that one, its easiest chart the search keeps.
+    private bool ShowsForSong(int index)
     {
-        var order = new int[count];
-        for (var i = 0; i < count; i++)
+        var group = m_Groups.GroupOf(index);
+        var picked = m_Groups.Picked(group);
+        if (picked == index || (picked < m_Order.Count && m_Matches[picked]))
         {
-            order[i] = i;
+            return picked == index;
         }
 
-        if (m_Sort is SongSort.Title or SongSort.Artist or SongSort.Creator or SongSort.Pack)
+        foreach (var member in m_Groups.Members(group))
         {
-            var keys = new string[count];
-            for (var i = 0; i < count; i++)
+            if (member < m_Order.Count && m_Matches[member])
             {
-                var f = m_Facts[i];
-                keys[i] = m_Sort switch
-                {
-                    SongSort.Title => f.Title,
-                    SongSort.Artist => f.Artist,
-                    SongSort.Creator => f.Creator,
-                    _ => $"{TextFold.Fold(f.Pack)}\n{f.Title}",
-                };
+                return member == index;
+            }
+        }
+
+        return false;
+    }
+
+    // Makes index the chart its song shows, and its song's entries say so.
+    private void PickShown(int index)
+    {
+        if (m_Groups.Pick(index))
+        {
+            foreach (var member in m_Groups.Members(m_Groups.GroupOf(index)))
+            {
+                ShowLine(member);
             }
 
-            Array.Sort(keys, order, StringComparer.Ordinal);
+            m_Dirty = true;
         }
-        else if (m_Sort != SongSort.Found)
+    }
+
+    private void ShowLine(int index)
+    {
+        var buttons = m_Chooser.Buttons;
+        if (index < buttons.Count && Details(buttons[index]) is { } details)
         {
-            var keys = new double[count];
-            for (var i = 0; i < count; i++)
+            var text = m_Grouped && m_Groups.IsPicked(index) ? m_Groups.Line(m_Groups.GroupOf(index)) : m_Facts[index].Line;
+            if (details.Text != text)
             {
-                var f = m_Facts[i];
-                keys[i] = m_Sort switch
-                {
-                    SongSort.Bpm => f.BpmMax,
-                    SongSort.Length => f.Length,
-                    SongSort.Difficulty => f.Rating,
-                    SongSort.DateAdded => -f.AddedAt,
-                    _ => f.BestRank,
-                };
+                details.Text = text;
+            }
+        }
+    }
+
+    private string SortText() => m_Grouped ? $"Sort: {SortName(m_Sort)} (F6) · by song (F7)" : $"Sort: {SortName(m_Sort)} (F6)";
+
+    // Puts the list's entries in the order: straight from the order when the list holds only the
+    // songs' buttons, else by each child's place in it (anything else last).
+    private void OrderButtons(IReadOnlyList<SongButton> buttons)
+    {
+        var list = m_List.Placement;
+        if (list.Children.Count == m_Order.Count)
+        {
+            if (m_ChildOrder.Length != m_Order.Count)
+            {
+                m_ChildOrder = new Placement[m_Order.Count];
             }
 
-            Array.Sort(keys, order);
+            var fits = true;
+            for (var p = 0; p < m_Order.Count && fits; p++)
+            {
+                m_ChildOrder[p] = buttons[m_Order[p]].Owner.Placement;
+                fits = ReferenceEquals(m_ChildOrder[p].Parent, list);
+            }
+
+            if (fits)
+            {
+                list.OrderChildren(m_ChildOrder);
+                return;
+            }
         }
 
-        return order;
+        var rank = m_Rank;
+        var buttonOf = m_ButtonOf;
+        list.OrderChildren(p => buttonOf.TryGetValue(p, out var b) ? rank[b] : int.MaxValue);
     }
 
     private void Highlight()
@@ -499,14 +628,22 @@ public sealed class SongBrowser : Component
         }
 
         var buttons = m_Chooser.Buttons;
-        if ((uint)m_Highlighted < (uint)buttons.Count && buttons[m_Highlighted].Owner.Get<Image>() is { } before)
+        if (m_Coloured != selected && (uint)m_Coloured < (uint)buttons.Count && buttons[m_Coloured].Owner.Get<Image>() is { } before)
         {
             before.Colour = Layout.ButtonColour;
+        }
+
+        if (m_Grouped && (uint)selected < (uint)m_Facts.Count && !m_Groups.IsPicked(selected))
+        {
+            // A chart selected otherwise (remembered from before, at random) becomes the one its song shows.
+            PickShown(selected);
+            Apply();
         }
 
         if ((uint)selected < (uint)buttons.Count && buttons[selected].Owner.Get<Image>() is { } now)
         {
             now.Colour = s_Selected;
+            m_Coloured = selected;
             if (m_Chooser.RhythmGameManager is { } manager && selected < manager.Songs.Length)
             {
                 Log.Info($"Selected '{manager.Songs[selected].FullName}'.", this);
@@ -600,7 +737,8 @@ public sealed class SongBrowser : Component
         var scanning = Loader is { IsFinished: false } loader
             ? $" · scanning {(int)(loader.Progress * 100)}%"
             : string.Empty;
-        var text = m_Shown.Count == m_Facts.Count ? $"{m_Facts.Count} songs{scanning}" : $"{m_Shown.Count} of {m_Facts.Count} songs{scanning}";
+        var text = m_Grouped ? $"{m_Shown.Count} of {m_Groups.Count} songs, {m_Facts.Count} charts{scanning}"
+            : m_Shown.Count == m_Facts.Count ? $"{m_Facts.Count} songs{scanning}" : $"{m_Shown.Count} of {m_Facts.Count} songs{scanning}";
         if (text != m_ShownCount)
         {
             m_CountLabel.Text = text;

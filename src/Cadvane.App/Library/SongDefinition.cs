@@ -17,6 +17,33 @@ public sealed class SongDefinition
     /// <summary>The music's artist or the song's author.</summary>
     public string? Artist { get; init; }
 
+    /// <summary>The title in Latin letters, when the file gives a transliteration (it may equal <see cref="Title"/>).</summary>
+    public string? TitleLatin { get; init; }
+
+    /// <summary>The title in its original script, when the file gives one (it may equal <see cref="Title"/>).</summary>
+    public string? TitleNative { get; init; }
+
+    /// <summary>The artist in Latin letters, when the file gives a transliteration.</summary>
+    public string? ArtistLatin { get; init; }
+
+    /// <summary>The artist in the original script, when the file gives one.</summary>
+    public string? ArtistNative { get; init; }
+
+    /// <summary>The line under the title (a step file's #SUBTITLE), when there is one.</summary>
+    public string? Subtitle { get; init; }
+
+    /// <summary>Where the music comes from (a game, a show, an album), when the file says.</summary>
+    public string? Source { get; init; }
+
+    /// <summary>Words the song is also found by, separated by spaces.</summary>
+    public string? Tags { get; init; }
+
+    /// <summary>The background picture's file name inside <see cref="Folder"/>, when the file names one.</summary>
+    public string? Background { get; init; }
+
+    /// <summary>The banner (or, when none, the jacket) picture's file name inside <see cref="Folder"/>.</summary>
+    public string? Banner { get; init; }
+
     /// <summary>Who made the chart, when the file says.</summary>
     public string? Charter { get; init; }
 

@@ -30,7 +30,27 @@ public static class AudioClipLoader
         }
     }
 
-    private static AudioClip Load(string path)
+    /// <summary>
+    /// Decodes only the first <paramref name="seconds"/> of the file (all of it when shorter), for
+    /// a preview that must start before the whole file is decoded; failures as <see cref="TryLoad"/>.
+    /// </summary>
+    public static bool TryLoadHead(string path, double seconds, GameLog log, [NotNullWhen(true)] out AudioClip? clip)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        clip = null;
+        try
+        {
+            clip = Load(path, seconds);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Could not load audio '{path}': {Reason(ex)}.");
+            return false;
+        }
+    }
+
+    private static AudioClip Load(string path, double seconds = double.PositiveInfinity)
     {
         if (string.IsNullOrWhiteSpace(path))
         {
@@ -56,9 +76,9 @@ public static class AudioClipLoader
         var name = Path.GetFileNameWithoutExtension(path);
         return AudioFormatSniffer.Detect(head, isWholeFile: head.Length == stream.Length) switch
         {
-            AudioFileFormat.Wav => WavDecoder.Decode(stream, name),
-            AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(stream, name),
-            AudioFileFormat.Mp3 => Mp3Decoder.Decode(stream, name),
+            AudioFileFormat.Wav => WavDecoder.Decode(stream, name, seconds),
+            AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(stream, name, seconds),
+            AudioFileFormat.Mp3 => Mp3Decoder.Decode(stream, name, seconds),
             _ when HasExtension(path, ".mp3") => throw new AudioFormatException("the file is not MPEG audio: it has no ID3 tag and no run of consecutive MPEG frames"),
             _ => throw new AudioFormatException("the content is not a known audio format (WAV, Ogg Vorbis or MP3)"),
         };

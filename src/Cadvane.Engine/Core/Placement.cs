@@ -12,7 +12,11 @@ namespace Cadvane.Engine.Core;
 /// </summary>
 public sealed class Placement
 {
+    // Marks the children already met while a new order is checked.
+    private static int s_OrderStamp;
+
     private readonly List<Placement> m_Children = new();
+    private int m_OrderStamp;
     private Vector3 m_LocalPosition;
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_WorldPosition;
@@ -213,6 +217,36 @@ public sealed class Placement
         Array.Sort(keys, children);
         m_Children.Clear();
         m_Children.AddRange(children);
+    }
+
+    /// <summary>
+    /// Puts the children in the order given: <paramref name="order"/> must hold each child once.
+    /// Cheaper than ordering by keys when the caller knows the order already (a list of thousands).
+    /// </summary>
+    public void OrderChildren(IReadOnlyList<Placement> order)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        if (order.Count != m_Children.Count)
+        {
+            throw new ArgumentException($"'{Owner.Name}' has {m_Children.Count} children, not {order.Count}.", nameof(order));
+        }
+
+        var stamp = Interlocked.Increment(ref s_OrderStamp);
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (!ReferenceEquals(order[i].Parent, this) || order[i].m_OrderStamp == stamp)
+            {
+                throw new ArgumentException($"'{order[i].Owner.Name}' is not a child of '{Owner.Name}' or is given twice.", nameof(order));
+            }
+
+            order[i].m_OrderStamp = stamp;
+        }
+
+        m_Children.Clear();
+        for (var i = 0; i < order.Count; i++)
+        {
+            m_Children.Add(order[i]);
+        }
     }
 
     internal void DetachFromParent()

@@ -118,6 +118,12 @@ public class CadvaneAsset : Engine.Timeline.Timeline
     /// </summary>
     public virtual bool IsLoading => false;
 
+    /// <summary>
+    /// While <see cref="IsLoading"/>, the opening stretch of the song's audio once it is decoded (the
+    /// rest still decoding), so a preview can start early; null when there is none (yet).
+    /// </summary>
+    public virtual AudioClip? PreviewClip => null;
+
     /// <summary>Begins making the song ready to play: a song read from a file reads its notes now and its audio in the background.</summary>
     public virtual void Prepare()
     {

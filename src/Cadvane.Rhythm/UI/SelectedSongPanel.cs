@@ -41,6 +41,9 @@ public class SelectedSongPanel : Component
     private CadvaneAsset? m_SelectedSong;
     private bool m_PreviewWaiting;
 
+    // The preview plays the song's opening stretch while the rest of its audio decodes.
+    private bool m_PlayingHead;
+
     public CadvaneAsset? SelectedSong => m_SelectedSong;
 
     /// <summary>Raised with the song once it is selected and shown, its preview started.</summary>
@@ -70,11 +73,13 @@ public class SelectedSongPanel : Component
 
         UpdateVisual();
         m_PreviewWaiting = song.IsLoading;
+        m_PlayingHead = false;
         if (m_PreviewWaiting)
         {
-            // Its audio is still decoding: the preview starts once it is ready.
+            // Its audio is still decoding: the preview starts once its opening is ready.
             StopPreviewClip();
             m_AudioSource.Clip = null;
+            StartHead(song);
         }
         else
         {
@@ -92,14 +97,40 @@ public class SelectedSongPanel : Component
 
     protected override void OnFrame()
     {
+        if (m_PreviewWaiting && m_SelectedSong is { } waiting && !m_PlayingHead)
+        {
+            StartHead(waiting);
+        }
+
         if (m_PreviewWaiting && m_SelectedSong is { IsLoading: false } song)
         {
             m_PreviewWaiting = false;
-            StartPreview(song);
+            if (m_PlayingHead && m_AudioSource.IsPlaying)
+            {
+                // The opening goes on playing (it holds the whole preview); the song is made whole.
+                song.Ready();
+                DurationText.Write(m_TimeTmp, song.Duration);
+            }
+            else
+            {
+                StartPreview(song);
+            }
+
+            m_PlayingHead = false;
         }
 
         if (m_AudioSource.IsPlaying && m_AudioSource.Time > m_PreviewLength)
         {
+            PlayPreviewClip();
+        }
+    }
+
+    private void StartHead(CadvaneAsset song)
+    {
+        if (song.PreviewClip is { } head)
+        {
+            m_PlayingHead = true;
+            m_AudioSource.Clip = head;
             PlayPreviewClip();
         }
     }
@@ -115,6 +146,7 @@ public class SelectedSongPanel : Component
     private void PlaySelectedSong()
     {
         m_PreviewWaiting = false;
+        m_PlayingHead = false;
         StopPreviewClip();
         m_SongChooserPanel?.PlaySelectedSong();
     }

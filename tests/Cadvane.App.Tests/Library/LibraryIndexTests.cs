@@ -46,7 +46,7 @@ public sealed class LibraryIndexTests
 
     [Theory]
     [InlineData("corrupt", "it is not a sound database")]
-    [InlineData("newer", "it was written by a newer version of the game (schema 99; this one knows up to 1)")]
+    [InlineData("newer", "it was written by a newer version of the game (schema 99; this one knows up to 2)")]
     public void ABrokenOrNewerIndexIsRebuiltWithOneWarning(string kind, string reason)
     {
         using var tree = new SongTree();

@@ -51,6 +51,31 @@ public sealed class AudioClipLoaderTests : IDisposable
         AssertTone(clip!, channels);
     }
 
+    [Theory]
+    [InlineData("tone.ogg")]
+    [InlineData("tone.mp3")]
+    [InlineData("sine.wav")]
+    public void AHeadDecodeGivesTheOpeningSamplesOfTheWholeDecode(string fixture)
+    {
+        var path = FixturePath(fixture);
+        if (fixture == "sine.wav")
+        {
+            path = Path.Combine(m_Folder, fixture);
+            using var writer = new WaveFileWriter(path, new WaveFormat(32000, 16, 2));
+            var samples = Enumerable.Range(0, 32000 * 2).Select(i => MathF.Sin(i * 0.05f) * 0.8f).ToArray();
+            writer.WriteSamples(samples, 0, samples.Length);
+        }
+
+        Assert.True(AudioClipLoader.TryLoad(path, m_Log, out var whole));
+        Assert.True(AudioClipLoader.TryLoadHead(path, whole!.Length / 4, m_Log, out var head));
+        Assert.Empty(m_Log.Lines);
+        Assert.InRange(head!.Length, whole.Length / 4, (whole.Length / 4) + (4096.0 * 2 / head.SampleRate));
+        Assert.True(head.FrameCount < whole.FrameCount);
+        Assert.Equal(whole.Samples[..head.Samples.Length].ToArray(), head.Samples.ToArray());
+        Assert.True(AudioClipLoader.TryLoadHead(path, whole.Length * 2, m_Log, out var all));
+        Assert.Equal(whole.FrameCount, all!.FrameCount);
+    }
+
     [Fact]
     public void TheContentDecidesTheFormatNotTheExtension()
     {

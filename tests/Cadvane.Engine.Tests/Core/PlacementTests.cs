@@ -83,4 +83,23 @@ public sealed class PlacementTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildrenTakeAGivenOrderAndAnOrderThatMissesOrRepeatsOneIsRefused()
+    {
+        var (world, _) = TestWorld.Create();
+        var list = world.Create("list").Placement;
+        var a = world.Create("a", list).Placement;
+        var b = world.Create("b", list).Placement;
+        var c = world.Create("c", list).Placement;
+        var stranger = world.Create("stranger").Placement;
+
+        list.OrderChildren(new[] { c, a, b });
+        Assert.Equal(new[] { c, a, b }, list.Children);
+
+        Assert.Throws<ArgumentException>(() => list.OrderChildren(new[] { a, a, b }));
+        Assert.Throws<ArgumentException>(() => list.OrderChildren(new[] { a, b, stranger }));
+        Assert.Throws<ArgumentException>(() => list.OrderChildren(new[] { a, b }));
+        Assert.Equal(new[] { c, a, b }, list.Children);
+    }
 }

@@ -29,11 +29,19 @@ public sealed record IndexedChart
 
     public required string Title { get; init; }
 
+    /// <summary>The title in Latin letters, when the chart gives a transliteration.</summary>
     public string? TitleLatin { get; init; }
+
+    /// <summary>The title in its original script, when the chart gives one.</summary>
+    public string? TitleNative { get; init; }
+
+    public string? Subtitle { get; init; }
 
     public string? Artist { get; init; }
 
     public string? ArtistLatin { get; init; }
+
+    public string? ArtistNative { get; init; }
 
     public string? Creator { get; init; }
 

@@ -24,6 +24,7 @@ public sealed class LibraryIndex : IDisposable
         "file", "idx", "size", "modified", "content_hash", "folder", "pack", "title", "title_latin", "artist", "artist_latin",
         "creator", "source", "tags", "description", "chart_name", "difficulty", "audio_file", "audio_problem", "keys", "notes",
         "holds", "length", "duration", "bpm", "bpm_min", "bpm_max", "preview_start", "background", "banner", "rating", "added_at",
+        "title_native", "artist_native", "subtitle",
     };
 
     // Migration i takes the schema from version i to version i + 1.
@@ -39,6 +40,13 @@ public sealed class LibraryIndex : IDisposable
             preview_start REAL NOT NULL, background TEXT, banner TEXT, rating REAL NOT NULL, added_at INTEGER NOT NULL,
             PRIMARY KEY (file, idx)
         );
+        """,
+        // The original-script texts and subtitles; the rows are dropped so every chart is read again to fill them.
+        """
+        ALTER TABLE charts ADD COLUMN title_native TEXT;
+        ALTER TABLE charts ADD COLUMN artist_native TEXT;
+        ALTER TABLE charts ADD COLUMN subtitle TEXT;
+        DELETE FROM charts;
         """,
     };
 
@@ -180,6 +188,7 @@ public sealed class LibraryIndex : IDisposable
             c.File, c.Index, c.Size, c.Modified, c.ContentHash, c.Folder, c.Pack, c.Title, c.TitleLatin, c.Artist, c.ArtistLatin,
             c.Creator, c.Source, c.Tags, c.Description, c.ChartName, c.Difficulty, c.AudioFile, c.AudioProblem, c.Keys, c.Notes,
             c.Holds, c.Length, c.Duration, (double)c.Bpm, (double)c.BpmMin, (double)c.BpmMax, c.PreviewStart, c.Background, c.Banner, c.Rating, c.AddedAt,
+            c.TitleNative, c.ArtistNative, c.Subtitle,
         };
         for (var i = 0; i < s_Columns.Length; i++)
         {
@@ -224,6 +233,9 @@ public sealed class LibraryIndex : IDisposable
             Banner = Text(29),
             Rating = r.GetDouble(30),
             AddedAt = r.GetInt64(31),
+            TitleNative = Text(32),
+            ArtistNative = Text(33),
+            Subtitle = Text(34),
         };
     }
 

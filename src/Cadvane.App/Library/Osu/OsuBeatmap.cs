@@ -31,6 +31,14 @@ internal sealed class OsuBeatmap
 
     public string? Creator { get; set; }
 
+    public string? Source { get; set; }
+
+    /// <summary>Search words, separated by spaces.</summary>
+    public string? Tags { get; set; }
+
+    /// <summary>The background picture's file name, from the events.</summary>
+    public string? Background { get; set; }
+
     /// <summary>The chart's own name among the song's beatmaps.</summary>
     public string? Version { get; set; }
 

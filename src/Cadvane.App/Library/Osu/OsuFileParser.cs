@@ -116,6 +116,9 @@ internal sealed partial class OsuFileParser
             case OsuSection.HitObjects:
                 ReadHitObject(line);
                 break;
+            case OsuSection.Events:
+                ReadEvent(line);
+                break;
             case OsuSection.None:
                 if (Listing())
                 {
@@ -157,7 +160,8 @@ internal sealed partial class OsuFileParser
             "Difficulty" => OsuSection.Difficulty,
             "TimingPoints" => OsuSection.TimingPoints,
             "HitObjects" => OsuSection.HitObjects,
-            "Editor" or "Events" or "Colours" => OsuSection.Skipped,
+            "Events" => OsuSection.Events,
+            "Editor" or "Colours" => OsuSection.Skipped,
             _ => SkipUnknown(name),
         };
 
@@ -257,9 +261,45 @@ internal sealed partial class OsuFileParser
             case "Creator":
                 m_Map.Creator = text;
                 break;
+            case "Source":
+                m_Map.Source = text;
+                break;
+            case "Tags":
+                m_Map.Tags = text;
+                break;
             case "Version":
                 m_Map.Version = text;
                 break;
+        }
+    }
+
+    // Of the events only the background picture is kept: "0,0,\"bg.jpg\",0,0" (or "Background,0,...").
+    private void ReadEvent(ReadOnlySpan<char> line)
+    {
+        if (m_Map.Background is not null)
+        {
+            return;
+        }
+
+        var comma = line.IndexOf(',');
+        if (comma < 0 || line[..comma].Trim() is not ("0" or "Background"))
+        {
+            return;
+        }
+
+        var rest = line[(comma + 1)..];
+        var second = rest.IndexOf(',');
+        if (second < 0)
+        {
+            return;
+        }
+
+        var name = rest[(second + 1)..];
+        var end = name.IndexOf(',');
+        name = (end < 0 ? name : name[..end]).Trim().Trim('"').Trim();
+        if (!name.IsEmpty)
+        {
+            m_Map.Background = name.ToString();
         }
     }
 

@@ -219,6 +219,13 @@ public static class OsuManiaReader
             // The romanised texts first: they are the ones the game's font can show.
             Title = map.Title ?? map.TitleUnicode ?? Path.GetFileNameWithoutExtension(path),
             Artist = map.Artist ?? map.ArtistUnicode,
+            TitleLatin = map.Title,
+            TitleNative = map.TitleUnicode,
+            ArtistLatin = map.Artist,
+            ArtistNative = map.ArtistUnicode,
+            Source = map.Source,
+            Tags = map.Tags,
+            Background = map.Background,
             Charter = map.Creator,
             ChartName = map.Version,
             Difficulty = (int)Math.Round(Math.Clamp(map.OverallDifficulty, 0, 10), MidpointRounding.AwayFromZero),

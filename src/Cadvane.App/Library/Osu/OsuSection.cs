@@ -9,5 +9,6 @@ internal enum OsuSection
     Difficulty,
     TimingPoints,
     HitObjects,
+    Events,
     Skipped,
 }

@@ -6,6 +6,9 @@ namespace Cadvane.App.Library.Search;
 /// </summary>
 public sealed class SongFacts
 {
+    private string? m_PackKey;
+    private string? m_SongKey;
+
     public required string Name { get; init; }
 
     public string Title { get; init; } = string.Empty;
@@ -17,6 +20,12 @@ public sealed class SongFacts
     public string? ChartName { get; init; }
 
     public string Pack { get; init; } = string.Empty;
+
+    /// <summary>What the charts of one song share: the song's folder and title (a chart's own name when empty).</summary>
+    public string SongKey { get => m_SongKey ?? Name; init => m_SongKey = value; }
+
+    /// <summary>What the pack order sorts by: the pack folded, then the title; worked out once.</summary>
+    public string PackKey => m_PackKey ??= $"{TextFold.Fold(Pack)}\n{Title}";
 
     /// <summary>Title, artist, creator, source, tags and chart name, in original script and transliteration, folded for search.</summary>
     public required string Haystack { get; init; }
@@ -72,8 +81,12 @@ public sealed class SongFacts
     public static SongFacts Of(Index.IndexedChart chart)
     {
         ArgumentNullException.ThrowIfNull(chart);
-        var haystack = string.Join('\n', new[] { chart.Title, chart.TitleLatin, chart.Artist, chart.ArtistLatin, chart.Creator, chart.Source, chart.Tags, chart.ChartName, chart.Pack }
-            .Where(t => !string.IsNullOrEmpty(t)).Select(TextFold.Fold));
+        var haystack = string.Join('\n', new[]
+            {
+                chart.Title, chart.TitleLatin, chart.TitleNative, chart.Subtitle, chart.Artist, chart.ArtistLatin, chart.ArtistNative,
+                chart.Creator, chart.Source, chart.Tags, chart.ChartName, chart.Pack,
+            }
+            .Where(t => !string.IsNullOrEmpty(t)).Distinct(StringComparer.Ordinal).Select(TextFold.Fold));
         return new SongFacts
         {
             Name = chart.Name,
@@ -82,6 +95,7 @@ public sealed class SongFacts
             Creator = TextFold.Fold(chart.Creator),
             ChartName = chart.ChartName,
             Pack = chart.Pack,
+            SongKey = $"{chart.Folder}\n{chart.Title}",
             Haystack = haystack,
             Keys = chart.Keys,
             BpmMin = chart.BpmMin,

@@ -11,7 +11,8 @@ internal static class Mp3Decoder
     // No MPEG layer or bit rate yields more than 24 decoded samples per byte of stream.
     private const int c_MaxSamplesPerByte = 24;
 
-    public static AudioClip Decode(Stream stream, string name)
+    /// <summary>Decodes the file, or only its first <paramref name="seconds"/> when fewer.</summary>
+    public static AudioClip Decode(Stream stream, string name, double seconds = double.PositiveInfinity)
     {
         var audioStart = Id3Tag.SkipTags(stream, 0);
         var probe = new byte[(int)Math.Min(stream.Length - audioStart, MpegFrameRun.c_ProbeBytes)];
@@ -45,7 +46,8 @@ internal static class Mp3Decoder
 
         var samples = new SampleAccumulator(mpeg.Length / sizeof(float), window.Length * c_MaxSamplesPerByte);
         var chunk = new float[channels * 4096];
-        while (true)
+        var head = WavDecoder.HeadSamples(seconds, rate, channels);
+        while (samples.Count < head)
         {
             var read = mpeg.ReadSamples(chunk, 0, chunk.Length);
             if (read <= 0)

@@ -7,7 +7,8 @@ internal static class OggVorbisDecoder
 {
     private const int c_SamplesPerByteHint = 32;
 
-    public static AudioClip Decode(Stream stream, string name)
+    /// <summary>Decodes the file, or only its first <paramref name="seconds"/> when fewer.</summary>
+    public static AudioClip Decode(Stream stream, string name, double seconds = double.PositiveInfinity)
     {
         if (!OggPages.EndsWithFinalPage(stream))
         {
@@ -35,7 +36,8 @@ internal static class OggVorbisDecoder
         // The end granule is only a claim; more than this per byte is rare, and beyond it the buffer grows.
         var samples = new SampleAccumulator(reader.TotalSamples * channels, stream.Length * c_SamplesPerByteHint);
         var block = channels * 4096;
-        while (true)
+        var head = WavDecoder.HeadSamples(seconds, rate, channels);
+        while (samples.Count < head)
         {
             var read = reader.ReadSamples(samples.Reserve(block)[..block]);
             if (read <= 0)

@@ -8,7 +8,8 @@ namespace Cadvane.Engine.Audio.Decoding;
 /// </summary>
 internal static class WavDecoder
 {
-    public static AudioClip Decode(Stream stream, string name)
+    /// <summary>Decodes the file, or only its first <paramref name="seconds"/> when fewer.</summary>
+    public static AudioClip Decode(Stream stream, string name, double seconds = double.PositiveInfinity)
     {
         var layout = WavLayout.Read(stream);
         var format = layout.Format;
@@ -23,6 +24,7 @@ internal static class WavDecoder
             throw new AudioFormatException("the sound is too long to load");
         }
 
+        expected = Math.Min(expected, HeadSamples(seconds, format.SampleRate, format.Channels));
         using var data = new StreamWindow(stream, layout.DataOffset, layout.DataLength);
         using var raw = new RawSourceWaveStream(data, format.ToWaveFormat());
         ISampleProvider provider;
@@ -56,4 +58,8 @@ internal static class WavDecoder
 
         return AudioClip.FromSamples(name, samples.ToArray(format.Channels), format.Channels, format.SampleRate);
     }
+
+    /// <summary>How many samples <paramref name="seconds"/> of sound hold (all of them for an endless stretch).</summary>
+    internal static long HeadSamples(double seconds, int rate, int channels) =>
+        double.IsFinite(seconds) ? Math.Max(channels, (long)Math.Ceiling(Math.Max(0, seconds) * rate) * channels) : long.MaxValue;
 }
