@@ -48,7 +48,7 @@ public sealed class KeyInputTests
     }
 
     [Fact]
-    public void SwipeKeysOfOneFrameSwipeDownUpLeftRightAndAuthoredSwipeKeysReplaceTheArrows()
+    public void SwipeKeysOfOneFrameSwipeInTheOrderPressedAndAuthoredSwipeKeysReplaceTheArrows()
     {
         var rig = new InputRig(author: c => AuthoredFields.Set(c, "m_SwipeUp", Key.W));
         rig.Step(i => i.PressKey(Key.D));
@@ -63,7 +63,7 @@ public sealed class KeyInputTests
             i.PressKey(Key.ArrowDown);
         });
 
-        Assert.Equal(new[] { Swipe(0, 0, -1), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 1, 0) }, rig.Events);
+        Assert.Equal(new[] { Swipe(0, 1, 0), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 0, -1) }, rig.Events);
     }
 
     [Fact]
@@ -85,7 +85,8 @@ public sealed class KeyInputTests
             i.PressKey(Key.S);
         });
 
-        Assert.Equal(new[] { Press(1), Press(1), Press(5) }, rig.Events);
+        // One frame's presses reach their lanes in the order they happened.
+        Assert.Equal(new[] { Press(1), Press(5), Press(1) }, rig.Events);
         Assert.Equal(records, rig.Input.TrackInputEventData.Take(4));
         Assert.Same(records[1], rig.Records[0]);
         Assert.Equal(5, rig.Input.TrackInputEventData[5].TrackID);
