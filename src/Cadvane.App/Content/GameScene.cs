@@ -117,6 +117,12 @@ internal static class GameScene
             k.pauseButton = hud.PauseButton;
             k.pauseMenu = screens.PauseMenu;
         });
+        world.Create("Pad Watch").Add<PadWatch>(w =>
+        {
+            w.game = game;
+            w.pauseButton = hud.PauseButton;
+            w.pauseMenu = screens.PauseMenu;
+        });
         // Stored audio and visual offsets, handed to the director at every play.
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
         world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));

@@ -12,8 +12,9 @@ namespace Cadvane.App.Records;
 
 /// <summary>
 /// Records every play of the game scene: before each update it notes each edge of the track
-/// input's lane and swipe keys with the song time it is judged at, and follows the judgements for
-/// the offsets. When a play reaches its end panel (finished or failed) it raises
+/// input's lanes (keys and pad controls alike, a lane going down with the first of its controls and
+/// up with the last, as the track input takes them) and of its swipe keys, in order, with the song
+/// time it is judged at, and follows the judgements for the offsets. When a play reaches its end panel (finished or failed) it raises
 /// <see cref="PlayFinished"/> with the replay and the result; a play left before its end is dropped.
 /// The input buffer is allocated once and reused, so nothing is allocated per update.
 /// </summary>
@@ -26,7 +27,8 @@ public sealed class PlayRecorder
     private readonly Action<Note?, NoteAccuracy> m_OnNoteScore;
     private ReplayInput[] m_Inputs = new ReplayInput[8192];
     private Key[] m_LaneKeys = Array.Empty<Key>();
-    private readonly Key[] m_SwipeKeys = new Key[SwipeSlots];
+    private int[] m_LaneHeld = new int[16];
+    private RhythmStandardInput? m_TrackInput;
     private RhythmDirector? m_Director;
     private RhythmGameManager? m_Manager;
     private ScoreManager? m_Scores;
@@ -76,15 +78,15 @@ public sealed class PlayRecorder
             m_Rate = PlayerRate.Of(player);
             m_Practice = director.CurrentOptions.IsPractice;
         }
-        var input = world.Input;
-        for (var lane = 0; lane < m_LaneKeys.Length; lane++)
+        if (m_TrackInput is not { } trackInput)
         {
-            Note(input, player, m_LaneKeys[lane], lane);
+            return;
         }
 
-        for (var i = 0; i < SwipeSlots; i++)
+        var edges = world.Input.Edges;
+        for (var e = 0; e < edges.Length; e++)
         {
-            Note(input, player, m_SwipeKeys[i], s_SwipeSlots[i]);
+            Note(trackInput, player, edges[e]);
         }
     }
 
@@ -136,11 +138,14 @@ public sealed class PlayRecorder
         }
 
         var input = world.FindFirst<RhythmStandardInput>();
+        m_TrackInput = input;
         m_LaneKeys = input is null ? Array.Empty<Key>() : input.TrackKeyInput.ToArray();
-        for (var i = 0; i < SwipeSlots; i++)
+        if (m_LaneHeld.Length < m_LaneKeys.Length)
         {
-            m_SwipeKeys[i] = input is null ? Key.None : TrackKeys.Of(input, s_SwipeSlots[i]);
+            m_LaneHeld = new int[m_LaneKeys.Length];
         }
+
+        Array.Clear(m_LaneHeld);
 
         m_Song = song;
         m_Hash = SongHash.Of(song);
@@ -159,22 +164,31 @@ public sealed class PlayRecorder
         }
     }
 
-    private void Note(InputSnapshot input, TimelinePlayer player, Key key, int slot)
+    private void Note(RhythmStandardInput trackInput, TimelinePlayer player, InputEdge edge)
     {
-        if (key == Key.None)
+        var lane = trackInput.LaneOf(edge.Control);
+        int slot;
+        if (lane >= 0 && lane < m_LaneKeys.Length)
+        {
+            var held = m_LaneHeld[lane];
+            m_LaneHeld[lane] = edge.Down ? held + 1 : Math.Max(0, held - 1);
+            if (edge.Down ? held > 0 : held > 1)
+            {
+                return;
+            }
+
+            slot = lane;
+        }
+        else if (trackInput.SwipeOf(edge.Control) is var swipe and > 0 && swipe <= SwipeSlots)
+        {
+            slot = s_SwipeSlots[swipe - 1];
+        }
+        else
         {
             return;
         }
 
-        if (input.WentDown(key))
-        {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)), slot, true));
-        }
-
-        if (input.WentUp(key))
-        {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)), slot, false));
-        }
+        Add(new ReplayInput(player.LiveTimeAgo(edge.Age), slot, edge.Down));
     }
 
     private void Add(ReplayInput input)
@@ -289,6 +303,7 @@ public sealed class PlayRecorder
         }
 
         m_Song = null;
+        m_TrackInput = null;
         m_Count = 0;
     }
 }

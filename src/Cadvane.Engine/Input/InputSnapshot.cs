@@ -71,8 +71,8 @@ public sealed class InputSnapshot
     /// <summary>Counts every pad plugged in or pulled out; a watcher compares it with the count it saw last.</summary>
     public int PadChanges { get; private set; }
 
-    /// <summary>The pad of the latest change and whether it was plugged in (true) or pulled out.</summary>
-    public (int Pad, bool Connected) LastPadChange { get; private set; }
+    /// <summary>The pad of the latest change (from 0), whether it was plugged in (true) or pulled out, and its name.</summary>
+    public (int Pad, bool Connected, string Name) LastPadChange { get; private set; }
 
     public bool WentDown(Key key) => WentDown(ControlId.Of(key));
 
@@ -118,8 +118,9 @@ public sealed class InputSnapshot
             return;
         }
 
-        m_PadNames[pad] = string.IsNullOrWhiteSpace(name) ? $"Pad {pad + 1}" : name;
-        LastPadChange = (pad, true);
+        var known = string.IsNullOrWhiteSpace(name) ? $"Pad {pad + 1}" : name;
+        m_PadNames[pad] = known;
+        LastPadChange = (pad, true, known);
         PadChanges++;
     }
 
@@ -136,8 +137,8 @@ public sealed class InputSnapshot
             Release(ControlId.OfPad(pad, (PadControl)c), 0);
         }
 
+        LastPadChange = (pad, false, m_PadNames[pad]!);
         m_PadNames[pad] = null;
-        LastPadChange = (pad, false);
         PadChanges++;
     }
 
