@@ -59,6 +59,9 @@ public sealed class PlayRecorder
     public void BeforeUpdate(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+
+        // Pads write their edges when polled: now, so this update's edges are all here to record.
+        world.Input.PollDevices();
         AfterUpdate(world);
         if (m_SongStarted && m_Director is { } started)
         {

@@ -45,6 +45,7 @@ public sealed class InputSnapshot
     private InputEdge[] m_Edges = new InputEdge[256];
     private int m_EdgeCount;
     private bool m_AnyKeyEdge;
+    private bool m_DevicesPolled;
 
     internal InputSnapshot(World world)
     {
@@ -209,9 +210,19 @@ public sealed class InputSnapshot
         ReleasePrimary();
     }
 
-    /// <summary>Lets every device write what it saw since its last poll; the world calls it at the start of every frame.</summary>
-    internal void PollDevices()
+    /// <summary>
+    /// Lets every device write what it saw since its last poll, once per frame: the world calls it at
+    /// the start of every frame, and a host that reads the edges before the frame (a recorder) calls
+    /// it first itself; a second call before the frame ends does nothing.
+    /// </summary>
+    public void PollDevices()
     {
+        if (m_DevicesPolled)
+        {
+            return;
+        }
+
+        m_DevicesPolled = true;
         for (var i = 0; i < m_Devices.Count; i++)
         {
             m_Devices[i].Poll(this);
@@ -221,6 +232,7 @@ public sealed class InputSnapshot
     /// <summary>Clears this frame's edges and touches; the world calls it at the end of every frame.</summary>
     internal void EndFrame()
     {
+        m_DevicesPolled = false;
         if (m_AnyKeyEdge)
         {
             Array.Clear(m_WentDown);
