@@ -17,6 +17,12 @@ public static class Program
             return ReplayRun.Run();
         }
 
+        // "replay-fuzz": damaged replays read, matched and played as the game does.
+        if (args.Length > 0 && args[0] == "replay-fuzz")
+        {
+            return Fuzz.ReplayFuzzRun.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "alloc")
         {
             return AllocationCheck.Run();

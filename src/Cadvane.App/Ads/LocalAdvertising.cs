@@ -5,9 +5,10 @@ namespace Cadvane.App.Ads;
 
 /// <summary>
 /// The advertising service of the desktop game, which has no ad network: its interstitial and
-/// rewarded video are the game's own panels for its songs. The consent answers are kept in the
-/// stored settings, so the question is asked once. Adverts are available once the service has been
-/// initialised and while no advert is up.
+/// rewarded video are the game's own panels for its songs, on an overlay that opens them over menus
+/// only: asked for during a play or on its end panel, an advert waits for the next menu. The consent
+/// answers are kept in the stored settings, so the question is asked once. Adverts are available
+/// once the service has been initialised and while no advert is up.
 /// </summary>
 public sealed class LocalAdvertising : IAdvertisingService
 {
@@ -19,8 +20,7 @@ public sealed class LocalAdvertising : IAdvertisingService
 
     private readonly World m_World;
     private readonly IReadOnlyList<HouseAdvert> m_Adverts;
-    private InterstitialPanel? m_Interstitial;
-    private RewardedPanel? m_Rewarded;
+    private AdvertOverlay? m_Overlay;
     private int m_NextAdvert;
 
     public LocalAdvertising(World world, IReadOnlyList<HouseAdvert>? adverts = null)
@@ -39,11 +39,14 @@ public sealed class LocalAdvertising : IAdvertisingService
 
     public int InitialiseCount { get; private set; }
 
-    /// <summary>The interstitial panel, once one has been shown.</summary>
-    public InterstitialPanel? Interstitial => EngineObject.IsLive(m_Interstitial) ? m_Interstitial : null;
+    /// <summary>The overlay the adverts are drawn on, once one was asked for.</summary>
+    public AdvertOverlay? Overlay => EngineObject.IsLive(m_Overlay) ? m_Overlay : null;
 
-    /// <summary>The rewarded panel, once one has been shown.</summary>
-    public RewardedPanel? Rewarded => EngineObject.IsLive(m_Rewarded) ? m_Rewarded : null;
+    /// <summary>The interstitial panel, once one was asked for.</summary>
+    public InterstitialPanel? Interstitial => Overlay?.Interstitial;
+
+    /// <summary>The rewarded panel, once one was asked for.</summary>
+    public RewardedPanel? Rewarded => Overlay?.Rewarded;
 
     /// <summary>Installs a local service as the world's advertising service.</summary>
     public static LocalAdvertising Install(World world, IReadOnlyList<HouseAdvert>? adverts = null)
@@ -76,42 +79,55 @@ public sealed class LocalAdvertising : IAdvertisingService
 
     public bool IsRewardedVideoAvailable() => IsInitialised && !IsBusy;
 
-    /// <summary>Shows the next song's advert. Asked while it is up already, the same panel serves both requests.</summary>
+    /// <summary>
+    /// Shows the next song's advert as soon as a menu is up (at once when one is). Asked while it is
+    /// up or waiting already, the same panel serves both requests.
+    /// </summary>
     public void ShowInterstitial(Action closed)
     {
         ArgumentNullException.ThrowIfNull(closed);
-        if (!IsInitialised || Rewarded?.IsShowing == true)
+        if (!IsInitialised || RewardedRuns)
         {
             // Nothing could be shown: the caller hears at once that nothing is up.
             closed();
             return;
         }
 
-        var panel = Interstitial ?? (m_Interstitial = AdvertLayout.BuildInterstitial(m_World));
-        if (panel.IsShowing)
+        var overlay = OverlayForShow();
+        var panel = overlay.InterstitialPanel();
+        if (panel.IsShowing || panel.IsWaiting)
         {
             panel.AddClosed(closed);
             return;
         }
 
         panel.Show(NextAdvert(), MinimumDisplaySeconds, closed);
+        overlay.Refresh();
     }
 
-    /// <summary>Shows the rewarded countdown; when it cannot be shown the caller hears of a failure at once.</summary>
+    /// <summary>
+    /// Shows the rewarded countdown as soon as a menu is up (at once when one is); when it cannot be
+    /// shown the caller hears of a failure at once.
+    /// </summary>
     public void ShowRewardedVideo(Action<bool> completed)
     {
         ArgumentNullException.ThrowIfNull(completed);
-        if (!IsRewardedVideoAvailable())
+        if (!IsRewardedVideoAvailable() || RewardedRuns)
         {
             completed(false);
             return;
         }
 
-        var panel = Rewarded ?? (m_Rewarded = AdvertLayout.BuildRewarded(m_World));
-        panel.Show(NextAdvert(), RewardedSeconds, completed);
+        var overlay = OverlayForShow();
+        overlay.RewardedPanel().Show(NextAdvert(), RewardedSeconds, completed);
+        overlay.Refresh();
     }
 
     private bool IsBusy => Interstitial?.IsShowing == true || Rewarded?.IsShowing == true;
+
+    private bool RewardedRuns => Rewarded is { } rewarded && (rewarded.IsShowing || rewarded.IsWaiting);
+
+    private AdvertOverlay OverlayForShow() => Overlay ?? (m_Overlay = AdvertLayout.BuildOverlay(m_World));
 
     private HouseAdvert NextAdvert()
     {

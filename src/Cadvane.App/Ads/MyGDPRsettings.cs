@@ -5,9 +5,14 @@ namespace Cadvane.App.Ads;
 /// <summary>
 /// The consent dialog's glue: the dialog shows until the player has answered once, and the answer
 /// goes to the advertising service for both the data-protection and the Californian privacy rules.
+/// Like the adverts, the dialog opens only over a menu (never over a song in play or its end
+/// panel): until it is answered, it is up whenever a menu is and waits while a song runs.
 /// </summary>
 public class MyGDPRsettings : Component
 {
+    private readonly OverlayGate m_Gate = new();
+    private bool m_Asking;
+
     /// <summary>The consent dialog (required).</summary>
     [Authored]
     public SceneObject gdprPopup = null!;
@@ -36,6 +41,26 @@ public class MyGDPRsettings : Component
         }
         else
         {
+            // Asked once a menu has settled, in the late step of this frame or a later one.
+            m_Asking = true;
+            gdprPopup.Deactivate();
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!m_Asking || !IsLive(gdprPopup))
+        {
+            return;
+        }
+
+        var up = gdprPopup.IsSelfActive;
+        if (up && !m_Gate.MayStay(World))
+        {
+            gdprPopup.Deactivate();
+        }
+        else if (!up && m_Gate.MayOpen(World))
+        {
             gdprPopup.Activate();
         }
     }
@@ -46,6 +71,7 @@ public class MyGDPRsettings : Component
         ads.SetGdprConsent(granted);
         ads.SetCcpaConsent(granted);
         ads.Initialise();
+        m_Asking = false;
         gdprPopup.Deactivate();
     }
 }

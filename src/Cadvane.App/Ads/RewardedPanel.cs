@@ -5,8 +5,10 @@ using Cadvane.Engine.Visuals;
 namespace Cadvane.App.Ads;
 
 /// <summary>
-/// The game's own rewarded video: a short panel counting down in real time. Watched to the end it
-/// reports success; skipped, it reports failure. Either way it hides itself first.
+/// The game's own rewarded video: a short panel counting down in real time. Asked for, it waits
+/// until its overlay lets it open (over a menu, never over a play); put off by a play, it waits
+/// again and counts from the start. Watched to the end it reports success; skipped, it reports
+/// failure. Either way it hides itself first.
 /// </summary>
 public sealed class RewardedPanel : Component
 {
@@ -14,11 +16,15 @@ public sealed class RewardedPanel : Component
     private TextLabel m_Countdown = null!;
     private Button m_Skip = null!;
     private Action<bool>? m_Completed;
+    private HouseAdvert? m_Advert;
     private double m_ShownAt;
     private double m_Seconds;
     private int m_ShownCountdown = -1;
 
     public bool IsShowing => IsAlive && Owner.IsSelfActive;
+
+    /// <summary>Asked for and not shown yet: it opens at the next menu.</summary>
+    public bool IsWaiting { get; private set; }
 
     public TextLabel Title => m_Title;
 
@@ -28,16 +34,13 @@ public sealed class RewardedPanel : Component
 
     public double SecondsLeft => Math.Max(0.0, m_Seconds - (World.Time.RealTimeSinceStartup - m_ShownAt));
 
-    /// <summary>Starts the countdown of <paramref name="seconds"/>; <paramref name="completed"/> runs once with the outcome.</summary>
+    /// <summary>Asks for a countdown of <paramref name="seconds"/> once its overlay opens it; <paramref name="completed"/> runs once with the outcome.</summary>
     public void Show(HouseAdvert advert, double seconds, Action<bool> completed)
     {
         m_Completed = completed;
-        m_Title.Text = advert.Title;
-        m_ShownAt = World.Time.RealTimeSinceStartup;
+        m_Advert = advert;
         m_Seconds = seconds;
-        m_ShownCountdown = -1;
-        ShowCountdown();
-        Owner.Activate();
+        IsWaiting = true;
     }
 
     internal void Bind(TextLabel title, TextLabel countdown, Button skip)
@@ -46,6 +49,36 @@ public sealed class RewardedPanel : Component
         m_Countdown = countdown;
         m_Skip = skip;
         skip.AddClickListener(() => Finish(false));
+    }
+
+    /// <summary>Puts the waiting video on screen, whole: its texts are set before it shows.</summary>
+    internal void Open()
+    {
+        if (!IsWaiting || m_Advert is null)
+        {
+            return;
+        }
+
+        IsWaiting = false;
+        m_Title.Text = m_Advert.Title;
+        m_ShownAt = World.Time.RealTimeSinceStartup;
+        m_ShownCountdown = -1;
+        ShowCountdown();
+        Owner.Activate();
+        Log.Info($"Rewarded video shown: '{m_Advert.Title}'.", this);
+    }
+
+    /// <summary>Takes the video off the screen unfinished; it opens again, from the start, at the next menu.</summary>
+    internal void PutOff()
+    {
+        if (!IsShowing)
+        {
+            return;
+        }
+
+        Owner.Deactivate();
+        IsWaiting = true;
+        Log.Info($"Rewarded video put off until the next menu: '{m_Advert?.Title}'.", this);
     }
 
     protected override void OnFrame()
@@ -72,13 +105,14 @@ public sealed class RewardedPanel : Component
     private void Finish(bool watched)
     {
         var completed = m_Completed;
-        if (completed is null)
+        if (completed is null || !IsShowing)
         {
             return;
         }
 
         m_Completed = null;
         Owner.Deactivate();
+        Log.Info($"Rewarded video closed: '{m_Advert?.Title}'.", this);
         completed(watched);
     }
 }

@@ -71,6 +71,9 @@ public sealed class GameContent
     public static GameContent Create(World world, IEnumerable<CadvaneAsset>? extraSongs = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+
+        // From here on every message for the player is kept for its notices and list, those of the start included.
+        Notices.PlayerMessages.Of(world);
         var notes = NoteKit.Create(world);
         var songs = new List<CadvaneAsset>(BuiltInSongs.Create(notes));
         if (extraSongs is not null)
@@ -98,7 +101,7 @@ public sealed class GameContent
     public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song);
 
     /// <summary>
-    /// Registers "Startup" (build index 0), "MainMenu" (1), "Game" (2), "Calibration" (3) and "Settings" (4). With a <paramref name="library"/>
+    /// Registers "Startup" (build index 0), "MainMenu" (1), "Game" (2), "Calibration" (3), "Settings" (4) and "Messages" (5). With a <paramref name="library"/>
     /// still loading, the start-up scene shows its progress and routes on only once it is done.
     /// </summary>
     public static void RegisterScenes(World world, GameContent content, SongLibraryLoader? library = null)
@@ -110,6 +113,7 @@ public sealed class GameContent
         world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
         world.Scenes.Register(Calibration.CalibrationScene.Name, Calibration.CalibrationScene.Build); // timing offsets, reached from the settings menu
         world.Scenes.Register(Settings.SettingsScene.Name, Settings.SettingsScene.Build); // the settings menu and key bindings
+        world.Scenes.Register(Notices.MessagesScene.Name, Notices.MessagesScene.Build); // the messages the player was shown
     }
 
     private static HouseAdvert Advert(CadvaneAsset song) =>

@@ -95,6 +95,8 @@ internal sealed class GameScreens
             AuthoredFields.Set(g, "m_Reason", reason);
             g.Content = content;
         });
+        // The chooser is the game scene's one menu: adverts and the consent dialog open over it only.
+        chooser.Add<MenuScreen>();
         Chooser = chooser.Add<SongChooserPanel>(c =>
         {
             AuthoredFields.Set(c, "m_SongButtonTemplate", content.SongButtonTemplate);
@@ -134,7 +136,7 @@ internal sealed class GameScreens
             AuthoredFields.Set(e, "m_NoBestScoreText", noBest);
         });
 
-        // Between songs the game may show one of its own adverts, paced by the settings.
+        // Between songs the game may show one of its own adverts, paced by the settings; asked for here, it opens over the next menu.
         end.Add<MyOnEnebleShowAds>();
         end.Deactivate();
     }
@@ -158,10 +160,11 @@ internal sealed class GameScreens
         Welcome.Deactivate();
     }
 
-    /// <summary>The consent dialog, drawn over everything; its glue shows it until it was answered once.</summary>
+    /// <summary>The consent dialog, drawn over the game scene's screens; its glue shows it over the chooser until it was answered once.</summary>
     public MyGDPRsettings BuildConsent(World world, Placement canvas)
     {
         Consent = Layout.Box(world, canvas, "Consent Dialog", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.7f)).Owner;
+        Consent.Add<PointerStop>(); // the chooser beneath takes no clicks until the dialog is answered
         Layout.Box(world, Consent.Placement, "Frame", Vector2.Zero, new Vector2(720, 360), Layout.ScreenColour);
         Layout.Label(world, Consent.Placement, "Heading", new Vector2(0, 120), "Your privacy", 40);
         Layout.Label(world, Consent.Placement, "Line 1", new Vector2(0, 60), "Between songs Cadvane shows its own song adverts.", 24, Layout.DimTextColour, 680);
@@ -169,6 +172,9 @@ internal sealed class GameScreens
         var yes = Layout.Button(world, Consent.Placement, "Yes", new Vector2(-170, -60), "Yes", new Vector2(220, 60), new Colour(0.2f, 0.6f, 0.35f));
         var no = Layout.Button(world, Consent.Placement, "No", new Vector2(170, -60), "No", new Vector2(220, 60), s_Grey);
         var more = Layout.Button(world, Consent.Placement, "Learn More", new Vector2(0, -135), "Learn more", new Vector2(220, 48), s_Grey);
+
+        // Under the dialog: what the player must know while it is up, such as a link that did not open.
+        Notices.NoticeArea.Build(world, Consent.Placement, new Vector2(0, -215), new Vector2(1200, 44), Notices.PlayerMessages.MaxNotices);
         var glue = world.Create("Consent").Add<MyGDPRsettings>(g =>
         {
             g.gdprPopup = Consent;

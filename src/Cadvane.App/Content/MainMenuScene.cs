@@ -7,7 +7,7 @@ using Cadvane.Engine.Visuals;
 namespace Cadvane.App.Content;
 
 /// <summary>
-/// The main menu: a title panel, the menu (play, settings, quit), the difficulty panel (a stepper with
+/// The main menu: a title panel, the menu (play, settings, quit, messages), the difficulty panel (a stepper with
 /// Easy, Normal and Hard indicators) and the free-play panel that starts the game scene; panels
 /// switch behind a full-screen fade while the menu music loops.
 /// </summary>
@@ -26,6 +26,7 @@ internal static class MainMenuScene
         var actions = world.Create("Menu Actions").Add<MenuActions>();
 
         var canvas = Layout.Canvas(world);
+        canvas.Owner.Add<Ads.MenuScreen>(); // the game's adverts may show over the main menu
         Layout.Box(world, canvas, "Background", Vector2.Zero, new Vector2(1280, 720), new Colour(0.05f, 0.06f, 0.12f));
         Layout.Label(world, canvas, "Title", new Vector2(0, 250), "CADVANE", 88, Layout.AccentColour, 900);
 
@@ -61,6 +62,11 @@ internal static class MainMenuScene
         var backFromSongs = Layout.Button(world, songs.Placement, "Back", new Vector2(0, -140), "Back", new Vector2(200, 56), new Colour(0.3f, 0.3f, 0.38f));
         songs.Deactivate();
 
+        // Notices in the free band under the panels; the list of messages from the menu panel, above Play.
+        Notices.NoticeArea.Build(world, canvas, new Vector2(0, -282), new Vector2(1200, 44), Notices.PlayerMessages.MaxNotices);
+        var messages = Layout.Button(world, menu.Placement, "Messages", new Vector2(0, 130), "Messages", new Vector2(260, 56), new Colour(0.3f, 0.3f, 0.38f));
+        messages.OnClick.Bind(world.Create("Messages Link").Add<Notices.OpenMessages>(), nameof(Notices.OpenMessages.Open));
+
         // The fade covers everything, drawn last; it starts clear.
         var fade = Layout.Box(world, canvas, "Fade", Vector2.Zero, new Vector2(1280, 720), Colour.Clear);
 
@@ -89,7 +95,7 @@ internal static class MainMenuScene
         var settings = Layout.Button(world, menu.Placement, "Settings", new Vector2(0, -50), "Settings");
         settings.OnClick.Bind(world.Create("Settings Link").Add<Settings.OpenSettings>(), nameof(Settings.OpenSettings.Open));
         title.Add<Settings.KeyboardMenu>(m => m.entries = new[] { start });
-        menu.Add<Settings.KeyboardMenu>(m => m.entries = new[] { play, settings, quit });
+        menu.Add<Settings.KeyboardMenu>(m => m.entries = new[] { play, settings, quit, messages });
         select.Add<Settings.KeyboardMenu>(m => (m.entries, m.escapeButton, m.leftButton, m.rightButton) = (new[] { freePlay, backFromSelect }, backFromSelect, easier, harder));
         songs.Add<Settings.KeyboardMenu>(m => (m.entries, m.escapeButton) = (new[] { playSongs, backFromSongs }, backFromSongs));
     }

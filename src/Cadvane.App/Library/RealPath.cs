@@ -79,6 +79,13 @@ internal static class RealPath
         return path.StartsWith(prefix, Comparison);
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/>, whose real path is <paramref name="real"/>, is a link (or
+    /// lies below one) that leads to nothing.
+    /// </summary>
+    public static bool IsDangling(string path, string real) =>
+        !string.Equals(Path.GetFullPath(path), real, Comparison) && !File.Exists(real) && !Directory.Exists(real);
+
     private static string[] Split(string path) =>
         path.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
 }

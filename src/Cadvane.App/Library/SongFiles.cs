@@ -6,7 +6,7 @@ namespace Cadvane.App.Library;
 
 /// <summary>
 /// Reading a song folder's files safely: a name must stay inside its song folder (no "..", no
-/// absolute path or drive, no link leading out), only regular files are opened (a pipe would
+/// absolute path or drive, no link leading out, no link to nothing), only regular files are opened (a pipe would
 /// block the loading for ever), sizes are limited, and a chart's text must be UTF-8 (a BOM is
 /// dropped) without NUL bytes.
 /// </summary>
@@ -24,10 +24,15 @@ internal static class SongFiles
             return null;
         }
 
-        var real = RealPath.Resolve(Path.Join(folder, name));
+        var named = Path.Join(folder, name);
+        var real = RealPath.Resolve(named);
         if (real is null)
         {
             refusal = "it is a link that loops";
+        }
+        else if (RealPath.IsDangling(named, real))
+        {
+            refusal = $"it is a link whose target '{real}' is missing";
         }
         else if (!RealPath.IsInside(folder, real))
         {

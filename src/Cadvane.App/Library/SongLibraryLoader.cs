@@ -9,7 +9,7 @@ namespace Cadvane.App.Library;
 /// <summary>
 /// Loads the song library into the run's content. Finding, reading and decoding run on a
 /// background task (or at once, for headless plays and tests); the charts and problems found are
-/// handed to the main thread, which logs the problems and builds a few song assets per frame, so
+/// handed to the main thread, which logs the problems (for the player to see) and builds a few song assets per frame, so
 /// the window keeps drawing. Progress runs from 0 to 1 with a line saying what is loading.
 /// </summary>
 public sealed class SongLibraryLoader
@@ -107,7 +107,7 @@ public sealed class SongLibraryLoader
             m_Found.TryDequeue(out _);
             if (next.Problem is { } problem)
             {
-                log.Write(problem.IsError ? LogLevel.Error : LogLevel.Warning, problem.ToString(), null);
+                log.Write(problem.IsError ? LogLevel.Error : LogLevel.Warning, problem.ToString(), problem, forPlayer: true);
                 continue;
             }
 
@@ -188,7 +188,8 @@ public sealed class SongLibraryLoader
         }
         catch (Exception ex)
         {
-            log.Error(new SongProblem(song.SourceFile, 0, 0, $"the chart '{song.Name}' could not be made into a song ({ex.Message})").ToString());
+            var problem = new SongProblem(song.SourceFile, 0, 0, $"the chart '{song.Name}' could not be made into a song ({ex.Message})");
+            log.PlayerError(problem.ToString(), problem);
         }
 
         if (asset is not null)

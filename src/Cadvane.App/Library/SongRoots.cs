@@ -3,7 +3,8 @@ namespace Cadvane.App.Library;
 /// <summary>
 /// The folders songs are looked for in, in order: the user's song folder, then every folder the
 /// player gave. Each direct subfolder of one is a song folder; chart files lying directly in a
-/// given folder count as a song folder of their own.
+/// given folder count as a song folder of their own. A song folder that is a link must lead into
+/// one of these folders; a link that leads to nothing is reported with its missing target.
 /// </summary>
 public static class SongRoots
 {
@@ -32,6 +33,8 @@ public static class SongRoots
             }
         }
 
+        // A song folder may be a link, as long as it leads into one of the songs folders.
+        var realRoots = roots.Select(r => RealPath.Resolve(r.Path) ?? Path.GetFullPath(r.Path)).ToList();
         var folders = new List<(string, List<string>)>();
         foreach (var (root, given) in roots)
         {
@@ -39,6 +42,7 @@ public static class SongRoots
             try
             {
                 songFolders.AddRange(Directory.EnumerateDirectories(root).Order(StringComparer.OrdinalIgnoreCase));
+                ReportDanglingLinks(root, given, options.Formats, report);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -47,6 +51,12 @@ public static class SongRoots
 
             foreach (var folder in songFolders)
             {
+                if (Refusal(folder, realRoots) is { } refusal)
+                {
+                    report(new SongProblem(folder, 0, 0, refusal));
+                    continue;
+                }
+
                 if (Charts(folder, options.Formats, report) is { Count: > 0 } charts)
                 {
                     folders.Add((folder, charts));
@@ -55,6 +65,46 @@ public static class SongRoots
         }
 
         return folders;
+    }
+
+    /// <summary>Why a song folder reached through a link is not read; null when it is read.</summary>
+    private static string? Refusal(string folder, List<string> realRoots)
+    {
+        var real = RealPath.Resolve(folder);
+        if (real is null)
+        {
+            return "the song folder is a link that loops; it was not read";
+        }
+
+        var inside = realRoots.Exists(root => string.Equals(root, real, RealPath.Comparison) || RealPath.IsInside(root, real));
+        return inside ? null : $"the song folder is a link to '{real}', outside every songs folder; it was not read";
+    }
+
+    /// <summary>Links in a songs folder that lead to nothing (a chart file among them is reported when it is read).</summary>
+    private static void ReportDanglingLinks(string root, bool given, SongFormats formats, Action<SongProblem> report)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(root).Order(StringComparer.OrdinalIgnoreCase))
+        {
+            if (given && formats.For(entry) is not null)
+            {
+                continue;
+            }
+
+            string? target;
+            try
+            {
+                target = new FileInfo(entry).LinkTarget;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                target = null;
+            }
+
+            if (target is not null && RealPath.Resolve(entry) is { } real && RealPath.IsDangling(entry, real))
+            {
+                report(new SongProblem(entry, 0, 0, $"the song folder is a link whose target '{target}' is missing"));
+            }
+        }
     }
 
     private static List<string> Charts(string folder, SongFormats formats, Action<SongProblem> report)

@@ -9,8 +9,9 @@ namespace Cadvane.App.Records;
 /// <summary>
 /// Plays a replay back: before every update it presses and releases, through the input snapshot,
 /// the recorded keys whose song time has come, each with its age, so the track input judges it at
-/// its recorded song time. Lanes are pressed with the scene's own keys for that lane. A song whose
-/// chart does not hash as the replay's is refused with one error and nothing is pressed.
+/// its recorded song time. Lanes are pressed with the scene's own keys for that lane. A song the
+/// replay does not match (<see cref="ReplayMatch"/>) is refused with one error the player sees, and
+/// nothing is pressed.
 /// Allocates nothing between song starts.
 /// </summary>
 public sealed class ReplayDriver
@@ -130,16 +131,17 @@ public sealed class ReplayDriver
             return;
         }
 
-        if (!string.Equals(SongHash.Of(song), m_Replay.SongHash, StringComparison.Ordinal))
+        // On the lanes the scene's track input serves (without one, nothing is pressed on a lane anyway).
+        m_Input = world.FindFirst<RhythmStandardInput>();
+        if (ReplayMatch.Problem(m_Replay, song, m_Input?.TrackKeyInput.Count ?? m_Replay.LaneKeys.Count, m_Source) is { } problem)
         {
             Refused = true;
-            world.Log.Error($"Replay '{m_Source}' was recorded on another chart than the one of \"{song.FullName ?? song.Name}\"; it is not played.");
+            world.Log.PlayerError(problem);
             return;
         }
 
         // Judged with the offset it was recorded with, whatever the player has stored since.
         director.AudioOffset = m_Replay.AudioOffsetMs / 1000.0;
-        m_Input = world.FindFirst<RhythmStandardInput>();
         for (var slot = ReplayInput.SwipeDown; slot < m_Replay.LaneKeys.Count; slot++)
         {
             m_Keys[slot - ReplayInput.SwipeDown] = m_Input is null ? Key.None : TrackKeys.Of(m_Input, slot);

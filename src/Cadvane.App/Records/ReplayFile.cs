@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Cadvane.App.Records;
 
@@ -7,7 +8,8 @@ namespace Cadvane.App.Records;
 /// Replays on disk: one JSON object whose "format" says which version wrote it, the play's
 /// details, and its inputs as [time, slot, 1 down / 0 up] triples. Files are written whole to a
 /// temporary name and moved into place, so a reader never sees half a replay. A file that is
-/// truncated, corrupt, or from a newer version of the game is refused with one reason.
+/// truncated, corrupt, of the wrong shape or too large, or from a newer version of the game is
+/// refused with one reason; reading costs time and memory in proportion to the file's size.
 /// </summary>
 public static class ReplayFile
 {
@@ -15,6 +17,15 @@ public static class ReplayFile
     public const int Format = 1;
 
     public const string Extension = ".replay";
+
+    /// <summary>The largest file read as a replay: far more than any play's keys, little enough to hold in memory.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>The latest song time an input may have: a day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    // Every name once: a file with a name twice is not one this game wrote.
+    private static readonly JsonDocumentOptions s_Options = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 
     public static void Write(Replay replay, string path)
     {
@@ -58,90 +69,75 @@ public static class ReplayFile
     public static Replay? Read(string path, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(path);
+        ReadOnlyMemory<byte> bytes;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            var replay = Parse(document.RootElement, out var reason);
-            problem = replay is null ? $"Replay '{path}' is refused: {reason}." : null;
-            return replay;
+            if (Directory.Exists(path))
+            {
+                problem = $"Replay '{path}' cannot be read: it is a folder, not a file.";
+                return null;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (ReplayText.ReadAtMost(stream, MaxBytes) is not { } read)
+            {
+                problem = $"Replay '{path}' is refused: it is larger than {MaxBytes / (1024 * 1024)} MiB, which no replay is.";
+                return null;
+            }
+
+            bytes = read;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = $"Replay '{path}' is refused: it is truncated or not a replay file.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"Replay '{path}' cannot be read: {e.Message}";
+            problem = $"Replay '{path}' cannot be read: {ReplayText.OneLine(e.Message)}";
+            return null;
         }
 
+        return Parse(bytes, path, out problem);
+    }
+
+    /// <summary>
+    /// The replay held in <paramref name="bytes"/> (the contents of <paramref name="source"/>), or
+    /// null with <paramref name="problem"/>: one line naming the source and what is wrong.
+    /// </summary>
+    public static Replay? Parse(ReadOnlyMemory<byte> bytes, string source, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var text = ReplayText.WithoutByteOrderMark(bytes);
+        string reason;
+        if (text.Span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            reason = "it is empty (truncated or not a replay file)";
+        }
+        else if (!Utf8.IsValid(text.Span))
+        {
+            reason = "it is not text (truncated or not a replay file)";
+        }
+        else if (!ReplayText.EscapesAreCharacters(text.Span))
+        {
+            reason = "it is corrupt: a \\u escape in it is not a character";
+        }
+        else
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(text, s_Options);
+                if (ReplayFields.Read(document.RootElement, out reason) is { } replay)
+                {
+                    problem = null;
+                    return replay;
+                }
+            }
+            catch (JsonException e)
+            {
+                // The reader's errors say where; the one for a name given twice says nowhere.
+                reason = e.BytePositionInLine is { } column && e.LineNumber is { } line
+                    ? $"it is truncated or not a replay file (line {line + 1}, byte {column + 1})"
+                    : "it is corrupt: a name is given twice in one object";
+            }
+        }
+
+        problem = $"Replay '{source}' is refused: {reason}.";
         return null;
     }
-
-    private static Replay? Parse(JsonElement root, out string reason)
-    {
-        reason = "it is not a replay file";
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version))
-        {
-            return null;
-        }
-
-        if (version > Format)
-        {
-            reason = $"it was written by a newer version of the game (format {version}; this one reads up to {Format})";
-            return null;
-        }
-
-        reason = "it is corrupt";
-        if (version < 1
-            || Text(root, "song") is not { Length: 64 } hash
-            || Text(root, "name") is not { } name
-            || Text(root, "keys") is not { } keyText
-            || !root.TryGetProperty("audioOffsetMs", out var offsetValue) || !offsetValue.TryGetInt32(out var offset)
-            || !root.TryGetProperty("rate", out var rateValue) || !rateValue.TryGetDouble(out var rate) || !(rate > 0) || !double.IsFinite(rate)
-            || !root.TryGetProperty("inputs", out var inputValues) || inputValues.ValueKind != JsonValueKind.Array)
-        {
-            return null;
-        }
-
-        var keys = keyText.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var inputs = new List<ReplayInput>(inputValues.GetArrayLength());
-        var last = 0.0;
-        foreach (var item in inputValues.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3
-                || !item[0].TryGetDouble(out var time) || !item[1].TryGetInt32(out var slot) || !item[2].TryGetInt32(out var down) || down is not (0 or 1))
-            {
-                return null;
-            }
-
-            var input = new ReplayInput(time, slot, down == 1);
-            if (!input.IsValid(keys.Length) || time < last)
-            {
-                return null;
-            }
-
-            last = time;
-            inputs.Add(input);
-        }
-
-        var played = Text(root, "played") is { } stamp && DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when)
-            ? when.ToUniversalTime()
-            : DateTime.UnixEpoch;
-        return new Replay
-        {
-            SongHash = hash,
-            SongName = name,
-            AudioOffsetMs = offset,
-            Rate = rate,
-            LaneKeys = keys,
-            PlayedAt = played,
-            Score = root.TryGetProperty("score", out var score) && score.TryGetSingle(out var points) ? points : 0,
-            Rank = Text(root, "rank") ?? "-",
-            Failed = root.TryGetProperty("failed", out var failed) && failed.ValueKind == JsonValueKind.True,
-            Inputs = inputs,
-        };
-    }
-
-    private static string? Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 }

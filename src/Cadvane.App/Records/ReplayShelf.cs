@@ -166,7 +166,14 @@ public sealed class ReplayShelf : Component
 
         if (ReplayFile.Read(file, out var problem) is not { } replay)
         {
-            Log.Error(problem ?? $"Replay '{file}' cannot be read.", this);
+            Log.PlayerError(problem ?? $"Replay '{file}' cannot be read.", this);
+            return;
+        }
+
+        // Refused before the song starts rather than played with nobody at the keys.
+        if (m_Panel?.SelectedSong is { } song && ReplayMatch.Problem(replay, song, file) is { } other)
+        {
+            Log.PlayerError(other, this);
             return;
         }
 

@@ -20,6 +20,7 @@ public static class SettingsScene
     {
         ArgumentNullException.ThrowIfNull(world);
         var canvas = Layout.Canvas(world);
+        canvas.Owner.Add<Ads.MenuScreen>(); // the game's adverts may show over the settings
         Layout.Box(world, canvas, "Background", Vector2.Zero, new Vector2(1280, 720), Layout.ScreenColour);
         var title = Layout.Label(world, canvas, "Title", new Vector2(0, 310), "SETTINGS", 48, Layout.AccentColour, 600);
         var message = Layout.Label(world, canvas, "Message", new Vector2(0, -320), "", 24, Layout.DimTextColour, 1100);

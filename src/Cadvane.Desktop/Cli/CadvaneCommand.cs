@@ -8,7 +8,8 @@ namespace Cadvane.Desktop.Cli;
 /// starts one at once, lets the bot play, plays a song without a window and prints its result,
 /// or takes a screenshot; checks a song or chart file, or imports one as a song folder. A bad
 /// command line prints what is wrong and the usage, and exits 1; an unknown song prints the songs
-/// there are and exits 2; a chart file with errors exits 4.
+/// there are and exits 2; a chart file with errors exits 4; a replay that cannot be played (its file,
+/// or another chart) exits 5.
 /// </summary>
 public static class CadvaneCommand
 {

@@ -50,8 +50,16 @@ public sealed class DesktopGame : ICadvaneGame
     {
         ArgumentNullException.ThrowIfNull(request);
         var world = new World(new WorldOptions { Clock = new StopwatchClock(), SettingsFolder = StoredSettings.DefaultFolder() });
+        // The settings were read as the world was made: what that wrote comes first.
+        foreach (var line in world.Log.Lines)
+        {
+            WriteToConsole(line);
+        }
+
         world.Log.LineWritten += WriteToConsole;
-        world.Browser = new SystemBrowserOpener(world.Log);
+        var browser = new SystemBrowserOpener(world.Log);
+        world.Browser = browser;
+        world.AddSystem(FramePhase.AfterRoutines, browser);
 
         // Replays: every finished play is kept in the player's data folder; --record and --replay as asked.
         Replay? replay = null;
@@ -68,6 +76,15 @@ public sealed class DesktopGame : ICadvaneGame
         // A song asked for by name must be there before the game scene opens.
         var songs = m_InstallGame(world, Library(request, inBackground: wanted is null));
 
+        // A replay that cannot be played on its song is refused before the window opens, as a file that cannot be read.
+        var found = wanted is { } name ? SongLauncher.Find(songs, name) : null;
+        if (replay is not null && (found is null ? ReplayMatch.UnknownSong(replay, request.ReplayPath!) : ReplayMatch.Problem(replay, found, request.ReplayPath!)) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            world.Quit();
+            return CadvaneCommand.BadReplay;
+        }
+
         using var renderer = new WorldRenderer();
         var options = new DesktopOptions { Drawer = renderer };
         if (request.ScreenshotPath is { } path)
@@ -77,7 +94,7 @@ public sealed class DesktopGame : ICadvaneGame
         }
 
         Action<World>? beforeUpdate = null;
-        if (wanted is { } name && SongLauncher.Find(songs, name) is { } song)
+        if (found is { } song)
         {
             beforeUpdate += new SongStart(song, ReplayOptions(request, replay)).BeforeUpdate;
             world.Scenes.Load("Game");
@@ -146,6 +163,19 @@ public sealed class DesktopGame : ICadvaneGame
         };
 
         var result = play.Run();
+
+        // A replay of another chart, or of a song the game does not have: its one line is printed.
+        if (records.Driver is { Refused: true })
+        {
+            return CadvaneCommand.BadReplay;
+        }
+
+        if (result is null && replay is not null && request.Song is null && play.Songs.Count > 0 && SongLauncher.Find(play.Songs, replay.SongName) is null)
+        {
+            error.WriteLine(ReplayMatch.UnknownSong(replay, request.ReplayPath!));
+            return CadvaneCommand.BadReplay;
+        }
+
         if (result is null)
         {
             error.WriteLine($"No result: {play.Error}");

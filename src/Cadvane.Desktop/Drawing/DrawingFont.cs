@@ -47,8 +47,8 @@ public sealed unsafe class DrawingFont : IDisposable
         var path = FindFontFile();
         if (path is not null)
         {
-            // Printable ASCII and Latin-1, plus the multiplication sign and ellipsis used in labels.
-            var codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1) + 2];
+            // Printable ASCII and Latin-1, plus the ellipsis, bullet and dash used in labels.
+            var codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1) + 3];
             var n = 0;
             for (var c = 0x20; c <= 0x7E; c++)
             {
@@ -62,6 +62,7 @@ public sealed unsafe class DrawingFont : IDisposable
 
             codepoints[n++] = 0x2026;
             codepoints[n++] = 0x2022;
+            codepoints[n++] = 0x2014;
             m_Font = Raylib.LoadFontEx(path, c_BaseSize, codepoints, codepoints.Length);
             m_Loaded = m_Font.Texture.Id != 0 && m_Font.GlyphCount > 0;
             if (m_Loaded)

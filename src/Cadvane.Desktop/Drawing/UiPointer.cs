@@ -7,8 +7,9 @@ namespace Cadvane.Desktop.Drawing;
 /// <summary>
 /// The window pointer on the canvases: finds the topmost interactable button under it (later
 /// canvases and later elements lie on top; a scroll list hides what lies outside its visible
-/// area), sets hover and press, clicks on a release over the button the press began on, and
-/// scrolls the list under the pointer with the wheel. Allocates nothing once its lists have grown.
+/// area; an element that stops the pointer hides what lies beneath it), sets hover and press,
+/// clicks on a release over the button the press began on, and scrolls the list under the
+/// pointer with the wheel. Allocates nothing once its lists have grown.
 /// </summary>
 public sealed class UiPointer
 {
@@ -83,6 +84,13 @@ public sealed class UiPointer
 
         var inClip = point.X >= clipMin.X && point.X <= clipMax.X && point.Y >= clipMin.Y && point.Y <= clipMax.Y;
         var centre = canvas.ScreenPosition(obj.Placement);
+        if (obj.Get<PointerStop>() is not null && Covers(canvas, obj, centre, point, inClip))
+        {
+            // What lies beneath a modal backdrop takes no pointer.
+            m_Hit = null;
+            m_ListHit = null;
+        }
+
         var button = obj.Get<Button>();
         if (button is not null && inClip && button.Interactable && CanvasElements.Contains(centre, CanvasElements.SizeOf(obj), point))
         {
@@ -107,5 +115,13 @@ public sealed class UiPointer
         {
             Walk(canvas, children[i].Owner, point, clipMin, clipMax);
         }
+    }
+
+    // A screen-filling element covers the bars beside the reference area too, as it is drawn.
+    private static bool Covers(Canvas canvas, SceneObject obj, Vector2 centre, Vector2 point, bool inClip)
+    {
+        var size = CanvasElements.SizeOf(obj);
+        var fills = size.X >= canvas.ReferenceSize.X && size.Y >= canvas.ReferenceSize.Y && centre.LengthSquared() < 1f;
+        return fills || (inClip && CanvasElements.Contains(centre, size, point));
     }
 }

@@ -4,7 +4,7 @@ namespace Cadvane.Engine.Platform;
 
 /// <summary>
 /// The shared half of every browser opener: the address check, and one warning for each address
-/// refused. Derived openers only launch addresses that passed the check.
+/// refused, shown to the player. Derived openers only launch addresses that passed the check.
 /// </summary>
 public abstract class BrowserOpener : IBrowserOpener
 {
@@ -20,7 +20,7 @@ public abstract class BrowserOpener : IBrowserOpener
         var problem = BrowserAddress.Check(address, out var uri);
         if (problem is not null)
         {
-            Log.Warning($"The link '{BrowserAddress.Printable(address)}' was not opened: {problem}; only absolute http and https addresses open in the browser.", context);
+            Log.PlayerWarning($"The link '{BrowserAddress.Printable(address)}' was not opened: {problem}; only absolute http and https addresses open in the browser.", context);
             return false;
         }
 

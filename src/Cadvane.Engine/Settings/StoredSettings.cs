@@ -6,8 +6,8 @@ namespace Cadvane.Engine.Settings;
 /// Small persistent key/value store (integers and texts) held in one JSON file. Every change is
 /// written at once and atomically. Several games may share the file: each write takes a lock
 /// file, re-reads the file and changes only its own keys in it, so no game's keys are lost.
-/// A file that cannot be read gives defaults and one warning, and is renamed aside so that
-/// nothing is lost; a single bad value costs only its own key. Without a folder the store lives
+/// A file that cannot be read gives defaults and one warning the player is shown, and is renamed
+/// aside so that nothing is lost; a single bad value costs only its own key. Without a folder the store lives
 /// in memory only (tests, headless runs).
 /// </summary>
 public sealed class StoredSettings
@@ -126,7 +126,7 @@ public sealed class StoredSettings
         if (read?.State == SettingsReadState.Unreadable)
         {
             // Not corrupt, only out of reach: each write tries to merge with it again.
-            m_Log.Warning($"Stored settings '{FilePath}' could not be read ({read.Problem}); using defaults for now.");
+            m_Log.PlayerWarning($"Stored settings '{FilePath}' could not be read ({read.Problem}); using defaults for now.");
         }
         else if (read is not null)
         {
@@ -148,14 +148,14 @@ public sealed class StoredSettings
                 {
                     var listed = string.Join("; ", read.Dropped.Take(c_ListedKeys));
                     var more = read.Dropped.Count > c_ListedKeys ? $" (and {read.Dropped.Count - c_ListedKeys} more)" : "";
-                    m_Log.Warning($"Stored settings '{path}': {listed}{more}; {(read.Dropped.Count == 1 ? "that key was" : "those keys were")} left out and the others kept.");
+                    m_Log.PlayerWarning($"Stored settings '{path}': {listed}{more}; {(read.Dropped.Count == 1 ? "that key was" : "those keys were")} left out and the others kept.");
                 }
 
                 return read;
             case SettingsReadState.Malformed:
                 var aside = SettingsFile.KeepAside(path);
                 var kept = aside is null ? "it could not be renamed and will not be overwritten" : $"it was kept as '{aside}'";
-                m_Log.Warning($"Stored settings '{path}' could not be read ({read.Problem}); using defaults, and {kept}.");
+                m_Log.PlayerWarning($"Stored settings '{path}' could not be read ({read.Problem}); using defaults, and {kept}.");
                 m_Untouchable |= aside is null;
                 return aside is null ? null : read;
             default:
@@ -177,7 +177,7 @@ public sealed class StoredSettings
             using var held = SettingsFileLock.TryTake(Path.Combine(folder, LockFileName), s_LockPatience, out var problem);
             if (held is null)
             {
-                m_Log.Error($"Stored settings '{path}' could not be written: {problem}.");
+                m_Log.PlayerError($"Stored settings '{path}' could not be written: {problem}.");
                 return;
             }
 
@@ -190,7 +190,7 @@ public sealed class StoredSettings
 
             if (current.State == SettingsReadState.Unreadable)
             {
-                m_Log.Error($"Stored settings '{path}' could not be written: the file in place cannot be read to merge with ({current.Problem}).");
+                m_Log.PlayerError($"Stored settings '{path}' could not be written: the file in place cannot be read to merge with ({current.Problem}).");
                 return;
             }
 
@@ -219,7 +219,7 @@ public sealed class StoredSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            m_Log.Error($"Stored settings '{path}' could not be written: {ex.Message}");
+            m_Log.PlayerError($"Stored settings '{path}' could not be written: {ex.Message}");
         }
     }
 }

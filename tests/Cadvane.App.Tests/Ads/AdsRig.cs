@@ -8,9 +8,9 @@ using Cadvane.Engine.Visuals;
 namespace Cadvane.App.Tests.Ads;
 
 /// <summary>
-/// One start of the game on a manual clock with the local advertising service and a scene holding
-/// the advert pacing and, when asked, the consent dialog with its three buttons. The first frame
-/// has run when it is handed out.
+/// One start of the game on a manual clock with the local advertising service and a menu scene
+/// holding the advert pacing and, when asked, the consent dialog with its three buttons; the other
+/// scene is a bare menu. Two frames have run when it is handed out, so the menu has settled.
 /// </summary>
 internal sealed class AdsRig
 {
@@ -30,8 +30,9 @@ internal sealed class AdsRig
         Runner = new HeadlessRunner(world);
         Ads = LocalAdvertising.Install(world);
         world.Scenes.Register(SceneName, Build);
-        world.Scenes.Register(OtherSceneName, _ => { });
+        world.Scenes.Register(OtherSceneName, w => w.Create("Other menu").Add<MenuScreen>());
         world.Scenes.Load(SceneName);
+        Runner.Step(0.02);
         Runner.Step(0.02);
     }
 
@@ -82,8 +83,13 @@ internal sealed class AdsRig
         Assert.False(panel.IsShowing);
     }
 
+    /// <summary>The scene's menu: while it is hidden, nothing the adverts or the dialog show may open.</summary>
+    public SceneObject Menu { get; private set; } = null!;
+
     private void Build(World world)
     {
+        Menu = world.Create("Menu");
+        Menu.Add<MenuScreen>();
         Pacing = world.Create("Ads").Add<MyAdsSettings>(p => m_AuthorPacing?.Invoke(p));
         if (m_WithConsent)
         {

@@ -56,6 +56,56 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Empty(again.Problems);
     }
 
+    [Theory]
+    [InlineData("{\"format\":[]}", "is refused: it is not a replay file")]
+    [InlineData("time is a text", "is refused: it is corrupt: input 1 is not [seconds, key, 1 or 0]")]
+    [InlineData("other chart", "was recorded on another chart than the one of \"Lazy River\"")]
+    [InlineData("a lane more", "was recorded on 4 lanes, but \"Lazy River\" is played on 3")]
+    [InlineData("missing", "cannot be read")]
+    public void A_listed_replay_that_cannot_be_played_is_one_message_to_the_player_and_the_chooser_stays(string damage, string message)
+    {
+        using var run = new Run(m_Folder);
+        var hash = run.Hash(BuiltInSongs.Easy);
+        var replay = new Replay
+        {
+            SongHash = damage == "other chart" ? new string('e', 64) : hash,
+            SongName = BuiltInSongs.Easy,
+            LaneKeys = damage == "a lane more" ? new[] { "F", "Space", "J", "K" } : new[] { "F", "Space", "J" },
+            PlayedAt = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc),
+            Inputs = new[] { new ReplayInput(1.5, 0, true), new ReplayInput(1.6, 0, false) },
+        };
+        var kept = run.Records.Archive!.Keep(new FinishedPlay(replay, new PlayResult { SongHash = hash, SongName = BuiltInSongs.Easy, PlayedAt = replay.PlayedAt }));
+        var file = kept!.ReplayFile!;
+        switch (damage)
+        {
+            case "missing": File.Delete(file); break;
+            case "time is a text": File.WriteAllText(file, File.ReadAllText(file).Replace("[[1.5,", "[[\"1.5\",", StringComparison.Ordinal)); break;
+            case "other chart" or "a lane more": break;
+            default: File.WriteAllText(file, damage); break;
+        }
+
+        run.Select(BuiltInSongs.Easy);
+        Assert.Equal(file, run.World.FindFirst<ReplayShelf>()!.Files[0]);
+        run.World.Input.PressKey(Key.Digit1);
+        run.Step();
+        run.World.Input.ReleaseKey(Key.Digit1);
+        for (var i = 0; i < 100; i++)
+        {
+            run.Step();
+        }
+
+        var line = Assert.Single(run.World.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.True(line.ForPlayer);
+        Assert.Contains(file, line.Message, StringComparison.Ordinal);
+        Assert.Contains(message, line.Message, StringComparison.Ordinal);
+        Assert.False(run.Manager.RhythmDirector.IsPlaying);
+        Assert.Null(run.Records.Watching);
+
+        // The game goes on: the song plays as the player's own.
+        run.PlayToEnd(BuiltInSongs.Easy, _ => { });
+        Assert.Equal(2, run.Records.Archive!.Recent(hash, 5).Count);
+    }
+
     /// <summary>One run of the shipped game on a manual clock, keeping its plays in a data folder.</summary>
     private sealed class Run : IDisposable
     {

@@ -34,6 +34,52 @@ public class ProgramProcessTests
         Assert.Contains(error, stderr.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{\"format\":[]}", "--headless", "is refused: it is not a replay file.")]
+    [InlineData("other chart", "--headless", "was recorded on another chart than the one of \"Lazy River\"; it is not played.")]
+    [InlineData("other chart", "window", "was recorded on another chart than the one of \"Lazy River\"; it is not played.")]
+    public void A_replay_that_cannot_be_played_is_one_line_and_exit_code_5_not_an_unhandled_exception(string content, string mode, string message)
+    {
+        var folder = Directory.CreateTempSubdirectory("cadvane-cli-replay-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "bad.replay");
+            if (content == "other chart")
+            {
+                Cadvane.App.Records.ReplayFile.Write(
+                    new Cadvane.App.Records.Replay
+                    {
+                        SongHash = new string('e', 64),
+                        SongName = BuiltInSongs.Easy,
+                        LaneKeys = new[] { "F", "Space", "J" },
+                        Inputs = new[] { new Cadvane.App.Records.ReplayInput(1, 0, true) },
+                    },
+                    path);
+            }
+            else
+            {
+                File.WriteAllText(path, content);
+            }
+
+            // In a window the replay is refused before the window opens.
+            var (code, output, error) = mode == "--headless" ? RunProgram("--headless", "--replay", path) : RunProgram("--replay", path);
+
+            Assert.True(code == 5, error);
+            Assert.DoesNotContain("result:", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("Unhandled exception", error, StringComparison.Ordinal);
+
+            // The window's run also logs what it loaded ("[info] ..."); one line is about the replay.
+            var lines = error.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var line = Assert.Single(lines, l => !l.StartsWith("[info] ", StringComparison.Ordinal));
+            Assert.Contains($"Replay '{path}' ", line, StringComparison.Ordinal);
+            Assert.EndsWith(message, line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private static (int Code, string Output, string Error) RunProgram(params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Cadvane.Desktop.dll");
@@ -44,9 +90,10 @@ public class ProgramProcessTests
             start.ArgumentList.Add(arg);
         }
 
-        // Stored settings go to a folder of the test's own, never the user's.
+        // Stored settings and data go to a folder of the test's own, never the user's.
         var config = Directory.CreateTempSubdirectory("cadvane-cli-");
         start.Environment["XDG_CONFIG_HOME"] = config.FullName;
+        start.Environment["XDG_DATA_HOME"] = config.FullName;
         try
         {
             using var process = Process.Start(start)!;

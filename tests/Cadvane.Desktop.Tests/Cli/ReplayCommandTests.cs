@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Cadvane.App.Headless;
 using Cadvane.Desktop.Cli;
 
@@ -5,6 +6,23 @@ namespace Cadvane.Desktop.Tests.Cli;
 
 public sealed class ReplayCommandTests : IDisposable
 {
+    // A headless play of "Lazy River" by the bot, recorded once for the cases that damage it.
+    private static readonly Lazy<string> s_Recorded = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("cadvane-replay-cli-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "lazy.replay");
+            var (code, _, error) = Run("--headless", "--autoplay", "--song", "Lazy River", "--record", path);
+            Assert.True(code == 0, error);
+            return File.ReadAllText(path);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    });
+
     private readonly string m_Folder = Directory.CreateTempSubdirectory("cadvane-replay-cli-").FullName;
 
     public void Dispose() => Directory.Delete(m_Folder, recursive: true);
@@ -64,29 +82,52 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("truncated", CadvaneCommand.BadReplay, "is refused: it is truncated")]
-    [InlineData("newer", CadvaneCommand.BadReplay, "is refused: it was written by a newer version")]
-    [InlineData("other chart", DesktopGame.NoResult, "was recorded on another chart")]
-    [InlineData("missing", CadvaneCommand.BadReplay, "cannot be read")]
-    public void A_replay_that_cannot_be_played_is_one_message_naming_it_and_a_failing_exit_code(string damage, int exitCode, string message)
+    [InlineData("truncated", "is refused: it is truncated")]
+    [InlineData("newer", "is refused: it was written by a newer version")]
+    [InlineData("other chart", "was recorded on another chart")]
+    [InlineData("missing", "cannot be read")]
+    [InlineData("format is a list", "is refused: it is not a replay file")]
+    [InlineData("time is a text", "is refused: it is corrupt: input 1 is not [seconds, key, 1 or 0]")]
+    [InlineData("a lane more", "was recorded on 4 lanes, but \"Lazy River\" is played on 3")]
+    [InlineData("lane past the chart", "is refused: it is corrupt: input 1 has key 3")]
+    [InlineData("unknown song", "is refused: it was recorded on \"Lazy Lake\", which is not among the songs")]
+    [InlineData("a folder", "cannot be read: it is a folder")]
+    public void A_replay_that_cannot_be_played_is_one_message_naming_it_and_exit_code_5(string damage, string message)
     {
         var replay = Path.Combine(m_Folder, "lazy.replay");
-        Assert.Equal(0, Run("--headless", "--autoplay", "--song", "Lazy River", "--record", replay).Code);
-        var text = File.ReadAllText(replay);
+        var text = s_Recorded.Value;
+        var firstInput = Regex.Match(text, "\"inputs\":\\[\\[([^,\\]]+),([^,\\]]+),");
+        Assert.True(firstInput.Success, text);
         switch (damage)
         {
-            case "truncated": File.WriteAllText(replay, text[..(text.Length / 2)]); break;
-            case "newer": File.WriteAllText(replay, text.Replace("\"format\":1", "\"format\":9", StringComparison.Ordinal)); break;
-            case "other chart": File.WriteAllText(replay, System.Text.RegularExpressions.Regex.Replace(text, "\"song\":\"[0-9a-f]{64}\"", $"\"song\":\"{new string('e', 64)}\"")); break;
-            default: File.Delete(replay); break;
+            case "truncated": text = text[..(text.Length / 2)]; break;
+            case "newer": text = text.Replace("\"format\":1", "\"format\":9", StringComparison.Ordinal); break;
+            case "other chart": text = Regex.Replace(text, "\"song\":\"[0-9a-f]{64}\"", $"\"song\":\"{new string('e', 64)}\""); break;
+            case "format is a list": text = "{\"format\":[]}"; break;
+            case "time is a text": text = text.Replace(firstInput.Value, $"\"inputs\":[[\"{firstInput.Groups[1].Value}\",{firstInput.Groups[2].Value},", StringComparison.Ordinal); break;
+            case "a lane more": text = text.Replace("\"keys\":\"F Space J\"", "\"keys\":\"F Space J K\"", StringComparison.Ordinal); break;
+            case "lane past the chart": text = text.Replace(firstInput.Value, $"\"inputs\":[[{firstInput.Groups[1].Value},3,", StringComparison.Ordinal); break;
+            case "unknown song": text = text.Replace("\"name\":\"Lazy River\"", "\"name\":\"Lazy Lake\"", StringComparison.Ordinal); break;
+            default: text = string.Empty; break;
+        }
+
+        Assert.NotEqual(s_Recorded.Value, text);
+        if (damage == "a folder")
+        {
+            Directory.CreateDirectory(replay);
+        }
+        else if (damage != "missing")
+        {
+            File.WriteAllText(replay, text);
         }
 
         var (code, output, error) = Run("--headless", "--replay", replay);
 
-        Assert.Equal(exitCode, code);
+        Assert.Equal(CadvaneCommand.BadReplay, code);
         Assert.DoesNotContain("result:", output, StringComparison.Ordinal);
-        var named = error.ReplaceLineEndings("\n").Split('\n').Where(l => l.Contains(replay, StringComparison.Ordinal)).ToArray();
-        Assert.Contains(message, Assert.Single(named), StringComparison.Ordinal);
+        var lines = error.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(message, Assert.Single(lines), StringComparison.Ordinal);
+        Assert.Contains(replay, lines[0], StringComparison.Ordinal);
     }
 
     private static string ResultLine(string output) =>

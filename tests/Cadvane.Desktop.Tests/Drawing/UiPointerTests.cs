@@ -103,6 +103,25 @@ public sealed class UiPointerTests
         Assert.Equal(200f, list.ScrollOffset);
     }
 
+    [Fact]
+    public void A_modal_backdrop_stops_the_pointer_from_what_lies_beneath_but_not_from_its_own_buttons()
+    {
+        var (beneath, beneathClicks) = MakeButton(MakeCanvas(0), new Vector2(300, 0), new Vector2(200, 60));
+        var backdrop = m_World.Create("Backdrop", MakeCanvas(5).Placement);
+        backdrop.Add<ScreenRect>().Size = new Vector2(1280, 720);
+        backdrop.Add<PointerStop>();
+        var (_, ownClicks) = MakeButton(backdrop.Placement, Vector2.Zero, new Vector2(200, 60));
+
+        Click(At(300, 0));
+        Click(At(0, 0));
+        Assert.Equal((0, 1), (beneathClicks(), ownClicks()));
+        Assert.False(beneath.IsHovered);
+
+        backdrop.Deactivate();
+        Click(At(300, 0));
+        Assert.Equal(1, beneathClicks());
+    }
+
     private SceneObject MakeCanvas(int sortOrder)
     {
         var canvas = m_World.Create("Canvas " + sortOrder);

@@ -73,7 +73,8 @@ internal sealed class ProbeProcess : IDisposable
         }
     }
 
-    private string[] Errors
+    /// <summary>The error-stream lines so far, where the game writes its log.</summary>
+    public string[] Errors
     {
         get
         {

@@ -49,4 +49,51 @@ public sealed class SystemBrowserOpenerTests
 
         Assert.Contains("could not be opened", Assert.Single(log.OfLevel(LogLevel.Error)).Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void An_opener_that_ends_with_a_failure_tells_the_player_the_address(int exitCode, bool told)
+    {
+        var log = new GameLog();
+        var exit = new TaskCompletionSource<int>();
+        var opener = SystemBrowserOpener.Watching(log, _ => exit.Task);
+
+        Assert.True(opener.Open("https://cadvane.example/privacy"));
+        exit.SetResult(exitCode);
+
+        // The end is heard on another thread; the player is told on the game's, at a frame.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (told && !log.Lines.Any(l => l.ForPlayer) && DateTime.UtcNow < deadline)
+        {
+            opener.RunFrame(null!);
+            Thread.Sleep(5);
+        }
+
+        opener.RunFrame(null!);
+        var lines = log.Lines.Where(l => l.ForPlayer).ToList();
+        if (!told)
+        {
+            Assert.Empty(log.Lines);
+            return;
+        }
+
+        var line = Assert.Single(lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal("The link 'https://cadvane.example/privacy' could not be opened: 'xdg-open' ended with code 3; open the address in a browser yourself.", line.Message);
+    }
+
+    [Fact]
+    public void A_missing_opener_program_tells_the_player_which_package_brings_it()
+    {
+        var log = new GameLog();
+        var opener = SystemBrowserOpener.Watching(log, _ => throw new Win32Exception(2, "No such file or directory"));
+
+        Assert.False(opener.Open("https://cadvane.example/privacy"));
+
+        var line = Assert.Single(log.Lines);
+        Assert.True(line.ForPlayer);
+        Assert.StartsWith("The link 'https://cadvane.example/privacy' could not be opened", line.Message, StringComparison.Ordinal);
+        Assert.Contains("xdg-utils", line.Message, StringComparison.Ordinal);
+    }
 }
