@@ -269,6 +269,7 @@ public sealed class PlayRecorder
             Score = data.FullScore,
             Rank = data.Rank?.name ?? "-",
             Failed = failed,
+            OrderedEdges = true,
             Inputs = m_Inputs.AsSpan(0, m_Count).ToArray(),
         };
         var result = new PlayResult

@@ -97,6 +97,13 @@ public class RhythmStandardInput : Component
     /// <summary>The lane keys, element i for lane i.</summary>
     public IReadOnlyList<Key> TrackKeyInput => m_TrackKeyInput ?? Array.Empty<Key>();
 
+    /// <summary>
+    /// True: keys are read as each key's state once per update, lanes in order (a press and a
+    /// release of one update both at the age of the key's latest edge; pads unread), as plays were
+    /// judged before edges were kept in order. For playing back replays recorded then; false by default.
+    /// </summary>
+    public bool ReadsKeyStatesPerUpdate { get; set; }
+
     /// <summary>The lane pad controls, element i for lane i (<see cref="ControlId.None"/> where a lane has none).</summary>
     public IReadOnlyList<ControlId> TrackPadInput => m_TrackPadInput ?? Array.Empty<ControlId>();
 
@@ -223,6 +230,12 @@ public class RhythmStandardInput : Component
             return;
         }
 
+        if (ReadsKeyStatesPerUpdate)
+        {
+            TickKeyStates();
+            return;
+        }
+
         var input = World.Input;
         var count = Math.Min(m_LaneHeld.Length, m_TrackInputEventData.Length);
         var edges = input.Edges;
@@ -263,6 +276,67 @@ public class RhythmStandardInput : Component
 
             input.HandledAge = 0;
         }
+    }
+
+    // Each key's state once per update, lanes in order; kept so that replays recorded before edges
+    // were read in order play back to their own results.
+    private void TickKeyStates()
+    {
+        var keys = m_TrackKeyInput!;
+        var input = World.Input;
+        var count = Math.Min(keys.Length, m_TrackInputEventData.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var key = keys[i];
+            var record = m_TrackInputEventData[i];
+            if (input.WentDown(key))
+            {
+                Trigger(input, input.EdgeAge(key), record, c_Press, Vector2.Zero);
+            }
+
+            if (input.WentUp(key))
+            {
+                Trigger(input, input.EdgeAge(key), record, c_Release, Vector2.Zero);
+            }
+
+            if (input.IsHeld(key))
+            {
+                if (input.WentDown(m_SwipeDown))
+                {
+                    Trigger(input, input.EdgeAge(m_SwipeDown), record, c_Swipe, -Vector2.UnitY);
+                }
+
+                if (input.WentDown(m_SwipeUp))
+                {
+                    Trigger(input, input.EdgeAge(m_SwipeUp), record, c_Swipe, Vector2.UnitY);
+                }
+
+                if (input.WentDown(m_SwipeLeft))
+                {
+                    Trigger(input, input.EdgeAge(m_SwipeLeft), record, c_Swipe, -Vector2.UnitX);
+                }
+
+                if (input.WentDown(m_SwipeRight))
+                {
+                    Trigger(input, input.EdgeAge(m_SwipeRight), record, c_Swipe, Vector2.UnitX);
+                }
+            }
+        }
+    }
+
+    private void Trigger(InputSnapshot input, double age, InputEventData record, int inputID, Vector2 direction)
+    {
+        input.HandledAge = age;
+        if (inputID == c_Swipe)
+        {
+            TriggerInput(record, inputID, direction);
+        }
+        else
+        {
+            TriggerInput(record, inputID);
+        }
+
+        input.HandledAge = 0;
     }
 
     private void LaneEdge(InputSnapshot input, int lane, InputEdge edge)

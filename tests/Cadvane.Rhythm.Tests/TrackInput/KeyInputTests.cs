@@ -47,10 +47,13 @@ public sealed class KeyInputTests
         Assert.True(rig.Input.TrackInputEventData[1].Tap);
     }
 
-    [Fact]
-    public void SwipeKeysOfOneFrameSwipeInTheOrderPressedAndAuthoredSwipeKeysReplaceTheArrows()
+    [Theory]
+    [InlineData(false)] // edges in the order they happened
+    [InlineData(true)] // each key's state once per frame: down, up, left, right
+    public void SwipeKeysOfOneFrameSwipeInTheOrderPressedOrAsKeyStatesAndAuthoredSwipeKeysReplaceTheArrows(bool keyStates)
     {
         var rig = new InputRig(author: c => AuthoredFields.Set(c, "m_SwipeUp", Key.W));
+        rig.Input.ReadsKeyStatesPerUpdate = keyStates;
         rig.Step(i => i.PressKey(Key.D));
         rig.Events.Clear();
 
@@ -63,7 +66,10 @@ public sealed class KeyInputTests
             i.PressKey(Key.ArrowDown);
         });
 
-        Assert.Equal(new[] { Swipe(0, 1, 0), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 0, -1) }, rig.Events);
+        var expected = keyStates
+            ? new[] { Swipe(0, 0, -1), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 1, 0) }
+            : new[] { Swipe(0, 1, 0), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 0, -1) };
+        Assert.Equal(expected, rig.Events);
     }
 
     [Fact]
