@@ -237,7 +237,7 @@ public class RhythmStandardInput : Component
         }
 
         var input = World.Input;
-        var count = Math.Min(m_LaneHeld.Length, m_TrackInputEventData.Length);
+        var count = Math.Min(Math.Min(m_TrackKeyInput.Length, m_LaneHeld.Length), m_TrackInputEventData.Length);
         var edges = input.Edges;
         for (var e = 0; e < edges.Length; e++)
         {
@@ -257,7 +257,7 @@ public class RhythmStandardInput : Component
                 continue;
             }
 
-            // Every lane held at this moment, in lane order.
+            // A swipe on every lane held at this moment, in lane order.
             var direction = swipe switch
             {
                 1 => -Vector2.UnitX,
