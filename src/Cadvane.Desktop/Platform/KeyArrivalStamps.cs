@@ -31,6 +31,9 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
     // An edge older than this was stamped for an earlier press, not this one.
     private static readonly long s_Oldest = Stopwatch.Frequency / 4;
 
+    // How much later than the window library the listening thread may read an event.
+    private static readonly long s_Late = Stopwatch.Frequency / 50;
+
     private readonly nint m_Display;
     private readonly byte[] m_CodeOf;
     // Per key code and kind (0 press, 1 release) a ring of stamps: the listening thread alone
@@ -40,6 +43,7 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
     private readonly int[] m_Heads = new int[2 * 256];
     private readonly int[] m_Tails = new int[2 * 256];
     private readonly long[] m_Taken = new long[2 * 256];
+    private readonly long[] m_OwedUntil = new long[2 * 256];
     private readonly int[] m_LastType = new int[256];
     private readonly Thread m_Thread;
     private volatile bool m_Stop;
@@ -123,12 +127,26 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
             return 0;
         }
 
-        // A stamp counts only if it is newer than the opposite edge last taken (else it belonged to an
-        // edge already handled without it), recent, and not after the poll that found this edge.
+        // Stamps and edges go one for one, in order. An edge found before its stamp came (the
+        // listening thread may read an event a little after the window library did) owes that
+        // stamp: it is dropped when it comes, so it never times a later edge; a stamp newer than
+        // that little while is another edge's, and nothing is owed any more. A stamp counts only if it is newer
+        // than the opposite edge last taken, recent, and not after the poll that found this edge.
         var ring = (kind * 256) + code;
         var opposite = m_Taken[((1 - kind) * 256) + code];
         var head = Volatile.Read(ref m_Heads[ring]);
         var tail = m_Tails[ring];
+        if (m_OwedUntil[ring] != 0 && tail != head)
+        {
+            if (m_Stamps[(ring * c_Ring) + (tail % c_Ring)] <= m_OwedUntil[ring])
+            {
+                tail++;
+            }
+
+            m_OwedUntil[ring] = 0;
+        }
+
+        var dropped = false;
         while (tail != head)
         {
             var stamp = m_Stamps[(ring * c_Ring) + (tail % c_Ring)];
@@ -144,9 +162,17 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
                 m_Taken[ring] = stamp;
                 return (now - stamp) / (double)Stopwatch.Frequency;
             }
+
+            dropped = true;
         }
 
+        // A stamp dropped as stale may have been this edge's own (from a long stall): nothing is owed then.
         m_Tails[ring] = tail;
+        if (!dropped)
+        {
+            m_OwedUntil[ring] = now + s_Late;
+        }
+
         return 0;
     }
 
