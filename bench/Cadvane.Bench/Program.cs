@@ -38,6 +38,11 @@ public static class Program
             return SongRun.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "collection")
+        {
+            return CollectionRun.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "library")
         {
             return LibraryRun.Run(args);
@@ -52,6 +57,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "stretch")
         {
             return StretchRun.Run();
+        }
+
+        // Mutated charts of every format read in this process: no reader throws, none is slow or greedy.
+        if (args.Length > 0 && args[0] == "fuzz")
+        {
+            return FuzzRun.Run(args);
         }
 
         if (args.Length > 0 && args[0] == "parse")

@@ -26,6 +26,7 @@ public sealed class GameContent
 
     private readonly List<CadvaneAsset> m_Songs;
     private readonly Dictionary<CadvaneAsset, string> m_Unplayable = new();
+    private readonly Dictionary<CadvaneAsset, string> m_Silent = new();
 
     private GameContent(NoteKit notes, IReadOnlyList<CadvaneAsset> songs, ScoreSettings scoreSettings, SongButton songButtonTemplate, AudioClip menuMusic, AudioClip failSound, SceneObject hitEffect)
     {
@@ -52,6 +53,9 @@ public sealed class GameContent
 
     public ScoreSettings ScoreSettings { get; }
 
+    /// <summary>The song library's scan, when one was started; the chooser keeps taking its songs in while it runs.</summary>
+    public SongLibraryLoader? Library { get; set; }
+
     public NoteKit Notes { get; }
 
     /// <summary>The chooser's entry for one song: its name on a button.</summary>
@@ -75,7 +79,7 @@ public sealed class GameContent
         // From here on every message for the player is kept for its notices and list, those of the start included.
         Notices.PlayerMessages.Of(world);
         var notes = NoteKit.Create(world);
-        var songs = new List<CadvaneAsset>(BuiltInSongs.Create(notes));
+        var songs = new List<CadvaneAsset>(BuiltInSongs.Listed(notes));
         if (extraSongs is not null)
         {
             songs.AddRange(extraSongs);
@@ -86,8 +90,11 @@ public sealed class GameContent
         return new GameContent(notes, songs, ScoreTables.Create(world), SongButton(world), demo.AudioClip!, SoundEffects.GameOver(), ScoreTables.HitRing(world));
     }
 
-    /// <summary>Adds a song after the others; with <paramref name="cannotPlay"/> it is listed with that reason but cannot be started.</summary>
-    public void AddSong(CadvaneAsset song, string? cannotPlay = null)
+    /// <summary>
+    /// Adds a song after the others; with <paramref name="cannotPlay"/> it is listed with that reason but cannot be started;
+    /// with <paramref name="silent"/> it plays in silence, keeps no best score, and the chooser shows that note.
+    /// </summary>
+    public void AddSong(CadvaneAsset song, string? cannotPlay = null, string? silent = null)
     {
         ArgumentNullException.ThrowIfNull(song);
         m_Songs.Add(song);
@@ -95,10 +102,26 @@ public sealed class GameContent
         {
             m_Unplayable[song] = cannotPlay;
         }
+
+        if (silent is not null)
+        {
+            m_Silent[song] = silent;
+        }
     }
 
+    /// <summary>Takes a song off the list (its chart file changed or is gone).</summary>
+    public void RemoveSong(CadvaneAsset song)
+    {
+        m_Songs.Remove(song);
+        m_Unplayable.Remove(song);
+        m_Silent.Remove(song);
+    }
+
+    /// <summary>The note the chooser shows for a song that plays in silence (its chart names no music); null for the others.</summary>
+    public string? SilenceNote(CadvaneAsset song) => m_Silent.GetValueOrDefault(song);
+
     /// <summary>Why <paramref name="song"/> cannot be started (its audio could not be loaded); null when it can.</summary>
-    public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song);
+    public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song) ?? (song as LibrarySong)?.Problem;
 
     /// <summary>
     /// Registers "Startup" (build index 0), "MainMenu" (1), "Game" (2), "Calibration" (3), "Settings" (4) and "Messages" (5). With a <paramref name="library"/>
@@ -124,8 +147,17 @@ public sealed class GameContent
         var template = world.CreateTemplate("Song Button");
         template.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(480, 72));
         template.Add<Image>(i => i.Colour = Layout.ButtonColour);
-        var name = world.Create("Name", template.Placement).Add<TextLabel>(t => t.FontSize = 28);
-        name.Owner.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(460, 40));
+        var name = world.Create("Name", template.Placement).Add<TextLabel>(t => t.FontSize = 26);
+        name.Owner.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(460, 36));
+        name.Owner.Placement.LocalPosition = new System.Numerics.Vector3(0, 12, 0);
+        // Keys, tempo, length, chart name, rating and best rank, filled in by the chooser.
+        var details = world.Create("Details", template.Placement).Add<TextLabel>(t =>
+        {
+            t.FontSize = 17;
+            t.Colour = Layout.DimTextColour;
+        });
+        details.Owner.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(460, 22));
+        details.Owner.Placement.LocalPosition = new System.Numerics.Vector3(0, -20, 0);
         var button = template.Add<Button>();
         return template.Add<SongButton>(b =>
         {

@@ -125,7 +125,8 @@ internal static class GameScene
         });
         // Stored audio and visual offsets, handed to the director at every play.
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
-        world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));
+        // Songs that play in silence keep no best score.
+        world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.Where(s => content.SilenceNote(s) is null).ToArray()));
 
         var shellObject = world.Create("Shell");
         shellObject.Add<AudioSource>(a => AuthoredFields.Set(a, "m_Clip", content.FailSound));
@@ -146,6 +147,7 @@ internal static class GameScene
         // The pause menu's ways out release the audio pause before they load.
         screens.RestartButton.OnClick.Bind(game, nameof(RhythmGameManager.QuitGame)).Bind(shell, nameof(MyGameManager.RestartScene));
         screens.MenuButton.OnClick.Bind(game, nameof(RhythmGameManager.QuitGame)).Bind(shell, nameof(MyGameManager.GoToMAinMenu));
+        screens.BackButton.OnClick.Bind(shell, nameof(MyGameManager.GoToMAinMenu));
         screens.RetryCleared.OnClick.Bind(shell, nameof(MyGameManager.RestartScene));
         screens.RetryFailed.OnClick.Bind(shell, nameof(MyGameManager.RestartScene));
 

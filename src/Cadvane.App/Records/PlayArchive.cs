@@ -112,6 +112,14 @@ public sealed class PlayArchive : IDisposable
             .FirstOrDefault();
     }
 
+    /// <summary>Every play kept, oldest first, then those waiting in the queue.</summary>
+    public IReadOnlyList<PlayResult> All()
+    {
+        Open(retry: false);
+        var kept = Read(database => database.All()) ?? Array.Empty<PlayResult>();
+        return m_Waiting.Count == 0 ? kept : kept.Concat(m_Waiting.Select(w => w.Result)).ToArray();
+    }
+
     public void Dispose()
     {
         Flush();

@@ -30,11 +30,12 @@ public static class SettingsScene
         var keys = Entry(world, main, "Key Bindings", 70, "Key bindings");
         var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
         var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
-        var back = Entry(world, main, "Back", -200, "Back", s_BackColour);
-        Layout.Label(world, main.Placement, "Help", new Vector2(0, -265), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
+        var scrollChanges = Entry(world, main, "Scroll Changes", -170, "Scroll changes: shown");
+        var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
+        Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, back };
             m.escapeButton = back;
         });
 
@@ -46,6 +47,7 @@ public static class SettingsScene
             s.calibrateCaption = Caption(calibrate);
             s.scrollCaption = Caption(scroll);
             s.hitErrorCaption = Caption(hitError);
+            s.scrollChangesCaption = Caption(scrollChanges);
             s.message = message;
             s.bindings = bindings;
         });
@@ -54,6 +56,7 @@ public static class SettingsScene
         keys.OnClick.Bind(settings, nameof(SettingsMenu.OpenKeyBindings));
         scroll.OnClick.Bind(settings, nameof(SettingsMenu.NextScrollSpeed));
         hitError.OnClick.Bind(settings, nameof(SettingsMenu.ToggleHitErrorBar));
+        scrollChanges.OnClick.Bind(settings, nameof(SettingsMenu.ToggleScrollChanges));
         back.OnClick.Bind(settings, nameof(SettingsMenu.Back));
     }
 

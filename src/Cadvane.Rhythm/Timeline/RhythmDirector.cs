@@ -119,12 +119,24 @@ public class RhythmDirector : Component
     /// <summary>The options the current (or last) play started with.</summary>
     public PlayOptions CurrentOptions => m_CurrentOptions;
 
+    /// <summary>False: every play keeps a constant note speed, the songs' scroll changes not drawn (the player's setting).</summary>
+    public bool ShowScrollChanges { get; set; } = true;
+
+    /// <summary>The scroll changes notes are drawn with in this play: the song's, unless the play or the player keeps a constant speed.</summary>
+    public ScrollMap? ActiveScroll => m_CurrentOptions.ConstantScroll || !ShowScrollChanges ? null : m_SongAsset?.ScrollMap;
+
     /// <summary>Starts <paramref name="songTimeLine"/> from its beginning, even during another song.</summary>
     public void PlaySong(CadvaneAsset? songTimeLine)
     {
         if (songTimeLine is null || m_TimelinePlayer is null)
         {
             Log.Warning(songTimeLine is null ? "PlaySong was given no song." : "The Rhythm Director has no timeline player to play the song.", this);
+            return;
+        }
+
+        // A song read from a file may still be loading its audio, or find its files changed: it says why it cannot start.
+        if (!songTimeLine.Ready())
+        {
             return;
         }
 
