@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Cadvane.App.Content;
 using Cadvane.App.Offsets;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
@@ -163,7 +164,7 @@ public sealed class CalibrationScreen : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.WentDown(Key.Escape) || input.WentDown(Key.Backspace))
+        if (PadMenu.KeyOrPad(input, Key.Escape) || input.WentDown(Key.Backspace))
         {
             Leave();
             return;
@@ -229,17 +230,17 @@ public sealed class CalibrationScreen : Component
             return;
         }
 
-        if (input.WentDown(Key.ArrowRight) || input.WentDown(Key.Tab) || input.WentDown(Key.ArrowDown))
+        if (PadMenu.KeyOrPad(input, Key.ArrowRight) || input.WentDown(Key.Tab) || PadMenu.KeyOrPad(input, Key.ArrowDown))
         {
             m_Focus = (m_Focus + 1) % buttons.Length;
             ShowFocus();
         }
-        else if (input.WentDown(Key.ArrowLeft) || input.WentDown(Key.ArrowUp))
+        else if (PadMenu.KeyOrPad(input, Key.ArrowLeft) || PadMenu.KeyOrPad(input, Key.ArrowUp))
         {
             m_Focus = (m_Focus + buttons.Length - 1) % buttons.Length;
             ShowFocus();
         }
-        else if (input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter))
+        else if (PadMenu.KeyOrPad(input, Key.Enter) || input.WentDown(Key.KeypadEnter))
         {
             buttons[m_Focus].Click();
         }

@@ -14,7 +14,7 @@ namespace Cadvane.App.Content;
 /// Fits the play field to the song: the scene holds the most lanes a song can have, and at each
 /// song's start the first K (K = the song's rhythm tracks) are shown side by side centred on x 0,
 /// narrower when many, the others hidden (so they are neither drawn nor touched); the track input
-/// gets the player's keys for K lanes (read once per lane count; a stored set that cannot be used is
+/// gets the player's keys and pad controls for K lanes (read once per lane count; a stored set that cannot be used is
 /// one warning and the defaults) and the keys hint names them. Before the first song the field shows
 /// <see cref="defaultLaneCount"/> lanes. The player's field settings (scroll direction, hit line
 /// position, lane width, lane cover) are read at each layout; every lane is dressed in the
@@ -66,6 +66,7 @@ public sealed class LaneLayout : Component
 
     private readonly Key[]?[] m_Keys = new Key[]?[DefaultLaneKeys.MaxLanes + 1];
     private readonly string?[] m_Hints = new string?[DefaultLaneKeys.MaxLanes + 1];
+    private readonly ControlId[]?[] m_Pads = new ControlId[]?[DefaultLaneKeys.MaxLanes + 1];
     private bool m_SongShown;
 
     /// <summary>Lanes shown now.</summary>
@@ -152,6 +153,8 @@ public sealed class LaneLayout : Component
         if (IsLive(trackInput))
         {
             trackInput.SetTrackKeys(keys);
+            PadsFor(count);
+            trackInput.SetTrackPads(m_Pads[count]!);
         }
 
         if (IsLive(keysHint))
@@ -193,6 +196,25 @@ public sealed class LaneLayout : Component
         m_Keys[count] = keys;
         m_Hints[count] = LaneBindings.Hint(keys);
         return keys;
+    }
+
+    /// <summary>The pad controls lanes are played with when <paramref name="count"/> are shown (none where a lane has none).</summary>
+    public IReadOnlyList<ControlId> PadsFor(int count)
+    {
+        count = DefaultLaneKeys.Clamp(count);
+        if (m_Pads[count] is { } known)
+        {
+            return known;
+        }
+
+        var pads = PadBindings.Read(World.Settings, count, out var problem);
+        if (problem is not null)
+        {
+            Log.Warning(problem, this);
+        }
+
+        m_Pads[count] = pads;
+        return pads;
     }
 
     protected override void OnFirstFrame()

@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Visuals;
@@ -5,7 +6,7 @@ using Cadvane.Rhythm.UI;
 
 namespace Cadvane.App.Content;
 
-/// <summary>The keyboard's pause: Escape pauses a song that can be paused, and resumes it from the pause menu.</summary>
+/// <summary>The keyboard's pause: Escape (or a pad's Start) pauses a song that can be paused, and resumes it from the pause menu.</summary>
 public sealed class PauseKey : Component
 {
     [Authored]
@@ -22,7 +23,8 @@ public sealed class PauseKey : Component
 
     protected override void OnFrame()
     {
-        if (!World.Input.WentDown(key) || !IsLive(game))
+        var input = World.Input;
+        if (!(input.WentDown(key) || input.WentDown(PadMenu.Pause)) || !IsLive(game))
         {
             return;
         }

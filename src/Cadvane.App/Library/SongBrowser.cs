@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cadvane.App.Content;
 using Cadvane.App.Library.Search;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Visuals;
@@ -272,7 +273,7 @@ public sealed class SongBrowser : Component
             changed = true;
         }
 
-        if (input.WentDown(Key.Escape))
+        if (PadMenu.KeyOrPad(input, Key.Escape))
         {
             if (m_Query.Length > 0)
             {
@@ -291,11 +292,11 @@ public sealed class SongBrowser : Component
             QueryChanged();
         }
 
-        if (input.WentDown(Key.ArrowDown))
+        if (PadMenu.KeyOrPad(input, Key.ArrowDown))
         {
             Move(1);
         }
-        else if (input.WentDown(Key.ArrowUp))
+        else if (PadMenu.KeyOrPad(input, Key.ArrowUp))
         {
             Move(-1);
         }
@@ -335,7 +336,7 @@ public sealed class SongBrowser : Component
         {
             SetSort((SongSort)(((int)m_Sort + 1) % (Enum.GetValues<SongSort>().Length)));
         }
-        else if ((input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter)) && m_PlayButton.Owner.IsActive)
+        else if ((PadMenu.KeyOrPad(input, Key.Enter) || input.WentDown(Key.KeypadEnter)) && m_PlayButton.Owner.IsActive)
         {
             m_PlayButton.Click();
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cadvane.App.Content;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Logging;
@@ -86,11 +87,11 @@ public sealed class MessageList : Component
 
         var input = World.Input;
         var step = EntryHeight + Spacing;
-        if (input.WentDown(Key.ArrowDown))
+        if (PadMenu.KeyOrPad(input, Key.ArrowDown))
         {
             list.ScrollBy(step);
         }
-        else if (input.WentDown(Key.ArrowUp))
+        else if (PadMenu.KeyOrPad(input, Key.ArrowUp))
         {
             list.ScrollBy(-step);
         }

@@ -13,8 +13,9 @@ namespace Cadvane.App.Records;
 
 /// <summary>
 /// Records every play of the game scene: before each update it notes each edge of the track
-/// input's lane and swipe keys with the song time it is judged at, and follows the judgements for
-/// the offsets. When a play reaches its end panel (finished or failed) it raises
+/// input's lanes (keys and pad controls alike, a lane going down with the first of its controls and
+/// up with the last, as the track input takes them) and of its swipe keys, in order, with the song
+/// time it is judged at, and follows the judgements for the offsets. When a play reaches its end panel (finished or failed) it raises
 /// <see cref="PlayFinished"/> with the replay and the result; a play left before its end is dropped.
 /// The input buffer is allocated once and reused, so nothing is allocated per update.
 /// </summary>
@@ -27,7 +28,8 @@ public sealed class PlayRecorder
     private readonly Action<Note?, NoteAccuracy> m_OnNoteScore;
     private ReplayInput[] m_Inputs = new ReplayInput[8192];
     private Key[] m_LaneKeys = Array.Empty<Key>();
-    private readonly Key[] m_SwipeKeys = new Key[SwipeSlots];
+    private int[] m_LaneHeld = new int[16];
+    private RhythmStandardInput? m_TrackInput;
     private RhythmDirector? m_Director;
     private RhythmGameManager? m_Manager;
     private ScoreManager? m_Scores;
@@ -59,6 +61,9 @@ public sealed class PlayRecorder
     public void BeforeUpdate(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+
+        // Pads write their edges when polled: now, so this update's edges are all here to record.
+        world.Input.PollDevices();
         AfterUpdate(world);
         if (m_SongStarted && m_Director is { } started)
         {
@@ -78,15 +83,15 @@ public sealed class PlayRecorder
             m_Rate = PlayerRate.Of(player);
             m_Practice = director.CurrentOptions.IsPractice;
         }
-        var input = world.Input;
-        for (var lane = 0; lane < m_LaneKeys.Length; lane++)
+        if (m_TrackInput is not { } trackInput)
         {
-            Note(input, player, m_LaneKeys[lane], lane);
+            return;
         }
 
-        for (var i = 0; i < SwipeSlots; i++)
+        var edges = world.Input.Edges;
+        for (var e = 0; e < edges.Length; e++)
         {
-            Note(input, player, m_SwipeKeys[i], s_SwipeSlots[i]);
+            Note(trackInput, player, edges[e]);
         }
     }
 
@@ -138,11 +143,14 @@ public sealed class PlayRecorder
         }
 
         var input = world.FindFirst<RhythmStandardInput>();
+        m_TrackInput = input;
         m_LaneKeys = input is null ? Array.Empty<Key>() : input.TrackKeyInput.ToArray();
-        for (var i = 0; i < SwipeSlots; i++)
+        if (m_LaneHeld.Length < m_LaneKeys.Length)
         {
-            m_SwipeKeys[i] = input is null ? Key.None : TrackKeys.Of(input, s_SwipeSlots[i]);
+            m_LaneHeld = new int[m_LaneKeys.Length];
         }
+
+        Array.Clear(m_LaneHeld);
 
         m_Song = song;
         m_Hash = SongHash.Of(song);
@@ -162,22 +170,31 @@ public sealed class PlayRecorder
         }
     }
 
-    private void Note(InputSnapshot input, TimelinePlayer player, Key key, int slot)
+    private void Note(RhythmStandardInput trackInput, TimelinePlayer player, InputEdge edge)
     {
-        if (key == Key.None)
+        var lane = trackInput.LaneOf(edge.Control);
+        int slot;
+        if (lane >= 0 && lane < m_LaneKeys.Length)
+        {
+            var held = m_LaneHeld[lane];
+            m_LaneHeld[lane] = edge.Down ? held + 1 : Math.Max(0, held - 1);
+            if (edge.Down ? held > 0 : held > 1)
+            {
+                return;
+            }
+
+            slot = lane;
+        }
+        else if (trackInput.SwipeOf(edge.Control) is var swipe and > 0 && swipe <= SwipeSlots)
+        {
+            slot = s_SwipeSlots[swipe - 1];
+        }
+        else
         {
             return;
         }
 
-        if (input.WentDown(key))
-        {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)) - OffsetShift(), slot, true));
-        }
-
-        if (input.WentUp(key))
-        {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)) - OffsetShift(), slot, false));
-        }
+        Add(new ReplayInput(player.LiveTimeAgo(edge.Age) - OffsetShift(), slot, edge.Down));
     }
 
     // The audio offset may be changed during the play: an input is kept at the time that, judged
@@ -264,6 +281,7 @@ public sealed class PlayRecorder
             Score = data.FullScore,
             Rank = data.Rank?.name ?? "-",
             Failed = failed,
+            OrderedEdges = true,
             Inputs = m_Inputs.AsSpan(0, m_Count).ToArray(),
         };
         var result = new PlayResult
@@ -305,6 +323,7 @@ public sealed class PlayRecorder
         }
 
         m_Song = null;
+        m_TrackInput = null;
         m_Count = 0;
     }
 }

@@ -38,5 +38,12 @@ public sealed class Replay
 
     public bool Failed { get; init; }
 
+    /// <summary>
+    /// True when the play was judged edge by edge in the order the edges happened, as every play is
+    /// now recorded; false for a replay recorded before, which plays back as it was judged then: each
+    /// key's state read once per update, lanes in order.
+    /// </summary>
+    public bool OrderedEdges { get; init; }
+
     public required IReadOnlyList<ReplayInput> Inputs { get; init; }
 }

@@ -9,7 +9,9 @@ namespace Cadvane.App.Records;
 /// <summary>
 /// Plays a replay back: before every update it presses and releases, through the input snapshot,
 /// the recorded keys whose song time has come, each with its age, so the track input judges it at
-/// its recorded song time. Lanes are pressed with the scene's own keys for that lane. A song the
+/// its recorded song time. Lanes are pressed with the scene's own keys for that lane. A replay
+/// recorded before edges were judged in order is judged as it was then (each key's state once per
+/// update), so it plays back to its own result. A song the
 /// replay does not match (<see cref="ReplayMatch"/>) is refused with one error the player sees, and
 /// nothing is pressed.
 /// Allocates nothing between song starts.
@@ -68,6 +70,7 @@ public sealed class ReplayDriver
         {
             m_Active = false;
             Done = true;
+            JudgeAsRecorded(false);
         }
 
         var player = director.TimelinePlayer;
@@ -121,6 +124,7 @@ public sealed class ReplayDriver
             // A replay plays once; a song started after it is the player's own.
             m_Active = false;
             Done = true;
+            JudgeAsRecorded(false);
             return;
         }
 
@@ -149,5 +153,15 @@ public sealed class ReplayDriver
 
         Matched = true;
         m_Active = true;
+        JudgeAsRecorded(true);
+    }
+
+    // A replay recorded before edges were judged in order is judged as it was then.
+    private void JudgeAsRecorded(bool playing)
+    {
+        if (EngineObject.IsLive(m_Input))
+        {
+            m_Input.ReadsKeyStatesPerUpdate = playing && !m_Replay.OrderedEdges;
+        }
     }
 }

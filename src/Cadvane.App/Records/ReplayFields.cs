@@ -115,6 +115,13 @@ internal static class ReplayFields
             return Corrupt("\"failed\" is not true or false", out reason);
         }
 
+        // Absent in replays recorded before edges were judged in order.
+        var ordered = root.TryGetProperty("orderedEdges", out var orderedValue) ? orderedValue.ValueKind : JsonValueKind.False;
+        if (ordered is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return Corrupt("\"orderedEdges\" is not true or false", out reason);
+        }
+
         if (!root.TryGetProperty("inputs", out var inputValues) || inputValues.ValueKind != JsonValueKind.Array)
         {
             return Corrupt("\"inputs\" is not a list", out reason);
@@ -158,6 +165,7 @@ internal static class ReplayFields
             Score = points,
             Rank = rank,
             Failed = failed == JsonValueKind.True,
+            OrderedEdges = ordered == JsonValueKind.True,
             Inputs = inputs,
         };
     }

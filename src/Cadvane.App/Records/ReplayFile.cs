@@ -51,6 +51,11 @@ public static class ReplayFile
             json.WriteNumber("score", replay.Score);
             json.WriteString("rank", replay.Rank);
             json.WriteBoolean("failed", replay.Failed);
+            if (replay.OrderedEdges)
+            {
+                json.WriteBoolean("orderedEdges", true);
+            }
+
             json.WriteStartArray("inputs");
             foreach (var input in replay.Inputs)
             {

@@ -8,6 +8,8 @@ namespace Cadvane.App.Settings;
 /// The key bindings screen: a key count (1 to 10, Left/Right), that set's lanes with their keys,
 /// and a way back. Choosing a lane waits for the next key: a key already in the set (or one the game
 /// keeps for itself) is refused with the reason, Escape cancels, any other key is stored at once.
+/// A pad button, direction or stick pushed past its threshold is stored as the lane's pad control,
+/// beside its key ("PADS_&lt;n&gt;"); the lane then plays from either.
 /// </summary>
 public sealed class KeyBindingsPanel : Component
 {
@@ -40,6 +42,7 @@ public sealed class KeyBindingsPanel : Component
 
     private readonly HashSet<int> m_Warned = new();
     private Key[] m_Keys = Array.Empty<Key>();
+    private ControlId[] m_Pads = Array.Empty<ControlId>();
     private SettingsMenu? m_Return;
     private bool m_Wired;
     private int m_CaptureFrame = -1;
@@ -49,6 +52,9 @@ public sealed class KeyBindingsPanel : Component
 
     /// <summary>The keys of the set shown, lane 0 first.</summary>
     public IReadOnlyList<Key> Keys => m_Keys;
+
+    /// <summary>The pad controls of the set shown, lane 0 first (<see cref="ControlId.None"/> where a lane has none).</summary>
+    public IReadOnlyList<ControlId> Pads => m_Pads;
 
     /// <summary>Shows the screen; Back returns to <paramref name="from"/>.</summary>
     public void Open(SettingsMenu? from)
@@ -79,6 +85,7 @@ public sealed class KeyBindingsPanel : Component
     public void ResetKeys()
     {
         LaneBindings.Reset(World.Settings, laneCount);
+        PadBindings.Reset(World.Settings, laneCount);
         Refresh();
         Say($"The {laneCount}-key set is back to {string.Join(' ', m_Keys.Select(LaneBindings.DisplayName))}.");
     }
@@ -145,6 +152,33 @@ public sealed class KeyBindingsPanel : Component
                 return;
             }
         }
+
+        var edges = input.Edges;
+        for (var i = 0; i < edges.Length; i++)
+        {
+            if (edges[i].Down && edges[i].Control.IsPad)
+            {
+                BindPad(edges[i].Control.OnAnyPad);
+                return;
+            }
+        }
+    }
+
+    private void BindPad(ControlId control)
+    {
+        var lane = CapturingLane;
+        if (PadBindings.Refusal(m_Pads, lane, control) is { } refusal)
+        {
+            Say($"{refusal}. Press another key for lane {lane + 1} (Escape cancels).");
+            return;
+        }
+
+        var pads = (ControlId[])m_Pads.Clone();
+        pads[lane] = control;
+        PadBindings.Store(World.Settings, pads);
+        m_Pads = pads;
+        EndCapture();
+        Say($"Lane {lane + 1} is now {PadBindings.DisplayName(control)}, beside {LaneBindings.DisplayName(m_Keys[lane])}.");
     }
 
     private void Bind(Key key)
@@ -204,6 +238,12 @@ public sealed class KeyBindingsPanel : Component
             Log.Warning(problem, this);
         }
 
+        m_Pads = PadBindings.Read(World.Settings, laneCount, out var padProblem);
+        if (padProblem is not null && m_Warned.Add(-laneCount))
+        {
+            Log.Warning(padProblem, this);
+        }
+
         if (IsLive(countCaption))
         {
             countCaption.Text = $"Keys: < {laneCount} >";
@@ -229,7 +269,10 @@ public sealed class KeyBindingsPanel : Component
         }
     }
 
-    private string LaneText(int lane) => $"Lane {lane + 1}: {LaneBindings.DisplayName(m_Keys[lane])}";
+    private string LaneText(int lane) =>
+        lane < m_Pads.Length && !m_Pads[lane].IsNone
+            ? $"Lane {lane + 1}: {LaneBindings.DisplayName(m_Keys[lane])} / {PadBindings.DisplayName(m_Pads[lane])}"
+            : $"Lane {lane + 1}: {LaneBindings.DisplayName(m_Keys[lane])}";
 
     private void Caption(int lane, string text)
     {

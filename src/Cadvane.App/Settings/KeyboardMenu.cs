@@ -7,7 +7,7 @@ namespace Cadvane.App.Settings;
 /// <summary>
 /// Keyboard focus for a panel of buttons: Up/Down (and Tab, Shift+Tab) move the focus over the
 /// active entries, shown by the focused entry's colour; Enter clicks it; Left/Right step it (for
-/// entries that change a value, and the optional stepper buttons); Escape clicks <see cref="escapeButton"/>. Input is ignored on the
+/// entries that change a value, and the optional stepper buttons); Escape clicks <see cref="escapeButton"/>; a pad's direction pad, A and B do the same (<see cref="PadMenu"/>). Input is ignored on the
 /// frame the menu becomes active or is resumed, so the key that opened it does not act on it too.
 /// </summary>
 public sealed class KeyboardMenu : Component
@@ -100,17 +100,17 @@ public sealed class KeyboardMenu : Component
 
         var input = World.Input;
         var shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
-        if (input.WentDown(Key.ArrowDown) || (input.WentDown(Key.Tab) && !shift))
+        if (PadMenu.KeyOrPad(input, Key.ArrowDown) || (input.WentDown(Key.Tab) && !shift))
         {
             Move(1);
         }
-        else if (input.WentDown(Key.ArrowUp) || (input.WentDown(Key.Tab) && shift))
+        else if (PadMenu.KeyOrPad(input, Key.ArrowUp) || (input.WentDown(Key.Tab) && shift))
         {
             Move(-1);
         }
-        else if (input.WentDown(Key.ArrowLeft) || input.WentDown(Key.ArrowRight))
+        else if (PadMenu.KeyOrPad(input, Key.ArrowLeft) || PadMenu.KeyOrPad(input, Key.ArrowRight))
         {
-            var left = input.WentDown(Key.ArrowLeft);
+            var left = PadMenu.KeyOrPad(input, Key.ArrowLeft);
             if ((left ? leftButton : rightButton) is { } stepper && IsLive(stepper))
             {
                 stepper.Click();
@@ -121,11 +121,11 @@ public sealed class KeyboardMenu : Component
                 Stepped?.Invoke(focused, left ? -1 : 1);
             }
         }
-        else if (input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter))
+        else if (PadMenu.KeyOrPad(input, Key.Enter) || input.WentDown(Key.KeypadEnter))
         {
             Focused?.Click();
         }
-        else if (input.WentDown(Key.Escape) && IsLive(escapeButton))
+        else if (PadMenu.KeyOrPad(input, Key.Escape) && IsLive(escapeButton))
         {
             escapeButton.Click();
         }

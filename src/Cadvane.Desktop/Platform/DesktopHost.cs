@@ -13,6 +13,8 @@ namespace Cadvane.Desktop.Platform;
 /// display rate. The window polls its events at the end of every present; between presents the
 /// loop polls them itself before each update, so it never waits a whole frame without polling.
 /// The world should run on a real-time clock (a stopwatch), as it is read once per update.
+/// Game pads the window sees are a device of the world's input (<see cref="RaylibPads"/>), read at
+/// each update after the keys.
 /// </summary>
 public static class DesktopHost
 {
@@ -72,6 +74,20 @@ public static class DesktopHost
     {
         using var stamps = KeyArrivalStamps.TryStart(Title);
         var input = new RaylibInput(stamps);
+        var pads = new RaylibPads();
+        world.Input.AddDevice(pads);
+        try
+        {
+            Run(world, options, input);
+        }
+        finally
+        {
+            world.Input.RemoveDevice(pads);
+        }
+    }
+
+    private static void Run(World world, DesktopOptions options, RaylibInput input)
+    {
         var clock = world.Clock;
         var start = clock.Now;
         var rate = options.DrawRate > 0 ? options.DrawRate : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

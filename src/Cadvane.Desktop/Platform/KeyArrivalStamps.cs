@@ -8,9 +8,10 @@ namespace Cadvane.Desktop.Platform;
 /// Stamps the window's key presses and releases with the moment they reach the process, so a
 /// press is judged when it happened rather than when the loop next polled (which may be after a
 /// sleep that woke late, or after a drawn frame). A thread of its own holds a second connection to
-/// the X display, listens to the game window's key events and writes, per key code, the
-/// monotonic time of the latest press and release. The loop still takes its input from the window
-/// library; it only asks here how old each edge it found is.
+/// the X display, listens to the game window's key events and queues, per key code, the monotonic
+/// time of each press and release in order (a held key's repeated presses are left out). The loop
+/// still takes its input from the window library; for each edge it found it takes the next stamp
+/// of that key and kind here, so a press, release and press between two polls each get their own.
 ///
 /// Only where the display speaks X11: elsewhere <see cref="TryStart"/> gives none and edges are
 /// judged at the poll, as before.
@@ -30,12 +31,20 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
     // An edge older than this was stamped for an earlier press, not this one.
     private static readonly long s_Oldest = Stopwatch.Frequency / 4;
 
+    // How much later than the window library the listening thread may read an event.
+    private static readonly long s_Late = Stopwatch.Frequency / 50;
+
     private readonly nint m_Display;
     private readonly byte[] m_CodeOf;
-    private readonly long[] m_Pressed = new long[256];
-    private readonly long[] m_Released = new long[256];
-    private readonly long[] m_PressHandled = new long[256];
-    private readonly long[] m_ReleaseHandled = new long[256];
+    // Per key code and kind (0 press, 1 release) a ring of stamps: the listening thread alone
+    // writes the stamps and moves the heads, the loop alone moves the tails.
+    private const int c_Ring = 16;
+    private readonly long[] m_Stamps = new long[2 * 256 * c_Ring];
+    private readonly int[] m_Heads = new int[2 * 256];
+    private readonly int[] m_Tails = new int[2 * 256];
+    private readonly long[] m_Taken = new long[2 * 256];
+    private readonly long[] m_OwedUntil = new long[2 * 256];
+    private readonly int[] m_LastType = new int[256];
     private readonly Thread m_Thread;
     private volatile bool m_Stop;
 
@@ -92,11 +101,11 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
         }
     }
 
-    /// <summary>Seconds since <paramref name="key"/>'s latest press reached the process, if it is the press found at <paramref name="now"/>; else 0.</summary>
-    public double PressAge(Key key, long now) => Age(key, now, m_Pressed, m_ReleaseHandled, m_PressHandled);
+    /// <summary>Seconds since the press of <paramref name="key"/> found at <paramref name="now"/> reached the process; 0 when it was not stamped.</summary>
+    public double PressAge(Key key, long now) => Age(key, now, 0);
 
-    /// <summary>Seconds since <paramref name="key"/>'s latest release reached the process, if it is the release found at <paramref name="now"/>; else 0.</summary>
-    public double ReleaseAge(Key key, long now) => Age(key, now, m_Released, m_PressHandled, m_ReleaseHandled);
+    /// <summary>Seconds since the release of <paramref name="key"/> found at <paramref name="now"/> reached the process; 0 when it was not stamped.</summary>
+    public double ReleaseAge(Key key, long now) => Age(key, now, 1);
 
     public void Dispose()
     {
@@ -110,7 +119,7 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
         XCloseDisplay(m_Display);
     }
 
-    private double Age(Key key, long now, long[] stamps, long[] opposite, long[] handled)
+    private double Age(Key key, long now, int kind)
     {
         var code = (int)key < m_CodeOf.Length && key > Key.None ? m_CodeOf[(int)key] : 0;
         if (code == 0)
@@ -118,17 +127,73 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
             return 0;
         }
 
-        handled[code] = now;
-
-        // A stamp counts only if it came after the key's opposite edge was handled: otherwise it
-        // belongs to an earlier edge, stamped after the loop had already found it.
-        var stamp = Volatile.Read(ref stamps[code]);
-        if (stamp <= opposite[code] || stamp > now || now - stamp > s_Oldest)
+        // Stamps and edges go one for one, in order. An edge found before its stamp came (the
+        // listening thread may read an event a little after the window library did) owes that
+        // stamp: it is dropped when it comes, so it never times a later edge; a stamp newer than
+        // that little while is another edge's, and nothing is owed any more. A stamp counts only if it is newer
+        // than the opposite edge last taken, recent, and not after the poll that found this edge.
+        var ring = (kind * 256) + code;
+        var opposite = m_Taken[((1 - kind) * 256) + code];
+        var head = Volatile.Read(ref m_Heads[ring]);
+        var tail = m_Tails[ring];
+        if (m_OwedUntil[ring] != 0 && tail != head)
         {
-            return 0;
+            if (m_Stamps[(ring * c_Ring) + (tail % c_Ring)] <= m_OwedUntil[ring])
+            {
+                tail++;
+            }
+
+            m_OwedUntil[ring] = 0;
         }
 
-        return (now - stamp) / (double)Stopwatch.Frequency;
+        var dropped = false;
+        while (tail != head)
+        {
+            var stamp = m_Stamps[(ring * c_Ring) + (tail % c_Ring)];
+            if (stamp > now)
+            {
+                break;
+            }
+
+            tail++;
+            if (stamp > opposite && now - stamp <= s_Oldest)
+            {
+                m_Tails[ring] = tail;
+                m_Taken[ring] = stamp;
+                return (now - stamp) / (double)Stopwatch.Frequency;
+            }
+
+            dropped = true;
+        }
+
+        // A stamp dropped as stale may have been this edge's own (from a long stall): nothing is owed then.
+        m_Tails[ring] = tail;
+        if (!dropped)
+        {
+            m_OwedUntil[ring] = now + s_Late;
+        }
+
+        return 0;
+    }
+
+    private void Stamp(uint code, int kind, long now)
+    {
+        // A held key's repeats come as presses only: the first press after a release is the one.
+        if (kind == 0 && m_LastType[code] == c_KeyPress)
+        {
+            return;
+        }
+
+        m_LastType[code] = kind == 0 ? c_KeyPress : c_KeyRelease;
+        var ring = (kind * 256) + (int)code;
+        var head = m_Heads[ring];
+        if (head - Volatile.Read(ref m_Tails[ring]) >= c_Ring)
+        {
+            return; // full: the loop has stopped taking stamps; edges are then judged at the poll
+        }
+
+        m_Stamps[(ring * c_Ring) + (head % c_Ring)] = now;
+        Volatile.Write(ref m_Heads[ring], head + 1);
     }
 
     private void Listen()
@@ -146,11 +211,11 @@ internal sealed unsafe class KeyArrivalStamps : IDisposable
                 var code = *(uint*)(ev + c_KeyCodeOffset);
                 if (code < 256 && type == c_KeyPress)
                 {
-                    Volatile.Write(ref m_Pressed[code], now);
+                    Stamp(code, 0, now);
                 }
                 else if (code < 256 && type == c_KeyRelease)
                 {
-                    Volatile.Write(ref m_Released[code], now);
+                    Stamp(code, 1, now);
                 }
             }
 

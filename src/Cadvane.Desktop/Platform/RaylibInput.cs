@@ -46,8 +46,14 @@ internal sealed class RaylibInput
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var pressed = KeyMap.ToKey(code);
+            var mine = pressed != Key.None && (int)pressed < m_PressedHere.Length;
+            if (mine && m_PressedHere[(int)pressed] && input.IsHeld(pressed))
+            {
+                input.ReleaseKey(pressed, m_Stamps?.ReleaseAge(pressed, now) ?? 0);
+            }
+
             input.PressKey(pressed, m_Stamps?.PressAge(pressed, now) ?? 0);
-            if (pressed != Key.None && (int)pressed < m_PressedHere.Length)
+            if (mine)
             {
                 m_PressedHere[(int)pressed] = true;
             }

@@ -231,6 +231,7 @@ public sealed class World
         }
 
         Time.BeginFrame();
+        Input.PollDevices();
         Scenes.ApplyPendingLoad();
         RunSystems(m_EarlySystems);
 

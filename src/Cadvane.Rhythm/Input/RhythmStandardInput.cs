@@ -13,6 +13,11 @@ namespace Cadvane.Rhythm.Input;
 /// colliders; each finger remembers the lane it went down on, and a swipe is the movement from
 /// where it went down. The mouse counts as finger <see cref="c_MouseTouchFingerID"/>.
 /// Nothing here allocates per frame or per event; the finger maps grow only by new finger IDs.
+///
+/// Keys and pad controls are read from the snapshot's ordered edge list, so every edge reaches its
+/// lane in the order it happened, judged at its own age: a press, release and press inside one
+/// update are two presses. A lane may have a pad control beside its key; the lane goes down with
+/// the first of them and up with the last. A swipe key going down swipes every lane held at that moment.
 /// </summary>
 public class RhythmStandardInput : Component
 {
@@ -30,6 +35,10 @@ public class RhythmStandardInput : Component
     /// <summary>One key per lane, element i for lane i; its length is the number of lanes served.</summary>
     [Authored]
     private Key[]? m_TrackKeyInput;
+
+    /// <summary>A pad control per lane beside its key, element i for lane i; <see cref="ControlId.None"/> for none.</summary>
+    [Authored]
+    private ControlId[]? m_TrackPadInput;
 
     [Authored]
     private Key m_SwipeLeft = Key.ArrowLeft;
@@ -64,6 +73,9 @@ public class RhythmStandardInput : Component
     protected Dictionary<int, Vector2> m_TouchEndedPosition = new();
     protected Dictionary<int, int> m_TouchToTrackMap = new();
 
+    // How many of each lane's controls are down, as the edges read so far tell it.
+    private int[] m_LaneHeld = Array.Empty<int>();
+
     private Warned m_Warned;
 
     [Flags]
@@ -86,6 +98,63 @@ public class RhythmStandardInput : Component
     public IReadOnlyList<Key> TrackKeyInput => m_TrackKeyInput ?? Array.Empty<Key>();
 
     /// <summary>
+    /// True: keys are read as each key's state once per update, lanes in order (a press and a
+    /// release of one update both at the age of the key's latest edge; pads unread), as plays were
+    /// judged before edges were kept in order. For playing back replays recorded then; false by default.
+    /// </summary>
+    public bool ReadsKeyStatesPerUpdate { get; set; }
+
+    /// <summary>The lane pad controls, element i for lane i (<see cref="ControlId.None"/> where a lane has none).</summary>
+    public IReadOnlyList<ControlId> TrackPadInput => m_TrackPadInput ?? Array.Empty<ControlId>();
+
+    /// <summary>Gives lane i the pad control <paramref name="pads"/>[i] beside its key (kept, not copied).</summary>
+    public void SetTrackPads(ControlId[] pads)
+    {
+        ArgumentNullException.ThrowIfNull(pads);
+        m_TrackPadInput = pads;
+        Array.Clear(m_LaneHeld);
+    }
+
+    /// <summary>The lane (0 and up) that <paramref name="control"/> plays, or -1.</summary>
+    public int LaneOf(ControlId control)
+    {
+        if (control.IsKey && m_TrackKeyInput is { } keys)
+        {
+            for (var i = 0; i < keys.Length; i++)
+            {
+                if (keys[i] == control.Key)
+                {
+                    return i;
+                }
+            }
+        }
+        else if (control.IsPad && m_TrackPadInput is { } pads)
+        {
+            for (var i = 0; i < pads.Length; i++)
+            {
+                if (!pads[i].IsNone && pads[i].Matches(control))
+                {
+                    return i;
+                }
+            }
+        }
+
+        return c_NoLane;
+    }
+
+    /// <summary>The swipe a key gives: 1 left, 2 right, 3 up, 4 down, or 0 when it is no swipe key.</summary>
+    public int SwipeOf(ControlId control)
+    {
+        if (!control.IsKey)
+        {
+            return 0;
+        }
+
+        var key = control.Key;
+        return key == m_SwipeLeft ? 1 : key == m_SwipeRight ? 2 : key == m_SwipeUp ? 3 : key == m_SwipeDown ? 4 : 0;
+    }
+
+    /// <summary>
     /// Serves lanes 0 to keys.Length - 1 with <paramref name="keys"/> from now on (a song with another
     /// lane count). The array is kept, not copied. Lane records are never dropped, so the processor
     /// keeps receiving the same objects; lanes new to this component get theirs once, here.
@@ -94,6 +163,12 @@ public class RhythmStandardInput : Component
     {
         ArgumentNullException.ThrowIfNull(keys);
         m_TrackKeyInput = keys;
+        if (m_LaneHeld.Length < keys.Length)
+        {
+            m_LaneHeld = new int[keys.Length];
+        }
+
+        Array.Clear(m_LaneHeld);
         if (keys.Length <= m_TrackInputEventData.Length)
         {
             return;
@@ -114,6 +189,7 @@ public class RhythmStandardInput : Component
         m_Camera = Camera.FindMain(World);
         var keys = m_TrackKeyInput ?? Array.Empty<Key>();
         m_TrackInputEventData = new InputEventData[keys.Length];
+        m_LaneHeld = new int[keys.Length];
         for (var i = 0; i < keys.Length; i++)
         {
             m_TrackInputEventData[i] = new InputEventData(i, -1);
@@ -149,64 +225,144 @@ public class RhythmStandardInput : Component
 
     public virtual void TickKeyInput()
     {
-        var keys = m_TrackKeyInput;
-        if (keys is null)
+        if (m_TrackKeyInput is null)
         {
             return;
         }
 
+        if (ReadsKeyStatesPerUpdate)
+        {
+            TickKeyStates();
+            return;
+        }
+
+        var input = World.Input;
+        var count = Math.Min(Math.Min(m_TrackKeyInput.Length, m_LaneHeld.Length), m_TrackInputEventData.Length);
+        var edges = input.Edges;
+        for (var e = 0; e < edges.Length; e++)
+        {
+            var edge = edges[e];
+
+            // Each edge is judged at the moment it happened, when the platform knows it.
+            var lane = LaneOf(edge.Control);
+            if (lane >= 0 && lane < count)
+            {
+                LaneEdge(input, lane, edge);
+                continue;
+            }
+
+            var swipe = edge.Down ? SwipeOf(edge.Control) : 0;
+            if (swipe == 0)
+            {
+                continue;
+            }
+
+            // A swipe on every lane held at this moment, in lane order.
+            var direction = swipe switch
+            {
+                1 => -Vector2.UnitX,
+                2 => Vector2.UnitX,
+                3 => Vector2.UnitY,
+                _ => -Vector2.UnitY,
+            };
+            input.HandledAge = edge.Age;
+            for (var i = 0; i < count; i++)
+            {
+                if (m_LaneHeld[i] > 0)
+                {
+                    TriggerInput(m_TrackInputEventData[i], c_Swipe, direction);
+                }
+            }
+
+            input.HandledAge = 0;
+        }
+    }
+
+    // Each key's state once per update, lanes in order; kept so that replays recorded before edges
+    // were read in order play back to their own results.
+    private void TickKeyStates()
+    {
+        var keys = m_TrackKeyInput!;
         var input = World.Input;
         var count = Math.Min(keys.Length, m_TrackInputEventData.Length);
         for (var i = 0; i < count; i++)
         {
             var key = keys[i];
             var record = m_TrackInputEventData[i];
-            // Each edge is judged at the moment it happened, when the platform knows it.
             if (input.WentDown(key))
             {
-                input.HandledAge = input.EdgeAge(key);
-                TriggerInput(record, c_Press);
-                input.HandledAge = 0;
+                Trigger(input, input.EdgeAge(key), record, c_Press, Vector2.Zero);
             }
 
             if (input.WentUp(key))
             {
-                input.HandledAge = input.EdgeAge(key);
-                TriggerInput(record, c_Release);
-                input.HandledAge = 0;
+                Trigger(input, input.EdgeAge(key), record, c_Release, Vector2.Zero);
             }
 
             if (input.IsHeld(key))
             {
                 if (input.WentDown(m_SwipeDown))
                 {
-                    input.HandledAge = input.EdgeAge(m_SwipeDown);
-                    TriggerInput(record, c_Swipe, -Vector2.UnitY);
-                    input.HandledAge = 0;
+                    Trigger(input, input.EdgeAge(m_SwipeDown), record, c_Swipe, -Vector2.UnitY);
                 }
 
                 if (input.WentDown(m_SwipeUp))
                 {
-                    input.HandledAge = input.EdgeAge(m_SwipeUp);
-                    TriggerInput(record, c_Swipe, Vector2.UnitY);
-                    input.HandledAge = 0;
+                    Trigger(input, input.EdgeAge(m_SwipeUp), record, c_Swipe, Vector2.UnitY);
                 }
 
                 if (input.WentDown(m_SwipeLeft))
                 {
-                    input.HandledAge = input.EdgeAge(m_SwipeLeft);
-                    TriggerInput(record, c_Swipe, -Vector2.UnitX);
-                    input.HandledAge = 0;
+                    Trigger(input, input.EdgeAge(m_SwipeLeft), record, c_Swipe, -Vector2.UnitX);
                 }
 
                 if (input.WentDown(m_SwipeRight))
                 {
-                    input.HandledAge = input.EdgeAge(m_SwipeRight);
-                    TriggerInput(record, c_Swipe, Vector2.UnitX);
-                    input.HandledAge = 0;
+                    Trigger(input, input.EdgeAge(m_SwipeRight), record, c_Swipe, Vector2.UnitX);
                 }
             }
         }
+    }
+
+    private void Trigger(InputSnapshot input, double age, InputEventData record, int inputID, Vector2 direction)
+    {
+        input.HandledAge = age;
+        if (inputID == c_Swipe)
+        {
+            TriggerInput(record, inputID, direction);
+        }
+        else
+        {
+            TriggerInput(record, inputID);
+        }
+
+        input.HandledAge = 0;
+    }
+
+    private void LaneEdge(InputSnapshot input, int lane, InputEdge edge)
+    {
+        var held = m_LaneHeld[lane];
+        if (edge.Down)
+        {
+            m_LaneHeld[lane] = held + 1;
+            if (held > 0)
+            {
+                return;
+            }
+        }
+        else
+        {
+            // A release of a key pressed before this component counted it still releases the lane.
+            m_LaneHeld[lane] = Math.Max(0, held - 1);
+            if (held > 1)
+            {
+                return;
+            }
+        }
+
+        input.HandledAge = edge.Age;
+        TriggerInput(m_TrackInputEventData[lane], edge.Down ? c_Press : c_Release);
+        input.HandledAge = 0;
     }
 
     public virtual void TickTouch()

@@ -12,7 +12,8 @@ internal sealed class JudgementLog
 
     public void BeforeUpdate(World world)
     {
-        if (m_Scores is not null || ScoreManager.Instance is not { } scores)
+        // The static instance may still be the one of a world played before this one.
+        if (m_Scores is not null || ScoreManager.Instance is not { } scores || scores.World != world)
         {
             return;
         }

@@ -15,6 +15,7 @@ public sealed class ReplayFileTests : IDisposable
         Score = 1234.5f,
         Rank = "A",
         Failed = true,
+        OrderedEdges = true,
         Inputs = new[]
         {
             new ReplayInput(1.0000000001, 0, true),
@@ -42,7 +43,12 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(s_Replay.LaneKeys, read.LaneKeys);
         Assert.Equal((s_Replay.SongHash, s_Replay.SongName, s_Replay.AudioOffsetMs, s_Replay.Rate, s_Replay.PlayedAt, s_Replay.Score, s_Replay.Rank, s_Replay.Failed),
             (read.SongHash, read.SongName, read.AudioOffsetMs, read.Rate, read.PlayedAt, read.Score, read.Rank, read.Failed));
+        Assert.True(read.OrderedEdges);
         Assert.Empty(Directory.GetFiles(m_Folder, "*.tmp"));
+
+        // A replay from before edges were judged in order has no such field, and reads as one of those.
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"orderedEdges\":true,", string.Empty, StringComparison.Ordinal));
+        Assert.False(ReplayFile.Read(path, out _)!.OrderedEdges);
     }
 
     [Theory]
@@ -83,6 +89,7 @@ public sealed class ReplayFileTests : IDisposable
         { "\"format\":1", "\"format\":\"1\"", "it is not a replay file" },
         { string.Empty, "[1,2,3]", "it is not a replay file" },
         { "\"format\":1", "\"format\":0", "it is corrupt: its format 0" },
+        { "\"orderedEdges\":true", "\"orderedEdges\":1", "it is corrupt: \"orderedEdges\" is not true or false" },
         { "[2.2,2,1]", "[\"2.2\",2,1]", "it is corrupt: input 4 is not [seconds, key, 1 or 0]" },
         { "[2.2,2,1]", "[2.2,\"2\",1]", "input 4 is not" },
         { "[2.2,2,1]", "[2.2,2,true]", "input 4 is not" },

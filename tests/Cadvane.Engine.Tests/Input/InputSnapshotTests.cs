@@ -104,4 +104,86 @@ public sealed class InputSnapshotTests
         Assert.False(input.IsHeld(Key.D));
         Assert.True(input.WentUp(Key.D));
     }
+
+    [Fact]
+    public void EveryEdgeOfAFrameIsKeptOldestFirstWithItsAgeBesideEachControlsState()
+    {
+        var (world, runner) = TestWorld.Create();
+        var input = world.Input;
+        input.PressKey(Key.J, 0.03);
+        input.ReleaseKey(Key.J, 0.02);
+        input.PressKey(Key.J, 0.01);
+        input.PressKey(Key.J, 0.005); // key repeat: no edge
+        input.Press(ControlId.OfPad(1, PadControl.South), 0.025); // written later, happened earlier
+
+        Assert.Equal(
+            new[]
+            {
+                new InputEdge(Key.J, true, 0.03),
+                new InputEdge(ControlId.OfPad(1, PadControl.South), true, 0.025),
+                new InputEdge(Key.J, false, 0.02),
+                new InputEdge(Key.J, true, 0.01),
+            },
+            input.Edges.ToArray());
+        Assert.True(input.WentDown(Key.J) && input.WentUp(Key.J) && input.IsHeld(Key.J));
+        Assert.Equal(0.01, input.EdgeAge(Key.J));
+        Assert.True(input.IsHeld(ControlId.OfPad(ControlId.AnyPad, PadControl.South)));
+        Assert.False(input.IsHeld(ControlId.OfPad(0, PadControl.South)));
+
+        runner.Step(0.016);
+        Assert.Equal(0, input.Edges.Length);
+        Assert.True(input.IsHeld(Key.J) && !input.WentDown(Key.J));
+    }
+
+    [Fact]
+    public void APadIsADevicePolledEachFrameAndPullingItOutReleasesWhatItHeld()
+    {
+        var (world, runner) = TestWorld.Create();
+        var input = world.Input;
+        var pad = new FakePad(index: 1, name: "Dance Mat");
+        input.AddDevice(pad);
+        pad.Plug();
+        pad.Press(PadControl.Up);
+        runner.Step(0.016);
+
+        Assert.True(input.IsPadConnected(1));
+        Assert.Equal("Dance Mat", input.PadName(1));
+        Assert.Equal((1, 1, true), (input.PadChanges, input.LastPadChange.Pad, input.LastPadChange.Connected));
+        Assert.True(input.IsHeld(pad[PadControl.Up]));
+
+        var reader = world.Create("reader").Add<EdgeReader>();
+        pad.Pull();
+        runner.Step(0.016);
+
+        Assert.Equal(new[] { new InputEdge(pad[PadControl.Up], false, 0) }, reader.Seen);
+        Assert.False(input.IsPadConnected(1));
+        Assert.Equal((2, false, "Dance Mat"), (input.PadChanges, input.LastPadChange.Connected, input.LastPadChange.Name));
+        Assert.False(input.IsHeld(pad[PadControl.Up]));
+    }
+
+    [Theory]
+    [InlineData("J", "J")]
+    [InlineData("space", "Space")]
+    [InlineData("Pad1.South", "Pad1.South")]
+    [InlineData("pad.left", "Pad.Left")]
+    [InlineData("Pad4.LeftStickDown", "Pad4.LeftStickDown")]
+    [InlineData("Pad0.South", null)]
+    [InlineData("Pad1.Nothing", null)]
+    [InlineData("Pad1.3", null)]
+    [InlineData("12", null)]
+    [InlineData("", null)]
+    public void ControlsReadAndWriteTheirNames(string text, string? written)
+    {
+        var read = ControlId.TryParse(text, out var control);
+
+        Assert.Equal(written is not null, read);
+        Assert.Equal(written ?? "None", control.ToString());
+    }
+
+    private sealed class EdgeReader : Component
+    {
+        public readonly List<InputEdge> Seen = new();
+
+        protected override void OnFrame() => Seen.AddRange(World.Input.Edges.ToArray());
+    }
 }

@@ -47,10 +47,13 @@ public sealed class KeyInputTests
         Assert.True(rig.Input.TrackInputEventData[1].Tap);
     }
 
-    [Fact]
-    public void SwipeKeysOfOneFrameSwipeDownUpLeftRightAndAuthoredSwipeKeysReplaceTheArrows()
+    [Theory]
+    [InlineData(false)] // edges in the order they happened
+    [InlineData(true)] // each key's state once per frame: down, up, left, right
+    public void SwipeKeysOfOneFrameSwipeInTheOrderPressedOrAsKeyStatesAndAuthoredSwipeKeysReplaceTheArrows(bool keyStates)
     {
         var rig = new InputRig(author: c => AuthoredFields.Set(c, "m_SwipeUp", Key.W));
+        rig.Input.ReadsKeyStatesPerUpdate = keyStates;
         rig.Step(i => i.PressKey(Key.D));
         rig.Events.Clear();
 
@@ -63,7 +66,10 @@ public sealed class KeyInputTests
             i.PressKey(Key.ArrowDown);
         });
 
-        Assert.Equal(new[] { Swipe(0, 0, -1), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 1, 0) }, rig.Events);
+        var expected = keyStates
+            ? new[] { Swipe(0, 0, -1), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 1, 0) }
+            : new[] { Swipe(0, 1, 0), Swipe(0, 0, 1), Swipe(0, -1, 0), Swipe(0, 0, -1) };
+        Assert.Equal(expected, rig.Events);
     }
 
     [Fact]
@@ -85,7 +91,8 @@ public sealed class KeyInputTests
             i.PressKey(Key.S);
         });
 
-        Assert.Equal(new[] { Press(1), Press(1), Press(5) }, rig.Events);
+        // One frame's presses reach their lanes in the order they happened.
+        Assert.Equal(new[] { Press(1), Press(5), Press(1) }, rig.Events);
         Assert.Equal(records, rig.Input.TrackInputEventData.Take(4));
         Assert.Same(records[1], rig.Records[0]);
         Assert.Equal(5, rig.Input.TrackInputEventData[5].TrackID);

@@ -6,9 +6,13 @@ namespace Cadvane.Rhythm.Tests.TrackInput;
 public sealed class SteadyStateTests
 {
     [Fact]
-    public void KeysTouchesAndTheMouseAllocateNothingOnceEveryFingerIsKnown()
+    public void KeysPadsTouchesAndTheMouseAllocateNothingOnceEveryFingerIsKnown()
     {
         var rig = new InputRig();
+        var pad = new FakePad();
+        rig.World.Input.AddDevice(pad);
+        pad.Plug();
+        rig.Input.SetTrackPads(new[] { ControlId.None, ControlId.None, ControlId.OfPad(ControlId.AnyPad, PadControl.Left), ControlId.None });
         rig.Step(i =>
         {
             i.PressKey(Key.D);
@@ -27,13 +31,21 @@ public sealed class SteadyStateTests
             if (n % 2 == 0)
             {
                 i.PressKey(Key.ArrowUp);
+                pad.Press(PadControl.Left, 0.004);
             }
             else
             {
                 i.ReleaseKey(Key.ArrowUp);
+                pad.Release(PadControl.Left, 0.004);
             }
 
+            // Press, release and press of one key inside the frame, let go in the next.
+            i.PressKey(Key.F, 0.01);
+            i.ReleaseKey(Key.F, 0.006);
+            i.PressKey(Key.F, 0.002);
+
             rig.Song.Runner.Step(InputRig.Frame);
+            i.ReleaseKey(Key.F);
         }
 
         for (var n = 0; n < 30; n++)

@@ -36,6 +36,13 @@ internal sealed class GameFlowPart : IGameScenePart
             k.pauseButton = scene.PauseButton;
             k.pauseMenu = screens.PauseMenu;
         });
+        // A pad plugged in or pulled out during play: a notice, and the song pauses.
+        world.Create("Pad Watch").Add<PadWatch>(w =>
+        {
+            w.game = game;
+            w.pauseButton = scene.PauseButton;
+            w.pauseMenu = screens.PauseMenu;
+        });
         // Stored audio and visual offsets, handed to the director at every play.
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", scene.Director));
         // Songs that play in silence keep no best score.

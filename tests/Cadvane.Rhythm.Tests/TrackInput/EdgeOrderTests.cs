@@ -1,0 +1,97 @@
+using Cadvane.Engine.Core;
+using Cadvane.Engine.Input;
+using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Input;
+using Cadvane.Rhythm.Notes;
+using Cadvane.Rhythm.Tests.NoteKinds;
+using Cadvane.Rhythm.Tests.Support;
+
+namespace Cadvane.Rhythm.Tests.TrackInput;
+
+/// <summary>
+/// Real notes played through the track input with updates 1/16 s apart, while the player's edges
+/// fall between updates and reach the input with their ages, as the desktop stamps them.
+/// </summary>
+public sealed class EdgeOrderTests
+{
+    private static readonly Key[] s_Keys = { Key.D, Key.F, Key.J, Key.K };
+
+    [Fact]
+    public void PressReleasePressInsideOneUpdateGivesTwoPressesEachJudgedAtItsOwnMoment()
+    {
+        var (kinds, edges) = Rig();
+
+        // Ideal moments 1.125 and 1.1875; the update at 1.1875 finds all three edges, the first from 1.13.
+        kinds.Play(120, (0, 1.0, 0.25, kinds.Tap(), 0), (0, 1.0625, 0.25, kinds.Tap(), 0));
+        edges.Add((1.13, Key.D, true));
+        edges.Add((1.15, Key.D, false));
+        edges.Add((1.18, Key.D, true));
+        Play(kinds, edges, 1.1875);
+
+        Assert.Equal(2, kinds.Judgements.Count);
+        Assert.Equal(1.0, kinds.Judgements[0].Note.RhythmClipData.ClipStart);
+        Assert.Equal(1.0625, kinds.Judgements[1].Note.RhythmClipData.ClipStart);
+        Assert.Equal(0.005, kinds.Judgements[0].Difference, 6);
+        Assert.Equal(-0.0075, kinds.Judgements[1].Difference, 6);
+        Assert.All(kinds.Judgements, j => Assert.False(j.Miss));
+    }
+
+    [Fact]
+    public void ACounterNoteMashedAtThirtyPressesASecondCountsEveryPress()
+    {
+        var (kinds, edges) = Rig();
+        const int presses = 40;
+        kinds.Play(120, (0, 1, 2, kinds.Counter(), presses));
+        var note = kinds.Note<CounterNote>(0, 1);
+        var text = note.Owner.GetInChildren<TextLabel>()!;
+        for (var i = 0; i < presses; i++)
+        {
+            var at = 1.26 + (i / 30.0);
+            edges.Add((at, Key.D, true));
+            edges.Add((at + 0.01, Key.D, false));
+        }
+
+        // About two presses reach each update (21 updates in all): none is merged away.
+        Play(kinds, edges, 3.5);
+
+        var judged = Assert.Single(kinds.Judgements);
+        Assert.Equal((false, 0f), (judged.Miss, judged.Percentage));
+        Assert.Equal("0", text.Text);
+    }
+
+    private static (NoteKindRig Kinds, List<(double Time, Key Key, bool Down)> Edges) Rig()
+    {
+        var kinds = new NoteKindRig();
+        kinds.World.Create("Track Input").Add<RhythmStandardInput>(c =>
+        {
+            AuthoredFields.Set(c, "m_RhythmProcessor", kinds.Rig.Processor);
+            AuthoredFields.Set(c, "m_TrackKeyInput", s_Keys);
+        });
+        return (kinds, new List<(double, Key, bool)>());
+    }
+
+    // Before each update, writes the edges that fell since the last one with how long ago they happened.
+    private static void Play(NoteKindRig kinds, List<(double Time, Key Key, bool Down)> edges, double to)
+    {
+        var input = kinds.World.Input;
+        while (kinds.Rig.Player.Time < to - 1e-9)
+        {
+            var next = kinds.Rig.Player.Time + SongRig.Buffer;
+            while (edges.Count > 0 && edges[0].Time <= next)
+            {
+                var (time, key, down) = edges[0];
+                edges.RemoveAt(0);
+                if (down)
+                {
+                    input.PressKey(key, next - time);
+                }
+                else
+                {
+                    input.ReleaseKey(key, next - time);
+                }
+            }
+
+            kinds.Step();
+        }
+    }
+}
