@@ -61,6 +61,9 @@ public sealed class GameContent
 
     public AudioClip FailSound { get; }
 
+    /// <summary>The clip each judged press sounds; a skin or a chart's own samples may stand in for the built-in click.</summary>
+    public Sound.IHitSoundProvider HitSounds { get; set; } = new Sound.BuiltInHitSound();
+
     /// <summary>The effect a hit note leaves on its lane's hit line.</summary>
     public SceneObject HitEffect { get; }
 
@@ -74,6 +77,7 @@ public sealed class GameContent
 
         // From here on every message for the player is kept for its notices and list, those of the start included.
         Notices.PlayerMessages.Of(world);
+        Sound.SoundSettings.Apply(world);
         var notes = NoteKit.Create(world);
         var songs = new List<CadvaneAsset>(BuiltInSongs.Create(notes));
         if (extraSongs is not null)

@@ -117,12 +117,22 @@ internal static class GameScene
             k.pauseButton = hud.PauseButton;
             k.pauseMenu = screens.PauseMenu;
         });
+        // A hit sound on every judged press, at the press's place in the output stream.
+        world.Create("Hit Sounds").Add<Sound.HitSoundPlayer>(h =>
+        {
+            h.processor = processor;
+            h.Sounds = content.HitSounds;
+        });
         // Stored audio and visual offsets, handed to the director at every play.
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
         world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));
 
         var shellObject = world.Create("Shell");
-        shellObject.Add<AudioSource>(a => AuthoredFields.Set(a, "m_Clip", content.FailSound));
+        shellObject.Add<AudioSource>(a =>
+        {
+            AuthoredFields.Set(a, "m_Clip", content.FailSound);
+            a.Bus = AudioBus.Effects;
+        });
         var shell = shellObject.Add<MyGameManager>(m =>
         {
             m.scoreSlider = hud.FailMeter;
