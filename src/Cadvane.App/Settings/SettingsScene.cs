@@ -13,7 +13,10 @@ public static class SettingsScene
 {
     public const string Name = "Settings";
 
-    private static readonly Vector2 s_EntrySize = new(460, 60);
+    private const float LeftColumn = -270;
+    private const float RightColumn = 270;
+
+    private static readonly Vector2 s_EntrySize = new(500, 60);
     private static readonly Colour s_BackColour = new(0.3f, 0.3f, 0.38f);
 
     public static void Build(World world)
@@ -23,18 +26,41 @@ public static class SettingsScene
         canvas.Owner.Add<Ads.MenuScreen>(); // the game's adverts may show over the settings
         Layout.Box(world, canvas, "Background", Vector2.Zero, new Vector2(1280, 720), Layout.ScreenColour);
         var title = Layout.Label(world, canvas, "Title", new Vector2(0, 310), "SETTINGS", 48, Layout.AccentColour, 600);
-        var message = Layout.Label(world, canvas, "Message", new Vector2(0, -320), "", 24, Layout.DimTextColour, 1100);
+        var message = Layout.Label(world, canvas, "Message", new Vector2(0, -325), "", 22, Layout.DimTextColour, 1100);
 
+        // Two columns: the game's own settings on the left, sound and display on the right.
         var main = Layout.Group(world, canvas, "Settings Panel");
-        var calibrate = Entry(world, main, "Calibrate", 150, "Calibrate offsets");
-        var keys = Entry(world, main, "Key Bindings", 70, "Key bindings");
-        var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
-        var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
-        var back = Entry(world, main, "Back", -200, "Back", s_BackColour);
-        Layout.Label(world, main.Placement, "Help", new Vector2(0, -265), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
+        var calibrate = Entry(world, main, "Calibrate", 210, "Calibrate offsets", at: LeftColumn);
+        var keys = Entry(world, main, "Key Bindings", 140, "Key bindings", at: LeftColumn);
+        var scroll = Entry(world, main, "Scroll Speed", 70, "Scroll speed", at: LeftColumn);
+        var hitError = Entry(world, main, "Hit-Error Bar", 0, "Hit-error bar: on", at: LeftColumn);
+        var rows = new List<Button>();
+        var display = DisplaySettings.Rows;
+        var y = -70f;
+        for (var i = 0; i < 2; i++)
+        {
+            rows.Add(Row(world, main, display[i], LeftColumn, ref y, null));
+        }
+
+        y = 210f;
+        foreach (var setting in Sound.SoundSettings.All)
+        {
+            rows.Add(Row(world, main, setting, RightColumn, ref y, Sound.SoundSettings.Apply));
+        }
+
+        for (var i = 2; i < display.Count; i++)
+        {
+            rows.Add(Row(world, main, display[i], RightColumn, ref y, null));
+        }
+
+        var back = Entry(world, main, "Back", -225, "Back", s_BackColour, new Vector2(300, 50));
+        Layout.Label(world, main.Placement, "Help", new Vector2(0, -280), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
+        var entries = new List<Button> { calibrate, keys, scroll, hitError };
+        entries.AddRange(rows);
+        entries.Add(back);
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, back };
+            m.entries = entries.ToArray();
             m.escapeButton = back;
         });
 
@@ -98,8 +124,24 @@ public static class SettingsScene
         return screen;
     }
 
-    private static Button Entry(World world, SceneObject parent, string name, float y, string caption, Colour? colour = null, Vector2? size = null) =>
-        Layout.Button(world, parent.Placement, name, new Vector2(0, y), caption, size ?? s_EntrySize, colour);
+    private static Button Entry(World world, SceneObject parent, string name, float y, string caption, Colour? colour = null, Vector2? size = null, float at = 0) =>
+        Layout.Button(world, parent.Placement, name, new Vector2(at, y), caption, size ?? s_EntrySize, colour);
+
+    /// <summary>A row for one stored whole number, stepped by Left/Right and Enter; <paramref name="y"/> moves down a row.</summary>
+    private static Button Row(World world, SceneObject parent, Engine.Settings.IntSetting setting, float x, ref float y, Action<World>? applied)
+    {
+        var entry = Entry(world, parent, setting.Label, y, setting.Row(setting.Default), at: x);
+        y -= 70;
+        var caption = Caption(entry);
+        var row = entry.Owner.Add<SettingRow>(r =>
+        {
+            r.caption = caption;
+            r.Setting = setting;
+            r.Applied = applied;
+        });
+        entry.OnClick.Bind(row, nameof(SettingRow.Next));
+        return entry;
+    }
 
     private static TextLabel Caption(Button button) => button.Owner.GetInChildren<TextLabel>()!;
 }
