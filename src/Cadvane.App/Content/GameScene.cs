@@ -94,6 +94,21 @@ internal static class GameScene
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
         screens.BuildEndPanel(world, canvas, content.ScoreSettings);
+        // The fail meter's course, recorded while the song plays, shown on the end panel.
+        screens.EndSummary.Watch(director, world.Create("Fail Meter Course").Add<Results.FailMeterCourse>(c =>
+        {
+            c.director = director;
+            c.meter = hud.FailMeter;
+            c.columns = screens.CourseColumns;
+            c.height = GameScreens.CourseHeight;
+        }));
+        // In play: what makes this play other than a plain one (rate, practice, no best score).
+        var markers = Layout.Label(world, canvas, "Play Markers", new Vector2(470, -70), string.Empty, 20, Layout.AccentColour, 300);
+        world.Create("Play Markers").Add<Results.PlayMarkers>(m =>
+        {
+            m.director = director;
+            m.label = markers;
+        });
         // Each play's result as one log line when the end panel opens.
         screens.EndPanel.Owner.Add<PlayResultLine>(r => r.director = director);
         screens.BuildPauseMenu(world, canvas);
@@ -181,6 +196,7 @@ internal static class GameScene
         world.Create("Song Start").Add<SongEventReceiver>(r =>
             ((AuthoredEvent)AuthoredFields.Get(r, "m_OnSongStart")!)
                 .Bind(layout, nameof(LaneLayout.ShowSongLanes))
+                .Bind(screens.Welcome, nameof(SceneObject.Deactivate))
                 .Bind(shell, nameof(MyGameManager.SetSliderInMiddle))
                 .Bind(title, nameof(MyTextRestore.RestoreText))
                 .Bind(screens.RetryCleared.Owner, nameof(SceneObject.Activate))
@@ -228,11 +244,11 @@ internal static class GameScene
     {
         var hud = new Hud();
         var left = Layout.Box(world, canvas, "Score Panel", new Vector2(-470, 220), new Vector2(300, 220), Layout.PanelColour).Owner.Placement;
-        Layout.Label(world, left, "Score Heading", new Vector2(0, 85), "SCORE", 22, Layout.DimTextColour, 280);
-        var score = Layout.Label(world, left, "Score", new Vector2(0, 50), "0", 44, width: 280);
-        var multiplier = Layout.Label(world, left, "Multiplier", new Vector2(0, 10), "x1", 28, Layout.AccentColour, 280);
+        Layout.Label(world, left, "Score Heading", new Vector2(0, 95), "SCORE", 20, Layout.DimTextColour, 280);
+        var score = Layout.Label(world, left, "Score", new Vector2(0, 52), "0", 40, width: 280);
+        var multiplier = Layout.Label(world, left, "Multiplier", new Vector2(0, 8), "x1", 24, Layout.AccentColour, 280);
         Layout.Label(world, left, "Chain Heading", new Vector2(0, -35), "CHAIN", 22, Layout.DimTextColour, 280);
-        var chain = Layout.Label(world, left, "Chain", new Vector2(0, -72), "0", 34, width: 280);
+        var chain = Layout.Label(world, left, "Chain", new Vector2(0, -75), "0", 34, width: 280);
 
         var right = Layout.Box(world, canvas, "Status Panel", new Vector2(470, 110), new Vector2(300, 300), Layout.PanelColour).Owner.Placement;
         Layout.Label(world, right, "Rank Heading", new Vector2(0, 120), "RANK", 22, Layout.DimTextColour, 280);
@@ -251,7 +267,7 @@ internal static class GameScene
             AuthoredFields.Set(r, "m_SliderGradient", ColourGradient.Between(new Colour(0.9f, 0.4f, 0.3f), new Colour(0.4f, 1f, 0.5f)));
         });
         Layout.Label(world, right, "Timer Heading", new Vector2(0, 25), "TIME", 22, Layout.DimTextColour, 280);
-        hud.Timer = Layout.Label(world, right, "Timer", new Vector2(0, -10), "00:00.000", 32, width: 280);
+        hud.Timer = Layout.Label(world, right, "Timer", new Vector2(0, -13), "00:00.000", 32, width: 280);
         Layout.Label(world, right, "Meter Heading", new Vector2(0, -65), "DANGER", 22, new Colour(1f, 0.5f, 0.45f), 280);
         var meter = Layout.Group(world, right, "Fail Meter", new Vector2(0, -100));
         meter.Add<ScreenRect>(r => r.Size = new Vector2(240, 22));
