@@ -254,7 +254,7 @@ internal sealed class GameScreens
             var y = -10 - (i * 30);
             var icon = Layout.Box(world, block.Placement, rows[i].name, new Vector2(-100, y), new Vector2(130, 26), new Colour(0.25f, 0.28f, 0.4f), rows[i].icon);
             Layout.Label(world, icon.Placement, "Name", Vector2.Zero, rows[i].name, 20, width: 130);
-            var count = Layout.Label(world, block.Placement, "Count", new Vector2(80, y), "0", 22, width: 160);
+            var count = Layout.Label(world, block.Placement, "Count", new Vector2(80, y), "0", 21, width: 160);
             counts[i] = icon.Owner.Add<AccuracyCountUI>(c =>
             {
                 AuthoredFields.Set(c, "m_AccuracyImage", icon);
