@@ -54,6 +54,12 @@ public static class Program
             return StretchRun.Run();
         }
 
+        // "hitsound": the hit sound's way from a press into the output stream.
+        if (args.Length > 0 && args[0] == "hitsound")
+        {
+            return HitSoundRun.Run();
+        }
+
         if (args.Length > 0 && args[0] == "parse")
         {
             return ParseRun.Run(args);
