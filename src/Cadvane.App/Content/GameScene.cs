@@ -91,6 +91,14 @@ internal static class GameScene
             k.label = speedLabel;
         });
 
+        // In play: what makes this play other than a plain one (rate, practice, no best score); under the panels, so the end panel covers it.
+        var markers = Layout.Label(world, canvas, "Play Markers", new Vector2(470, -70), string.Empty, 20, Layout.AccentColour, 300);
+        world.Create("Play Markers").Add<Results.PlayMarkers>(m =>
+        {
+            m.director = director;
+            m.label = markers;
+        });
+
         var screens = new GameScreens();
         screens.BuildChooser(world, canvas, content, content.ScoreSettings);
         screens.BuildEndPanel(world, canvas, content.ScoreSettings);
@@ -102,13 +110,6 @@ internal static class GameScene
             c.columns = screens.CourseColumns;
             c.height = GameScreens.CourseHeight;
         }));
-        // In play: what makes this play other than a plain one (rate, practice, no best score).
-        var markers = Layout.Label(world, canvas, "Play Markers", new Vector2(470, -70), string.Empty, 20, Layout.AccentColour, 300);
-        world.Create("Play Markers").Add<Results.PlayMarkers>(m =>
-        {
-            m.director = director;
-            m.label = markers;
-        });
         // Each play's result as one log line when the end panel opens.
         screens.EndPanel.Owner.Add<PlayResultLine>(r => r.director = director);
         screens.BuildPauseMenu(world, canvas);

@@ -99,8 +99,9 @@ public sealed class EndSummary : Component
         }
     }
 
+    // Nothing for a record without a judged note (no best yet).
     private static string Percent(IReadOnlyList<int> counts, ScoreSettings settings) =>
-        PlayAccuracy.Text(PlayAccuracy.Percent(counts, settings)) + " %";
+        counts.Sum() == 0 ? string.Empty : PlayAccuracy.Text(PlayAccuracy.Percent(counts, settings)) + " %";
 
     private static void Say(TextLabel? label, string text)
     {
