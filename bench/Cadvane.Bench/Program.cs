@@ -38,6 +38,11 @@ public static class Program
             return SongRun.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "collection")
+        {
+            return CollectionRun.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "library")
         {
             return LibraryRun.Run(args);

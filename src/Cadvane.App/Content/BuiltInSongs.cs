@@ -6,7 +6,7 @@ namespace Cadvane.App.Content;
 /// <summary>
 /// The songs that come with the game, in the song list's order: "First Steps" (normal,
 /// four lanes), "Lazy River" (easy, three lanes) and "Neon Rush" (hard, six lanes). Each one's
-/// audio is synthesised when it is made, the same every time.
+/// audio is synthesised when it is made (for the list, when it is first chosen), the same every time.
 /// </summary>
 public static class BuiltInSongs
 {
@@ -29,7 +29,24 @@ public static class BuiltInSongs
         ChartSong.Definition(Hard, c_HardText, HardLevel, NeonRushChart.Lanes, NeonRushChart.Style.Bpm, NeonRushChart.Notes),
     };
 
-    /// <summary>The demo song, then the easy and the hard song.</summary>
+    /// <summary>
+    /// The songs as the song list holds them: the demo whole (its audio is the menus' music), the
+    /// easy and the hard song listed by their charts, their audio synthesised when first chosen.
+    /// </summary>
+    public static IReadOnlyList<CadvaneAsset> Listed(NoteKit notes)
+    {
+        ArgumentNullException.ThrowIfNull(notes);
+        var shelf = new BuiltInShelf(notes);
+        var definitions = Definitions();
+        return new CadvaneAsset[]
+        {
+            DemoSong.Create(notes),
+            shelf.Add(definitions[1], () => SongSynth.Create(Easy, LazyRiverChart.Style, LazyRiverChart.Notes)),
+            shelf.Add(definitions[2], () => SongSynth.Create(Hard, NeonRushChart.Style, NeonRushChart.Notes)),
+        };
+    }
+
+    /// <summary>The demo song, then the easy and the hard song, each whole.</summary>
     public static IReadOnlyList<CadvaneAsset> Create(NoteKit notes)
     {
         ArgumentNullException.ThrowIfNull(notes);

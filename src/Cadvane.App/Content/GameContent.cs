@@ -52,6 +52,9 @@ public sealed class GameContent
 
     public ScoreSettings ScoreSettings { get; }
 
+    /// <summary>The song library's scan, when one was started; the chooser keeps taking its songs in while it runs.</summary>
+    public SongLibraryLoader? Library { get; set; }
+
     public NoteKit Notes { get; }
 
     /// <summary>The chooser's entry for one song: its name on a button.</summary>
@@ -79,7 +82,7 @@ public sealed class GameContent
         Notices.PlayerMessages.Of(world);
         Sound.SoundSettings.Apply(world);
         var notes = NoteKit.Create(world);
-        var songs = new List<CadvaneAsset>(BuiltInSongs.Create(notes));
+        var songs = new List<CadvaneAsset>(BuiltInSongs.Listed(notes));
         if (extraSongs is not null)
         {
             songs.AddRange(extraSongs);
@@ -101,8 +104,15 @@ public sealed class GameContent
         }
     }
 
+    /// <summary>Takes a song off the list (its chart file changed or is gone).</summary>
+    public void RemoveSong(CadvaneAsset song)
+    {
+        m_Songs.Remove(song);
+        m_Unplayable.Remove(song);
+    }
+
     /// <summary>Why <paramref name="song"/> cannot be started (its audio could not be loaded); null when it can.</summary>
-    public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song);
+    public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song) ?? (song as LibrarySong)?.Problem;
 
     /// <summary>
     /// Registers "Startup" (build index 0), "MainMenu" (1), "Game" (2), "Calibration" (3), "Settings" (4) and "Messages" (5). With a <paramref name="library"/>
@@ -128,8 +138,17 @@ public sealed class GameContent
         var template = world.CreateTemplate("Song Button");
         template.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(480, 72));
         template.Add<Image>(i => i.Colour = Layout.ButtonColour);
-        var name = world.Create("Name", template.Placement).Add<TextLabel>(t => t.FontSize = 28);
-        name.Owner.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(460, 40));
+        var name = world.Create("Name", template.Placement).Add<TextLabel>(t => t.FontSize = 26);
+        name.Owner.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(460, 36));
+        name.Owner.Placement.LocalPosition = new System.Numerics.Vector3(0, 12, 0);
+        // Keys, tempo, length, chart name, rating and best rank, filled in by the chooser.
+        var details = world.Create("Details", template.Placement).Add<TextLabel>(t =>
+        {
+            t.FontSize = 17;
+            t.Colour = Layout.DimTextColour;
+        });
+        details.Owner.Add<ScreenRect>(r => r.Size = new System.Numerics.Vector2(460, 22));
+        details.Owner.Placement.LocalPosition = new System.Numerics.Vector3(0, -20, 0);
         var button = template.Add<Button>();
         return template.Add<SongButton>(b =>
         {

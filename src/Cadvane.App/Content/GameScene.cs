@@ -166,6 +166,7 @@ internal static class GameScene
         // The pause menu's ways out release the audio pause before they load.
         screens.RestartButton.OnClick.Bind(game, nameof(RhythmGameManager.QuitGame)).Bind(shell, nameof(MyGameManager.RestartScene));
         screens.MenuButton.OnClick.Bind(game, nameof(RhythmGameManager.QuitGame)).Bind(shell, nameof(MyGameManager.GoToMAinMenu));
+        screens.BackButton.OnClick.Bind(shell, nameof(MyGameManager.GoToMAinMenu));
         screens.RetryCleared.OnClick.Bind(shell, nameof(MyGameManager.RestartScene));
         screens.RetryFailed.OnClick.Bind(shell, nameof(MyGameManager.RestartScene));
 

@@ -17,7 +17,12 @@ internal sealed class GameScreens
 
     public Button PlayButton { get; private set; } = null!;
 
+    public Library.SongBrowser Browser { get; private set; } = null!;
+
     public EndScorePanel EndPanel { get; private set; } = null!;
+
+    /// <summary>The chooser's way back to the main menu.</summary>
+    public Button BackButton { get; private set; } = null!;
 
     public TextLabel EndTitle { get; private set; } = null!;
 
@@ -103,6 +108,42 @@ internal sealed class GameScreens
             AuthoredFields.Set(c, "m_SongButtonTemplate", content.SongButtonTemplate);
             AuthoredFields.Set(c, "m_ScrollViewContent", list.Placement);
             AuthoredFields.Set(c, "m_SelectedSongPanel", selected);
+        });
+
+        // Finding a song: search as you type, the order, the count, a scrollbar and the way back.
+        BackButton = Layout.Button(world, chooser.Placement, "Back", new Vector2(-570, 318), "Back", new Vector2(120, 52), s_Grey);
+        var search = Layout.Label(world, chooser.Placement, "Search", new Vector2(-300, -252), string.Empty, 24, Layout.AccentColour, 500);
+        var count = Layout.Label(world, chooser.Placement, "Song Count", new Vector2(-300, -284), string.Empty, 20, Layout.DimTextColour, 500);
+        var sort = Layout.Label(world, chooser.Placement, "Sort", new Vector2(-300, -312), string.Empty, 20, Layout.DimTextColour, 500);
+        Layout.Box(world, chooser.Placement, "Scroll Track", new Vector2(-38, 0), new Vector2(6, 440), new Colour(1f, 1f, 1f, 0.08f));
+        var thumb = Layout.Box(world, chooser.Placement, "Scroll Thumb", new Vector2(-38, 190), new Vector2(6, 60), Layout.DimTextColour);
+        Browser = chooser.Add<Library.SongBrowser>(b =>
+        {
+            AuthoredFields.Set(b, "m_Chooser", Chooser);
+            AuthoredFields.Set(b, "m_List", list.Get<ScrollList>());
+            AuthoredFields.Set(b, "m_SearchLabel", search);
+            AuthoredFields.Set(b, "m_CountLabel", count);
+            AuthoredFields.Set(b, "m_SortLabel", sort);
+            AuthoredFields.Set(b, "m_PlayButton", PlayButton);
+            AuthoredFields.Set(b, "m_BackButton", BackButton);
+            AuthoredFields.Set(b, "m_ScrollThumb", thumb);
+            b.Content = content;
+            b.Loader = content.Library;
+        });
+        // The selected chart's notes over time, and its rating, along the top.
+        var graph = Layout.Group(world, chooser.Placement, "Note Density", new Vector2(-250, 318));
+        var bars = new Image[48];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            bars[i] = Layout.Box(world, graph.Placement, $"Bar {i}", new Vector2(-235 + (i * 8.5f), 0), new Vector2(6, 1), Layout.DimTextColour);
+        }
+
+        var rating = Layout.Label(world, graph.Placement, "Rating", new Vector2(280, 0), string.Empty, 22, Layout.AccentColour, 140);
+        graph.Add<Library.NoteDensityGraph>(g =>
+        {
+            AuthoredFields.Set(g, "m_Panel", selected);
+            AuthoredFields.Set(g, "m_Bars", bars);
+            AuthoredFields.Set(g, "m_Rating", rating);
         });
         chooser.Deactivate();
     }

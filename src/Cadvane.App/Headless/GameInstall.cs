@@ -28,6 +28,7 @@ public static class GameInstall
         ArgumentNullException.ThrowIfNull(library);
         var content = GameContent.Create(world);
         var loader = Loader(content, library);
+        content.Library = loader;
         if (loader is not null)
         {
             if (library.InBackground)

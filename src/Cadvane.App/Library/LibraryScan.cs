@@ -1,151 +1,103 @@
-using Cadvane.Engine.Audio;
-using Cadvane.Engine.Logging;
+using Cadvane.App.Library.Index;
 
 namespace Cadvane.App.Library;
 
 /// <summary>
-/// The library's heavy work, on whatever thread runs it: find the song folders, read every chart
-/// file safely, decode each chart's audio once per file, and hand the charts and problems over.
-/// It touches no world; the loader builds the songs on the main thread.
+/// The library's heavy work, on whatever thread runs it: list what the index holds at once, then
+/// find the song folders and look at every chart file, reading only those that are new or changed
+/// (by size and modification time) and forgetting those gone. No audio is decoded. It touches no
+/// world; the loader lists the songs on the main thread.
 /// </summary>
 internal sealed class LibraryScan
 {
     private readonly SongLibraryOptions m_Options;
     private readonly SongLibraryLoader m_Loader;
-    private readonly Dictionary<string, (AudioClip? Clip, string? Error)> m_Audio = new(StringComparer.Ordinal);
+    private readonly LibraryShelf m_Shelf;
 
-    // The audio loader writes its failures to a log; this one is the scan's own, never the world's.
-    private readonly GameLog m_AudioLog = new();
-
-    public LibraryScan(SongLibraryOptions options, SongLibraryLoader loader)
+    public LibraryScan(SongLibraryOptions options, SongLibraryLoader loader, LibraryShelf shelf)
     {
         m_Options = options;
         m_Loader = loader;
+        m_Shelf = shelf;
     }
 
     public void Run()
     {
+        var known = new Dictionary<string, List<IndexedChart>>(StringComparer.Ordinal);
+        if (m_Shelf.Index is { } index)
+        {
+            m_Loader.SetStatus("Reading the song index…");
+            foreach (var chart in index.ReadAll())
+            {
+                if (!known.TryGetValue(chart.File, out var charts))
+                {
+                    known[chart.File] = charts = new List<IndexedChart>();
+                }
+
+                charts.Add(chart);
+            }
+
+            // A start with the index lists every song before a file is looked at.
+            foreach (var (file, charts) in known)
+            {
+                m_Loader.Change(new LibraryChange(File: file, Charts: charts.ToArray()));
+            }
+        }
+
+        m_Loader.Change(new LibraryChange(Listed: true));
         m_Loader.SetStatus("Looking for songs…");
         var folders = SongRoots.SongFolders(m_Options, m_Loader.Report);
         m_Loader.SetFileCount(folders.Sum(f => f.Charts.Count));
-        foreach (var (folder, charts) in folders)
+        foreach (var (folder, files) in folders)
         {
-            var real = RealPath.Resolve(folder) ?? Path.GetFullPath(folder);
-            foreach (var chart in charts)
+            foreach (var file in files)
             {
-                m_Loader.SetStatus($"Reading {Path.GetFileName(folder)}/{Path.GetFileName(chart)}");
-                m_Loader.Read(ReadFile(real, chart));
+                var path = Path.GetFullPath(file);
+                Look(path, known.GetValueOrDefault(path), folder);
+                known.Remove(path);
             }
+        }
+
+        foreach (var gone in known.Keys)
+        {
+            m_Shelf.Forget(gone);
+            m_Loader.Change(new LibraryChange(File: gone));
         }
     }
 
-    private LibraryChart[] ReadFile(string folder, string path)
+    private void Look(string path, List<IndexedChart>? listed, string folder)
     {
-        var name = Path.GetFileName(path);
-        var line = 0;
-        var column = 0;
-        var real = SongFiles.Inside(folder, name, out var refusal);
-        refusal = refusal is null ? null : $"refused: {refusal}";
-        var text = real is null ? null : SongFiles.ReadText(real, m_Options.ChartLimit, out refusal, out line, out column);
-        if (text is null)
+        var stat = IndexedFile.Stat(path);
+        if (listed is { Count: > 0 } && stat is { } now && now.Size == listed[0].Size && now.Modified == listed[0].Modified)
         {
-            m_Loader.Report(new SongProblem(path, line, column, refusal ?? "it cannot be read"));
-            return Array.Empty<LibraryChart>();
+            m_Loader.FileDone(0);
+            return;
         }
 
-        SongReadResult result;
-        try
+        m_Loader.SetStatus($"Reading {Path.GetFileName(folder)}/{Path.GetFileName(path)}");
+        var (charts, _) = stat is null
+            ? (null, null)
+            : m_Shelf.ReadFile(path, stat.Value, listed is { Count: > 0 } ? listed[0].AddedAt : DateTime.UtcNow.Ticks, m_Loader.Report);
+        if (stat is null)
         {
-            result = m_Options.Formats.For(path)!(path, text);
-        }
-        catch (Exception ex)
-        {
-            m_Loader.Report(new SongProblem(path, 0, 0, $"the chart could not be read ({ex.Message})"));
-            return Array.Empty<LibraryChart>();
+            m_Loader.Report(new SongProblem(path, 0, 0, "it cannot be read"));
         }
 
-        var reported = new HashSet<SongProblem>(result.Problems);
-        foreach (var problem in result.Problems)
+        var entries = charts?.Select(c => c.Entry).ToArray() ?? Array.Empty<IndexedChart>();
+        if (entries.Length == 0)
         {
-            m_Loader.Report(problem);
-        }
-
-        var charts = new LibraryChart[result.Charts.Count];
-        for (var i = 0; i < charts.Length; i++)
-        {
-            var song = result.Charts[i];
-            foreach (var warning in song.Warnings)
-            {
-                if (reported.Add(warning))
-                {
-                    m_Loader.Report(warning);
-                }
-            }
-
-            var (clip, error) = Audio(folder, path, song.AudioFile);
-            charts[i] = new LibraryChart(song, clip, error, LastOfFile: i == charts.Length - 1);
-        }
-
-        return charts;
-    }
-
-    private (AudioClip? Clip, string? Error) Audio(string folder, string chart, string name)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            var none = "the chart names no audio file";
-            m_Loader.Report(new SongProblem(chart, 0, 0, none));
-            return (null, none);
-        }
-
-        var real = SongFiles.Inside(folder, name, out var refusal);
-        if (real is null)
-        {
-            var refused = $"audio file '{name}' refused: {refusal}";
-            m_Loader.Report(new SongProblem(chart, 0, 0, refused));
-            return (null, refused);
-        }
-
-        if (m_Audio.TryGetValue(real, out var known))
-        {
-            return known;
-        }
-
-        string? error = null;
-        AudioClip? clip = null;
-        if (SongFiles.FileProblem(real, m_Options.AudioLimit) is { } problem)
-        {
-            error = $"audio file '{name}': {problem}";
+            m_Shelf.Forget(path);
         }
         else
         {
-            m_Loader.SetStatus($"Loading audio {Path.GetFileName(Path.GetDirectoryName(chart))}/{name}");
-            m_AudioLog.Clear();
-            if (!AudioClipLoader.TryLoad(real, m_AudioLog, out clip))
-            {
-                error = $"audio file '{name}' could not be loaded: {Reason(real)}";
-            }
+            m_Shelf.Keep(path, entries);
         }
 
-        if (error is not null)
+        if (entries.Length > 0 || listed is not null)
         {
-            m_Loader.Report(new SongProblem(chart, 0, 0, error));
+            m_Loader.Change(new LibraryChange(File: path, Charts: entries));
         }
 
-        m_Audio[real] = (clip, error);
-        return (clip, error);
-    }
-
-    /// <summary>The audio loader's reason, without its own "Could not load audio 'path': " opening.</summary>
-    private string Reason(string path)
-    {
-        if (m_AudioLog.Lines.Count == 0)
-        {
-            return "the data is not audio";
-        }
-
-        var message = m_AudioLog.Lines[^1].Message;
-        var opening = $"Could not load audio '{path}': ";
-        return (message.StartsWith(opening, StringComparison.Ordinal) ? message[opening.Length..] : message).TrimEnd('.');
+        m_Loader.FileDone(entries.Length == 0 ? 1 : 0);
     }
 }

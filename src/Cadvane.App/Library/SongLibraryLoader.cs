@@ -1,27 +1,27 @@
 using System.Collections.Concurrent;
 using Cadvane.App.Content;
-using Cadvane.Engine.Core;
+using Cadvane.App.Library.Index;
 using Cadvane.Engine.Logging;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Library;
 
 /// <summary>
-/// Loads the song library into the run's content. Finding, reading and decoding run on a
-/// background task (or at once, for headless plays and tests); the charts and problems found are
-/// handed to the main thread, which logs the problems (for the player to see) and builds a few song assets per frame, so
-/// the window keeps drawing. Progress runs from 0 to 1 with a line saying what is loading.
+/// Lists the song library in the run's content. The index is read and the song folders looked
+/// at on a background task (or at once, for headless plays and tests); what is found is handed to
+/// the main thread, which logs the problems (for the player to see) and lists the songs (their summaries only: a song's
+/// notes and audio are read when it is chosen), so the window keeps drawing. Progress runs from 0
+/// to 1 with a line saying what is being looked at.
 /// </summary>
 public sealed class SongLibraryLoader
 {
-    // Of each chart file's share of the progress, reading it and decoding its audio is most; building its songs the rest.
-    private const double c_ReadShare = 0.75;
-
     private readonly GameContent m_Content;
     private readonly SongLibraryOptions m_Options;
     private readonly SongAssetBuilder m_Build;
-    private readonly ConcurrentQueue<(SongProblem? Problem, LibraryChart? Chart)> m_Found = new();
+    private readonly ConcurrentQueue<LibraryChange> m_Found = new();
+    private readonly Dictionary<string, List<LibrarySong>> m_ByFile = new(StringComparer.Ordinal);
     private readonly object m_Gate = new();
+    private LibraryShelf? m_Shelf;
     private int m_Files = -1;
     private double m_Done;
     private volatile bool m_Scanned;
@@ -36,7 +36,7 @@ public sealed class SongLibraryLoader
         m_Build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
-    /// <summary>From 0 before anything is read to 1 once every song is in the content.</summary>
+    /// <summary>From 0 before anything is looked at to 1 once every song is listed.</summary>
     public float Progress
     {
         get
@@ -53,19 +53,28 @@ public sealed class SongLibraryLoader
         }
     }
 
-    /// <summary>What is loading now.</summary>
+    /// <summary>What is being looked at now.</summary>
     public string Status => m_Status;
 
-    /// <summary>True once every song found is in the content and every problem is logged.</summary>
+    /// <summary>True once every song found is listed and every problem is logged.</summary>
     public bool IsFinished => m_Finished;
 
-    /// <summary>Songs added to the content.</summary>
+    /// <summary>
+    /// True once every song the index held is listed (at once when there is no index): the chooser
+    /// can open; the scan goes on and the list follows it.
+    /// </summary>
+    public bool IsListed { get; private set; }
+
+    /// <summary>Songs listed in the content.</summary>
     public int Loaded { get; private set; }
 
     /// <summary>Listed songs with problems (warnings, no audio) and chart files that gave no song.</summary>
     public int WithProblems { get; private set; }
 
-    /// <summary>Starts the reading on a background task; call <see cref="Pump"/> every frame to take its songs in.</summary>
+    /// <summary>Chart files read (parsed) by this run's scan; a start with nothing changed reads none.</summary>
+    public int FilesRead { get; private set; }
+
+    /// <summary>Starts the scan on a background task; call <see cref="Pump"/> every frame to take its songs in.</summary>
     public void Start()
     {
         if (m_Task is null && !m_Scanned)
@@ -74,7 +83,7 @@ public sealed class SongLibraryLoader
         }
     }
 
-    /// <summary>Reads and builds the whole library now, on this thread.</summary>
+    /// <summary>Scans and lists the whole library now, on this thread.</summary>
     public void LoadNow(GameLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
@@ -90,7 +99,7 @@ public sealed class SongLibraryLoader
         }
     }
 
-    /// <summary>On the main thread: logs what was found and builds at most <paramref name="maxSongs"/> songs into the content.</summary>
+    /// <summary>On the main thread: logs what was found and lists at most <paramref name="maxSongs"/> songs in the content.</summary>
     public void Pump(GameLog log, int maxSongs)
     {
         ArgumentNullException.ThrowIfNull(log);
@@ -101,22 +110,31 @@ public sealed class SongLibraryLoader
 
         // Read before the queue is emptied: once it says so, nothing more will be queued.
         var scanned = m_Scanned;
-        var built = 0;
-        while (m_Found.TryPeek(out var next) && (next.Chart is null || built < maxSongs))
+        var listed = 0;
+        while (m_Found.TryPeek(out var next) && (next.File is null || listed < maxSongs))
         {
             m_Found.TryDequeue(out _);
             if (next.Problem is { } problem)
             {
                 log.Write(problem.IsError ? LogLevel.Error : LogLevel.Warning, problem.ToString(), problem, forPlayer: true);
-                continue;
             }
-
-            Add(next.Chart!, log);
-            built++;
+            else if (next.Warning is { } warning)
+            {
+                log.PlayerWarning(warning);
+            }
+            else if (next.Listed)
+            {
+                IsListed = true;
+            }
+            else
+            {
+                listed += List(next.File!, next.Charts ?? Array.Empty<IndexedChart>());
+            }
         }
 
         if (scanned && m_Found.IsEmpty)
         {
+            IsListed = true;
             m_Finished = true;
             m_Status = "Songs loaded";
             log.Info($"Songs: {Loaded} loaded, {WithProblems} with problems.");
@@ -125,7 +143,9 @@ public sealed class SongLibraryLoader
 
     internal void SetStatus(string status) => m_Status = status;
 
-    internal void Report(SongProblem problem) => m_Found.Enqueue((problem, null));
+    internal void Report(SongProblem problem) => m_Found.Enqueue(new LibraryChange(Problem: problem));
+
+    internal void Change(LibraryChange change) => m_Found.Enqueue(change);
 
     internal void SetFileCount(int files)
     {
@@ -135,28 +155,21 @@ public sealed class SongLibraryLoader
         }
     }
 
-    /// <summary>One chart file done: its charts queued for building, or its whole share when it gave none.</summary>
-    internal void Read(LibraryChart[] charts)
+    /// <summary>One chart file looked at; <paramref name="failed"/> is 1 when it gave no chart.</summary>
+    internal void FileDone(int failed)
     {
-        if (charts.Length == 0)
-        {
-            lock (m_Gate)
-            {
-                m_Done += 1;
-                WithProblems++;
-            }
-
-            return;
-        }
-
-        foreach (var chart in charts)
-        {
-            m_Found.Enqueue((null, chart));
-        }
-
         lock (m_Gate)
         {
-            m_Done += c_ReadShare;
+            m_Done += 1;
+            WithProblems += failed;
+        }
+    }
+
+    internal void FileRead()
+    {
+        lock (m_Gate)
+        {
+            FilesRead++;
         }
     }
 
@@ -164,11 +177,13 @@ public sealed class SongLibraryLoader
     {
         try
         {
-            new LibraryScan(m_Options, this).Run();
+            var index = IndexFile() is { } path ? LibraryIndex.Open(path, w => m_Found.Enqueue(new LibraryChange(Warning: w))) : null;
+            m_Shelf = new LibraryShelf(m_Options, m_Content.Notes, m_Build, index, FileRead);
+            new LibraryScan(m_Options, this, m_Shelf).Run();
         }
         catch (Exception ex)
         {
-            // Whatever went wrong, the start-up must not wait for ever: what was read so far is kept.
+            // Whatever went wrong, the start-up must not wait for ever: what was found so far is kept.
             Report(new SongProblem("song library", 0, 0, $"reading the songs stopped: {ex.Message}"));
         }
         finally
@@ -177,45 +192,46 @@ public sealed class SongLibraryLoader
         }
     }
 
-    private void Add(LibraryChart chart, GameLog log)
+    private string? IndexFile() =>
+        m_Options.IndexFile ?? (Records.DataFolder.Of(m_Options.Environment) is { } data ? Path.Join(data, LibraryIndex.FileName) : null);
+
+    // Lists a file's charts in place of what was listed of it; returns the songs listed.
+    private int List(string file, IReadOnlyList<IndexedChart> charts)
     {
-        var song = chart.Song;
-        m_Status = $"Preparing {song.Name}";
-        CadvaneAsset? asset = null;
-        try
+        if (m_ByFile.Remove(file, out var before))
         {
-            asset = m_Build(song, m_Content.Notes, chart.Audio);
-        }
-        catch (Exception ex)
-        {
-            var problem = new SongProblem(song.SourceFile, 0, 0, $"the chart '{song.Name}' could not be made into a song ({ex.Message})");
-            log.PlayerError(problem.ToString(), problem);
-        }
-
-        if (asset is not null)
-        {
-            if (chart.AudioError is { } error)
+            foreach (var song in before)
             {
-                // Listed with its reason, but there is nothing to play.
-                AuthoredFields.Set(asset, "m_Description", error);
-                AuthoredFields.Set(asset, "m_AudioClip", null);
+                m_Content.RemoveSong(song);
+                song.Retire();
+                Loaded--;
+                if (song.Entry.AudioProblem is not null)
+                {
+                    WithProblems--;
+                }
             }
-
-            m_Content.AddSong(asset, chart.AudioError);
-            Loaded++;
         }
 
-        lock (m_Gate)
+        if (charts.Count == 0)
         {
-            if (asset is null || chart.AudioError is not null || song.Warnings.Count > 0)
+            return 0;
+        }
+
+        var songs = new List<LibrarySong>(charts.Count);
+        foreach (var chart in charts)
+        {
+            m_Status = $"Listing {chart.Name}";
+            var song = new LibrarySong(chart, m_Shelf!);
+            m_Content.AddSong(song, chart.AudioProblem);
+            songs.Add(song);
+            Loaded++;
+            if (chart.AudioProblem is not null)
             {
                 WithProblems++;
             }
-
-            if (chart.LastOfFile)
-            {
-                m_Done += 1 - c_ReadShare;
-            }
         }
+
+        m_ByFile[file] = songs;
+        return songs.Count;
     }
 }

@@ -23,6 +23,9 @@ public sealed class SongLibraryOptions
     /// <summary>Makes each chart's song asset; null for the shipped game's builder.</summary>
     public SongAssetBuilder? BuildAsset { get; init; }
 
+    /// <summary>The library's index file; null for library.db in the data folder the environment gives (none without one).</summary>
+    public string? IndexFile { get; init; }
+
     /// <summary>Chart files larger than this are refused.</summary>
     public long ChartLimit { get; init; } = 4L << 20;
 

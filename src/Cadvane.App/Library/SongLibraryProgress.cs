@@ -4,14 +4,15 @@ using Cadvane.Engine.Visuals;
 namespace Cadvane.App.Library;
 
 /// <summary>
-/// The start-up scene's view of the library loading: every frame it takes in a few finished
-/// songs, moves the bar and says what is loading; once all is loaded it activates the router,
-/// whose own pause then begins.
+/// The start-up scene's view of the library loading: every frame it takes in the songs found,
+/// moves the bar and says what is being looked at; once the songs the index held are listed it
+/// activates the router, whose own pause then begins. The scan goes on behind the menus, and the
+/// chooser takes in what it finds.
 /// </summary>
 public sealed class SongLibraryProgress : Component
 {
-    /// <summary>Songs built per frame at most, so no frame takes long.</summary>
-    public const int SongsPerFrame = 2;
+    /// <summary>Songs listed per frame at most, so no frame takes long (listing one is a summary, not a build).</summary>
+    public const int SongsPerFrame = 200;
 
     [Authored]
     private Slider m_Bar = null!;
@@ -48,7 +49,7 @@ public sealed class SongLibraryProgress : Component
             m_Shown = status;
         }
 
-        if (loader.IsFinished)
+        if (loader.IsListed)
         {
             m_Routed = true;
             m_Router.Activate();

@@ -2,15 +2,20 @@ namespace Cadvane.App.Library;
 
 /// <summary>
 /// The folders songs are looked for in, in order: the user's song folder, then every folder the
-/// player gave. Each direct subfolder of one is a song folder; chart files lying directly in a
-/// given folder count as a song folder of their own. A song folder that is a link must lead into
-/// one of these folders; a link that leads to nothing is reported with its missing target.
+/// player gave. A folder under one that holds chart files is a song folder; one that holds none is
+/// looked into, a few levels deep, so packs of songs (pack/song/) are found as well as songs
+/// directly in the folder. Chart files lying directly in a given folder count as a song folder of
+/// their own. A song folder that is a link must lead into one of these folders; a link that leads
+/// to nothing is reported with its missing target.
 /// </summary>
 public static class SongRoots
 {
     /// <summary>$XDG_DATA_HOME/cadvane/songs (an absolute path only), else ~/.local/share/cadvane/songs; null without a home.</summary>
     public static string? UserFolder(Func<string, string?> environment) =>
         Records.DataFolder.Of(environment) is { } data ? Path.Join(data, "songs") : null;
+
+    /// <summary>How many folders deep below a root songs are looked for.</summary>
+    public const int Depth = 4;
 
     /// <summary>The song folders of every root, each with its chart files (those a reader reads) in name order.</summary>
     public static List<(string Folder, List<string> Charts)> SongFolders(SongLibraryOptions options, Action<SongProblem> report)
@@ -38,33 +43,57 @@ public static class SongRoots
         var folders = new List<(string, List<string>)>();
         foreach (var (root, given) in roots)
         {
-            var songFolders = given ? new List<string> { root } : new List<string>();
+            if (given && Charts(root, options.Formats, report) is { Count: > 0 } loose)
+            {
+                folders.Add((root, loose));
+            }
+
             try
             {
-                songFolders.AddRange(Directory.EnumerateDirectories(root).Order(StringComparer.OrdinalIgnoreCase));
                 ReportDanglingLinks(root, given, options.Formats, report);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                report(new SongProblem(root, 0, 0, $"the song folder cannot be read ({ex.Message})"));
+                // Below reports the folder that cannot be read.
             }
 
-            foreach (var folder in songFolders)
-            {
-                if (Refusal(folder, realRoots) is { } refusal)
-                {
-                    report(new SongProblem(folder, 0, 0, refusal));
-                    continue;
-                }
-
-                if (Charts(folder, options.Formats, report) is { Count: > 0 } charts)
-                {
-                    folders.Add((folder, charts));
-                }
-            }
+            Below(root, 1, options.Formats, realRoots, report, folders);
         }
 
         return folders;
+    }
+
+    // The song folders below one that is not a song folder itself, in name order.
+    private static void Below(string folder, int depth, SongFormats formats, List<string> realRoots, Action<SongProblem> report, List<(string, List<string>)> found)
+    {
+        List<string> below;
+        try
+        {
+            below = Directory.EnumerateDirectories(folder).Order(StringComparer.OrdinalIgnoreCase).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            report(new SongProblem(folder, 0, 0, $"the song folder cannot be read ({ex.Message})"));
+            return;
+        }
+
+        foreach (var sub in below)
+        {
+            if (Refusal(sub, realRoots) is { } refusal)
+            {
+                report(new SongProblem(sub, 0, 0, refusal));
+                continue;
+            }
+
+            if (Charts(sub, formats, report) is { Count: > 0 } charts)
+            {
+                found.Add((sub, charts));
+            }
+            else if (depth < Depth && !IsLink(sub))
+            {
+                Below(sub, depth + 1, formats, realRoots, report, found);
+            }
+        }
     }
 
     /// <summary>Why a song folder reached through a link is not read; null when it is read.</summary>
@@ -104,6 +133,18 @@ public static class SongRoots
             {
                 report(new SongProblem(entry, 0, 0, $"the song folder is a link whose target '{target}' is missing"));
             }
+        }
+    }
+
+    private static bool IsLink(string folder)
+    {
+        try
+        {
+            return new DirectoryInfo(folder).LinkTarget is not null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 

@@ -111,7 +111,11 @@ public sealed class PlayOptionsPanel : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.WentDown(Key.LeftBracket))
+        if (input.TextOwner is not null)
+        {
+            // A search is being typed: its keys are letters, not shortcuts.
+        }
+        else if (input.WentDown(Key.LeftBracket))
         {
             StepRate(-1);
         }

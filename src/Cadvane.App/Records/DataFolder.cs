@@ -27,6 +27,31 @@ public static class DataFolder
         return Path.Join(data, "cadvane");
     }
 
+    /// <summary>
+    /// Where the game keeps what must outlive a data folder it cannot write (results waiting for their
+    /// database): $XDG_STATE_HOME/cadvane (an absolute path only), else ~/.local/state/cadvane; null without a home.
+    /// </summary>
+    public static string? StateOf(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var state = environment("XDG_STATE_HOME");
+        if (!string.IsNullOrEmpty(state) && Path.IsPathRooted(state))
+        {
+            return Path.Join(state, "cadvane");
+        }
+
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = environment("USERPROFILE");
+        }
+
+        return string.IsNullOrEmpty(home) ? null : Path.Join(home, ".local", "state", "cadvane");
+    }
+
+    /// <summary>The state folder of this process's environment.</summary>
+    public static string? UserState() => StateOf(Environment.GetEnvironmentVariable);
+
     /// <summary>The data folder of this process's environment.</summary>
     public static string? User() => Of(Environment.GetEnvironmentVariable);
 

@@ -102,6 +102,11 @@ public sealed class ReplayShelf : Component
     protected override void OnFrame()
     {
         var input = World.Input;
+        if (input.TextOwner is not null)
+        {
+            return;
+        }
+
         for (var i = 0; i < s_Keys.Length; i++)
         {
             if (input.WentDown(s_Keys[i]) && m_Files[i] is not null)

@@ -9,104 +9,91 @@ namespace Cadvane.App.Records;
 /// The player's results: one row per finished play in an SQLite file, written in the write-ahead
 /// journal, one transaction per play, so a crash or a kill loses at most the play being written.
 /// The schema's version is the file's user_version; older files are brought up to date by the
-/// migrations in order. A file from a newer game, or one that is not a sound database, is moved
-/// aside (renamed with a suffix) with one warning and an empty database takes its place.
+/// migrations in order. A file this game cannot use as its own (from a newer game, a version or
+/// tables it never wrote, not a sound database) is moved aside (renamed with a suffix) with one
+/// warning and an empty database takes its place. A busy file is waited on for about a second.
 /// </summary>
 public sealed class ResultsDatabase : IDisposable
 {
     public const string FileName = "cadvane.db";
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    // Migration i takes the schema from version i to version i + 1.
-    private static readonly string[] s_Migrations =
-    {
-        """
-        CREATE TABLE results (
-            id INTEGER PRIMARY KEY,
-            song_hash TEXT NOT NULL,
-            song_name TEXT NOT NULL,
-            played_at TEXT NOT NULL,
-            score REAL NOT NULL,
-            rank TEXT NOT NULL,
-            failed INTEGER NOT NULL,
-            max_chain INTEGER NOT NULL,
-            counts TEXT NOT NULL,
-            mean_offset_ms REAL NOT NULL,
-            spread_offset_ms REAL NOT NULL,
-            rate REAL NOT NULL,
-            replay_file TEXT
-        );
-        CREATE INDEX results_by_song ON results (song_hash, played_at);
-        """,
-    };
+    /// <summary>How long a statement waits on a file another connection holds, in seconds.</summary>
+    public const int BusyTimeoutSeconds = 1;
 
     private readonly SqliteConnection m_Connection;
 
-    private ResultsDatabase(string path, SqliteConnection connection)
+    private ResultsDatabase(string path, SqliteConnection connection, bool canWrite)
     {
         FilePath = path;
         m_Connection = connection;
+        CanWrite = canWrite;
     }
 
     /// <summary>The schema version this game writes.</summary>
-    public static int SchemaVersion => s_Migrations.Length;
+    public static int SchemaVersion => ResultsFile.SchemaVersion;
 
     public string FilePath { get; }
 
-    /// <summary>Opens (or makes) the database at <paramref name="path"/>; a newer or broken one is moved aside first.</summary>
-    public static ResultsDatabase Open(string path, GameLog log)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        ArgumentNullException.ThrowIfNull(log);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string? reason;
-        try
-        {
-            var connection = Connect(path, out reason);
-            if (connection is not null)
-            {
-                return new ResultsDatabase(path, connection);
-            }
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            // Only a file that is not a database is moved aside; a busy or unreadable one is left as it is.
-            reason = $"it is not a sound database ({e.SqliteErrorCode})";
-        }
+    /// <summary>False for a file that can be read but not written (a read-only file).</summary>
+    public bool CanWrite { get; }
 
-        var suffix = reason.StartsWith("it was written", StringComparison.Ordinal) ? "newer" : "corrupt";
-        var aside = MoveAside(path, suffix);
-        log.Warning($"Results database '{path}': {reason}; it was moved to '{aside}' and an empty one started.");
-        return new ResultsDatabase(path, Connect(path, out _)!);
-    }
+    /// <summary>Opens (or makes) the database at <paramref name="path"/>; one it cannot use is moved aside first.</summary>
+    /// <exception cref="IOException">The file cannot be opened at all (busy, or neither usable nor movable).</exception>
+    public static ResultsDatabase Open(string path, GameLog log) =>
+        TryOpen(path, log, out var problem) ?? throw new IOException($"Results database '{path}': {problem}");
+
+    /// <summary>
+    /// Opens (or makes) the database at <paramref name="path"/>, never throwing for what it finds there.
+    /// A file it cannot use is moved aside with one player warning and an empty one started. Null, with
+    /// <paramref name="problem"/> saying why, when there is no database to use now: the file is busy,
+    /// or unusable and cannot be moved. A read-only file that is otherwise sound is opened for reading,
+    /// with <paramref name="problem"/> saying it cannot be written.
+    /// </summary>
+    public static ResultsDatabase? TryOpen(string path, GameLog log, out string? problem) => TryOpen(path, log, out problem, damaged: null);
+
+    /// <summary>Opens the database again after <paramref name="damage"/> was found in use: it is moved aside.</summary>
+    public static ResultsDatabase? ReplaceDamaged(string path, GameLog log, string damage, out string? problem) => TryOpen(path, log, out problem, damage);
 
     /// <summary>Keeps one play, whole or not at all.</summary>
     public void Add(PlayResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
         using var transaction = m_Connection.BeginTransaction();
-        using var insert = m_Connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = """
-            INSERT INTO results (song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file)
-            VALUES ($hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay);
-            """;
-        insert.Parameters.AddWithValue("$hash", result.SongHash);
-        insert.Parameters.AddWithValue("$name", result.SongName);
-        insert.Parameters.AddWithValue("$played", result.PlayedAt.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-        insert.Parameters.AddWithValue("$score", (double)result.Score);
-        insert.Parameters.AddWithValue("$rank", result.Rank);
-        insert.Parameters.AddWithValue("$failed", result.Failed ? 1 : 0);
-        insert.Parameters.AddWithValue("$chain", result.MaxChain);
-        insert.Parameters.AddWithValue("$counts", JsonSerializer.Serialize(result.Counts.Select(c => new object[] { c.Key, c.Value })));
-        insert.Parameters.AddWithValue("$mean", result.MeanOffsetMs);
-        insert.Parameters.AddWithValue("$spread", result.SpreadOffsetMs);
-        insert.Parameters.AddWithValue("$rate", result.Rate);
-        insert.Parameters.AddWithValue("$replay", (object?)result.ReplayFile ?? DBNull.Value);
-        insert.ExecuteNonQuery();
+        Insert(transaction, result);
         transaction.Commit();
+    }
+
+    /// <summary>
+    /// Keeps plays that waited outside the database, in one transaction, so that merging the same
+    /// plays again keeps each once: a play is known by its song, the instant it was played at, its
+    /// score and its replay, and of the plays alike in all four only as many are added as the
+    /// database lacks. The number of plays newly kept.
+    /// </summary>
+    public int Merge(IEnumerable<PlayResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        using var transaction = m_Connection.BeginTransaction();
+        var seen = new Dictionary<(string, string, double, string?), (int Kept, int Merged)>();
+        var added = 0;
+        foreach (var result in results)
+        {
+            var key = (result.SongHash, Instant(result), (double)result.Score, result.ReplayFile);
+            if (!seen.TryGetValue(key, out var count))
+            {
+                count = (Kept(transaction, result), 0);
+            }
+
+            count.Merged++;
+            seen[key] = count;
+            if (count.Merged > count.Kept)
+            {
+                Insert(transaction, result);
+                added++;
+            }
+        }
+
+        transaction.Commit();
+        return added;
     }
 
     /// <summary>The song's plays, newest first, at most <paramref name="limit"/>.</summary>
@@ -122,17 +109,79 @@ public sealed class ResultsDatabase : IDisposable
 
     public void Dispose() => m_Connection.Dispose();
 
+    /// <summary>True for an error that says the file itself is unusable (rather than busy or refused now).</summary>
+    public static bool IsDamage(SqliteException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        return ResultsFile.IsDamage(e);
+    }
+
+    /// <summary>The error's code and SQLite's own words for it, for a message to the player.</summary>
+    public static string Describe(SqliteException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        return ResultsFile.Describe(e);
+    }
+
+    private int Kept(SqliteTransaction transaction, PlayResult result)
+    {
+        using var count = m_Connection.CreateCommand();
+        count.Transaction = transaction;
+        count.CommandText = "SELECT count(*) FROM results WHERE song_hash = $hash AND played_at = $played AND score = $score AND replay_file IS $replay";
+        count.Parameters.AddWithValue("$hash", result.SongHash);
+        count.Parameters.AddWithValue("$played", Instant(result));
+        count.Parameters.AddWithValue("$score", (double)result.Score);
+        count.Parameters.AddWithValue("$replay", (object?)result.ReplayFile ?? DBNull.Value);
+        return Convert.ToInt32(count.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static string Instant(PlayResult result) => result.PlayedAt.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    private void Insert(SqliteTransaction transaction, PlayResult result)
+    {
+        using var insert = m_Connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = $"INSERT INTO results ({ResultsFile.Columns}) VALUES ($hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay);";
+        insert.Parameters.AddWithValue("$hash", result.SongHash);
+        insert.Parameters.AddWithValue("$name", result.SongName);
+        insert.Parameters.AddWithValue("$played", Instant(result));
+        insert.Parameters.AddWithValue("$score", (double)result.Score);
+        insert.Parameters.AddWithValue("$rank", result.Rank);
+        insert.Parameters.AddWithValue("$failed", result.Failed ? 1 : 0);
+        insert.Parameters.AddWithValue("$chain", result.MaxChain);
+        insert.Parameters.AddWithValue("$counts", JsonSerializer.Serialize(result.Counts.Select(c => new object[] { c.Key, c.Value })));
+        insert.Parameters.AddWithValue("$mean", result.MeanOffsetMs);
+        insert.Parameters.AddWithValue("$spread", result.SpreadOffsetMs);
+        insert.Parameters.AddWithValue("$rate", result.Rate);
+        insert.Parameters.AddWithValue("$replay", (object?)result.ReplayFile ?? DBNull.Value);
+        insert.ExecuteNonQuery();
+    }
+
     private IReadOnlyList<PlayResult> Query(string tail, string? songHash, int limit)
     {
         using var select = m_Connection.CreateCommand();
-        select.CommandText = "SELECT song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file FROM results " + tail;
+        select.CommandText = $"SELECT {ResultsFile.Columns} FROM results " + tail;
         select.Parameters.AddWithValue("$hash", (object?)songHash ?? DBNull.Value);
         select.Parameters.AddWithValue("$limit", limit);
         var rows = new List<PlayResult>();
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            rows.Add(new PlayResult
+            // A row some other hand changed into something unreadable is passed over, not fatal.
+            if (Row(reader) is { } row)
+            {
+                rows.Add(row);
+            }
+        }
+
+        return rows;
+    }
+
+    private static PlayResult? Row(SqliteDataReader reader)
+    {
+        try
+        {
+            return new PlayResult
             {
                 SongHash = reader.GetString(0),
                 SongName = reader.GetString(1),
@@ -146,10 +195,12 @@ public sealed class ResultsDatabase : IDisposable
                 SpreadOffsetMs = reader.GetDouble(9),
                 Rate = reader.GetDouble(10),
                 ReplayFile = reader.IsDBNull(11) ? null : reader.GetString(11),
-            });
+            };
         }
-
-        return rows;
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or JsonException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     private static List<KeyValuePair<string, int>> Counts(string json)
@@ -164,75 +215,36 @@ public sealed class ResultsDatabase : IDisposable
         return counts;
     }
 
-    // An open, migrated connection; null with the reason when the file must be moved aside.
-    private static SqliteConnection? Connect(string path, out string reason)
+    private static ResultsDatabase? TryOpen(string path, GameLog log, out string? problem, string? damaged)
     {
-        reason = string.Empty;
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(log);
+        var opened = damaged is null ? ResultsFile.Connect(path) : ResultsFile.Opened.Unusable(damaged);
+        if (opened.Aside is not { } reason)
+        {
+            problem = opened.Problem;
+            return opened.Connection is { } connection ? new ResultsDatabase(path, connection, opened.CanWrite) : null;
+        }
+
+        string aside;
         try
         {
-            connection.Open();
-            if (Scalar(connection, "PRAGMA quick_check") is not "ok")
-            {
-                reason = "it is damaged";
-                connection.Dispose();
-                return null;
-            }
-
-            var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
-            {
-                reason = $"it was written by a newer version of the game (schema {version}; this one knows up to {SchemaVersion})";
-                connection.Dispose();
-                return null;
-            }
-
-            Scalar(connection, "PRAGMA journal_mode = WAL");
-            Scalar(connection, "PRAGMA synchronous = NORMAL");
-            for (var step = version; step < SchemaVersion; step++)
-            {
-                using var migration = connection.BeginTransaction();
-                using var command = connection.CreateCommand();
-                command.Transaction = migration;
-                command.CommandText = s_Migrations[step] + $"\nPRAGMA user_version = {step + 1};";
-                command.ExecuteNonQuery();
-                migration.Commit();
-            }
-
-            return connection;
+            aside = ResultsFile.MoveAside(path, reason.StartsWith("it was written by a newer", StringComparison.Ordinal) ? "newer" : "corrupt");
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            connection.Dispose();
-            throw;
+            problem = $"{reason}, and it could not be moved aside ({e.Message})";
+            return null;
         }
-    }
 
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static string MoveAside(string path, string suffix)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.{suffix}-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        log.PlayerWarning($"Results database '{path}': {reason}; it was moved to '{aside}' and an empty one started.");
+        var fresh = ResultsFile.Connect(path);
+        problem = fresh.Problem ?? fresh.Aside;
+        if (fresh.Connection is { } started)
         {
-            aside = $"{path}.{suffix}-{stamp}-{n}";
+            return new ResultsDatabase(path, started, fresh.CanWrite);
         }
 
-        File.Move(path, aside);
-        foreach (var journal in new[] { "-wal", "-shm", "-journal" })
-        {
-            if (File.Exists(path + journal))
-            {
-                File.Move(path + journal, aside + journal);
-            }
-        }
-
-        return aside;
+        return null;
     }
 }

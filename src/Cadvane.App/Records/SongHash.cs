@@ -16,6 +16,9 @@ public static class SongHash
     public static string Of(CadvaneAsset song)
     {
         ArgumentNullException.ThrowIfNull(song);
+
+        // A song listed by its summary reads its notes first: the hash is of the notes.
+        song.Prepare();
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"bpm {Micro(song.Bpm)}\n");
         var lanes = song.RhythmClips;

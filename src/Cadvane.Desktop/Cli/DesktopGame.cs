@@ -69,7 +69,7 @@ public sealed class DesktopGame : ICadvaneGame
             return CadvaneCommand.BadReplay;
         }
 
-        using var records = new RunRecords(request.RecordPath, DataFolder.User() is { } data ? new PlayArchive(data, world.Log) : null, replay, request.ReplayPath);
+        using var records = new RunRecords(request.RecordPath, DataFolder.User() is { } data ? new PlayArchive(data, world.Log, DataFolder.UserState()) : null, replay, request.ReplayPath);
         records.Attach(world);
         var wanted = request.Song ?? replay?.SongName;
 

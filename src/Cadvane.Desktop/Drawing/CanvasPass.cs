@@ -75,6 +75,12 @@ public sealed class CanvasPass
         var children = obj.Placement.Children;
         for (var i = 0; i < children.Count; i++)
         {
+            // A long list draws only the entries inside its visible area.
+            if (list is not null && !Overlaps(children[i].Owner, clip))
+            {
+                continue;
+            }
+
             Walk(children[i].Owner, scale, alpha, clip);
         }
 
@@ -87,6 +93,12 @@ public sealed class CanvasPass
                 RestoreEnclosingClip(obj);
             }
         }
+    }
+
+    private bool Overlaps(SceneObject obj, (float X, float Y, float W, float H) clip)
+    {
+        var r = m_Mapping.ToWindowRect(m_Canvas.ScreenPosition(obj.Placement), CanvasElements.SizeOf(obj));
+        return r.Y < clip.Y + clip.H && r.Y + r.Height > clip.Y;
     }
 
     private void RestoreEnclosingClip(SceneObject obj)

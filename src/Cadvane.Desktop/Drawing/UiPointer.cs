@@ -9,7 +9,8 @@ namespace Cadvane.Desktop.Drawing;
 /// canvases and later elements lie on top; a scroll list hides what lies outside its visible
 /// area; an element that stops the pointer hides what lies beneath it), sets hover and press,
 /// clicks on a release over the button the press began on, and scrolls the list under the
-/// pointer with the wheel. Allocates nothing once its lists have grown.
+/// pointer with the wheel, or by dragging it: a press on a list that moves further than a few
+/// pixels up or down drags the list with it and clicks nothing. Allocates nothing once its lists have grown.
 /// </summary>
 public sealed class UiPointer
 {
@@ -18,6 +19,16 @@ public sealed class UiPointer
     private Button? m_Pressed;
     private Button? m_Hit;
     private ScrollList? m_ListHit;
+    private Vector2 m_ListPoint;
+    private Canvas? m_ListCanvas;
+    private ScrollList? m_Dragging;
+    private Canvas? m_DragCanvas;
+    private float m_DragFrom;
+    private float m_DragLast;
+    private bool m_Dragged;
+
+    /// <summary>Reference pixels a press must move on a list before it drags the list instead of clicking.</summary>
+    public const float DragThreshold = 8f;
 
     /// <summary>The button the current press began on, or none.</summary>
     public Button? Pressed => m_Pressed is not null && m_Pressed.IsAlive ? m_Pressed : null;
@@ -46,6 +57,28 @@ public sealed class UiPointer
         if (wentDown)
         {
             m_Pressed = m_Hit;
+            m_Dragging = m_ListHit;
+            m_DragCanvas = m_ListCanvas;
+            m_DragFrom = m_DragLast = m_ListPoint.Y;
+            m_Dragged = false;
+        }
+        else if (held && m_Dragging is not null && m_Dragging.IsAlive && m_DragCanvas is not null)
+        {
+            // Followed wherever the pointer goes while the press lasts.
+            var y = new CanvasMapping(m_DragCanvas.ReferenceSize, width, height).ToReference(pointer).Y;
+            m_Dragged |= MathF.Abs(y - m_DragFrom) > DragThreshold;
+            if (m_Dragged)
+            {
+                // Content follows the pointer: dragging up brings later items into view.
+                m_Dragging.ScrollBy(y - m_DragLast);
+                m_DragLast = y;
+                m_Pressed = null;
+            }
+        }
+
+        if (!held || wentUp)
+        {
+            m_Dragging = null;
         }
 
         var click = wentUp && m_Pressed is not null && m_Pressed == m_Hit ? m_Pressed : null;
@@ -107,6 +140,8 @@ public sealed class UiPointer
             if (inClip && CanvasElements.Contains(areaCentre, areaSize, point))
             {
                 m_ListHit = list;
+                m_ListPoint = point;
+                m_ListCanvas = canvas;
             }
         }
 

@@ -53,6 +53,11 @@ internal sealed class RaylibInput
             }
         }
 
+        for (var point = Raylib.GetCharPressed(); point != 0; point = Raylib.GetCharPressed())
+        {
+            input.TypeCodePoint(point);
+        }
+
         foreach (var (code, key) in KeyMap.Pairs)
         {
             if (m_PressedHere[(int)key] && !Raylib.IsKeyDown((KeyboardKey)code))

@@ -135,6 +135,23 @@ public sealed class Placement
         Owner.OnParentChanged();
     }
 
+    /// <summary>Puts the children in the order of the keys <paramref name="key"/> gives them, lowest first, ties as they were (a list lays its items out in child order).</summary>
+    public void OrderChildren(Func<Placement, long> key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var children = m_Children.ToArray();
+        var keys = new long[children.Length];
+        for (var i = 0; i < children.Length; i++)
+        {
+            // The old position breaks ties, so the order is stable.
+            keys[i] = (key(children[i]) * children.Length) + i;
+        }
+
+        Array.Sort(keys, children);
+        m_Children.Clear();
+        m_Children.AddRange(children);
+    }
+
     internal void DetachFromParent()
     {
         Parent?.m_Children.Remove(this);

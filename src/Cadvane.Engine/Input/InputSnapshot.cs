@@ -31,6 +31,8 @@ public sealed class InputSnapshot
     private readonly bool[] m_WentUp = new bool[s_KeySlots];
     private readonly double[] m_EdgeAge = new double[s_KeySlots];
     private readonly List<Touch> m_Touches = new(16);
+    private readonly char[] m_Typed = new char[64];
+    private int m_TypedCount;
     private bool m_AnyKeyEdge;
 
     internal InputSnapshot(World world)
@@ -127,6 +129,52 @@ public sealed class InputSnapshot
     public void MovePointer(Vector2 position) => PointerPosition = position;
 
     /// <summary>Adds one touch to this frame's list (screen position, bottom-left origin, y up).</summary>
+    /// <summary>The text typed this frame (letters, digits, symbols; no control characters), in order.</summary>
+    public ReadOnlySpan<char> Typed => m_Typed.AsSpan(0, m_TypedCount);
+
+    /// <summary>
+    /// Who takes typed text now (a search box); null when nobody does. While it is set, one-key
+    /// shortcuts of letters and digits stand aside, so typing does not trigger them.
+    /// </summary>
+    public object? TextOwner { get; set; }
+
+    /// <summary>Records one typed character, given as a Unicode code point; more than a frame holds is dropped.</summary>
+    public void TypeCodePoint(int codePoint)
+    {
+        if (codePoint < 0x20 || (codePoint >= 0x7F && codePoint < 0xA0) || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF))
+        {
+            return;
+        }
+
+        if (codePoint <= 0xFFFF)
+        {
+            if (m_TypedCount < m_Typed.Length)
+            {
+                m_Typed[m_TypedCount++] = (char)codePoint;
+            }
+
+            return;
+        }
+
+        if (m_TypedCount + 2 <= m_Typed.Length)
+        {
+            var v = codePoint - 0x10000;
+            m_Typed[m_TypedCount++] = (char)(0xD800 + (v >> 10));
+            m_Typed[m_TypedCount++] = (char)(0xDC00 + (v & 0x3FF));
+        }
+    }
+
+    /// <summary>Records typed text, character by character.</summary>
+    public void Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var point = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            TypeCodePoint(point);
+        }
+    }
+
     public void AddTouch(int fingerId, Vector2 position, TouchPhase phase) =>
         m_Touches.Add(new Touch(fingerId, position, phase));
 
@@ -157,6 +205,7 @@ public sealed class InputSnapshot
 
         PrimaryWentDown = false;
         PrimaryWentUp = false;
+        m_TypedCount = 0;
         m_Touches.Clear();
     }
 

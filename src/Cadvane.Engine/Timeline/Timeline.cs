@@ -10,7 +10,7 @@ public class Timeline : EngineObject
     public IReadOnlyList<TimelineTrack> Tracks => m_Tracks;
 
     /// <summary>Seconds from 0 to the latest clip end of any track (0 for an empty timeline).</summary>
-    public double Duration
+    public virtual double Duration
     {
         get
         {
@@ -27,6 +27,23 @@ public class Timeline : EngineObject
             return end;
         }
     }
+
+    /// <summary>Takes every track of <paramref name="other"/> in place of this timeline's own; <paramref name="other"/> is left empty.</summary>
+    protected void TakeTracks(Timeline other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        m_Tracks.Clear();
+        foreach (var track in other.m_Tracks)
+        {
+            track.Timeline = this;
+            m_Tracks.Add(track);
+        }
+
+        other.m_Tracks.Clear();
+    }
+
+    /// <summary>Drops every track, so their clips can be collected.</summary>
+    protected void ClearTracks() => m_Tracks.Clear();
 
     public T AddTrack<T>(T track)
         where T : TimelineTrack

@@ -18,7 +18,10 @@ public class BestScoreKeeper : Component
     [Authored]
     private CadvaneAsset[] m_Songs = Array.Empty<CadvaneAsset>();
 
-    public IReadOnlyList<CadvaneAsset> Songs => m_Songs;
+    private readonly HashSet<CadvaneAsset> m_Later = new();
+
+    /// <summary>The songs whose records are kept: those it was made with, then those given to <see cref="Keep"/>.</summary>
+    public IReadOnlyList<CadvaneAsset> Songs => m_Later.Count == 0 ? m_Songs : m_Songs.Concat(m_Later.Where(s => Array.IndexOf(m_Songs, s) < 0)).ToArray();
 
     public static string KeyOf(CadvaneAsset song) => KeyPrefix + song.Name;
 
@@ -54,6 +57,19 @@ public class BestScoreKeeper : Component
         return ScoreData.FromStored(ids, score, chain);
     }
 
+    /// <summary>Keeps the records of a song offered after this keeper was made (one found by a scan still running).</summary>
+    public void Keep(CadvaneAsset song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        if (!m_Later.Add(song) || Array.IndexOf(m_Songs, song) >= 0)
+        {
+            return;
+        }
+
+        Restore(song);
+        song.HighScoreChanged += Store;
+    }
+
     protected override void OnCreated()
     {
         foreach (var song in m_Songs)
@@ -76,6 +92,11 @@ public class BestScoreKeeper : Component
             {
                 song.HighScoreChanged -= Store;
             }
+        }
+
+        foreach (var song in m_Later)
+        {
+            song.HighScoreChanged -= Store;
         }
     }
 

@@ -109,11 +109,45 @@ public class CadvaneAsset : Engine.Timeline.Timeline
     /// <summary>Raised with the song after <see cref="SetHighScore"/> stored a new best record.</summary>
     public event Action<CadvaneAsset>? HighScoreChanged;
 
+    /// <summary>
+    /// True while the song is still making ready what <see cref="Prepare"/> began (its audio, decoded
+    /// in the background). An authored song is always ready.
+    /// </summary>
+    public virtual bool IsLoading => false;
+
+    /// <summary>Begins making the song ready to play: a song read from a file reads its notes now and its audio in the background.</summary>
+    public virtual void Prepare()
+    {
+    }
+
+    /// <summary>Finishes what <see cref="Prepare"/> began, waiting for it if need be; false when the song cannot be played.</summary>
+    public virtual bool Ready() => true;
+
+    /// <summary>Lets go of the notes and audio <see cref="Prepare"/> made, keeping the texts and the best record.</summary>
+    public virtual void Release()
+    {
+    }
+
     public void SetHighScore(ScoreData score)
     {
         m_HighScore = score;
         HighScoreChanged?.Invoke(this);
     }
+
+    /// <summary>Sets the song's texts, difficulty and tempo at once (a song made from a summary rather than authored).</summary>
+    protected void Describe(string? fullName, string? authour, string? description, int dificulty, float bpm)
+    {
+        m_FullName = fullName;
+        m_Authour = authour;
+        m_Description = description;
+        m_Dificulty = dificulty;
+        m_Bpm = bpm;
+    }
+
+    /// <summary>Forgets the note clips found so far, after the tracks changed.</summary>
+    protected void ForgetRhythmClips() => m_Beats = null;
+
+    protected void SetAudioClip(AudioClip? clip) => m_AudioClip = clip;
 
     protected IReadOnlyList<TrackClip> GetClipsInTrack(RhythmTrack beatTrack)
     {

@@ -128,6 +128,12 @@ public class RhythmDirector : Component
             return;
         }
 
+        // A song read from a file may still be loading its audio, or find its files changed: it says why it cannot start.
+        if (!songTimeLine.Ready())
+        {
+            return;
+        }
+
         m_SongAsset = songTimeLine;
         m_TimelinePlayer.Asset = songTimeLine;
         RefreshBpm();

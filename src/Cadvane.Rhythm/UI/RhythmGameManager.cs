@@ -59,6 +59,20 @@ public class RhythmGameManager : Component
 
     public CadvaneAsset[] Songs => m_Songs ?? Array.Empty<CadvaneAsset>();
 
+    /// <summary>
+    /// Offers <paramref name="songs"/> from now on: the songs offered so far, in their order, then
+    /// more found since (a library still being scanned). An open chooser lists the new ones.
+    /// </summary>
+    public void OfferSongs(CadvaneAsset[] songs)
+    {
+        ArgumentNullException.ThrowIfNull(songs);
+        m_Songs = songs;
+        if (IsLive(m_SongChooser) && m_SongChooser.Owner.IsActive)
+        {
+            m_SongChooser.PopulateScrollView();
+        }
+    }
+
     public SongChooserPanel SongChooser => m_SongChooser;
 
     public EndScorePanel? EndScorePanel => m_EndScorePanel;

@@ -39,6 +39,7 @@ public class SelectedSongPanel : Component
 
     private SongChooserPanel? m_SongChooserPanel;
     private CadvaneAsset? m_SelectedSong;
+    private bool m_PreviewWaiting;
 
     public CadvaneAsset? SelectedSong => m_SelectedSong;
 
@@ -49,7 +50,14 @@ public class SelectedSongPanel : Component
 
     public void SetSelectedSong(CadvaneAsset song)
     {
+        // Only the selected song holds its notes and audio; the one before lets go of them.
+        if (m_SelectedSong is { } before && !ReferenceEquals(before, song))
+        {
+            before.Release();
+        }
+
         m_SelectedSong = song;
+        song.Prepare();
         if (song.HighScore is null)
         {
             song.SetHighScore(new ScoreData());
@@ -61,8 +69,18 @@ public class SelectedSongPanel : Component
         }
 
         UpdateVisual();
-        m_AudioSource.Clip = song.AudioClip;
-        PlayPreviewClip();
+        m_PreviewWaiting = song.IsLoading;
+        if (m_PreviewWaiting)
+        {
+            // Its audio is still decoding: the preview starts once it is ready.
+            StopPreviewClip();
+            m_AudioSource.Clip = null;
+        }
+        else
+        {
+            StartPreview(song);
+        }
+
         SongSelected?.Invoke(song);
     }
 
@@ -74,14 +92,29 @@ public class SelectedSongPanel : Component
 
     protected override void OnFrame()
     {
+        if (m_PreviewWaiting && m_SelectedSong is { IsLoading: false } song)
+        {
+            m_PreviewWaiting = false;
+            StartPreview(song);
+        }
+
         if (m_AudioSource.IsPlaying && m_AudioSource.Time > m_PreviewLength)
         {
             PlayPreviewClip();
         }
     }
 
+    private void StartPreview(CadvaneAsset song)
+    {
+        song.Ready();
+        DurationText.Write(m_TimeTmp, song.Duration);
+        m_AudioSource.Clip = song.AudioClip;
+        PlayPreviewClip();
+    }
+
     private void PlaySelectedSong()
     {
+        m_PreviewWaiting = false;
         StopPreviewClip();
         m_SongChooserPanel?.PlaySelectedSong();
     }

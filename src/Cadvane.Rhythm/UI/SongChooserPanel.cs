@@ -19,11 +19,33 @@ public class SongChooserPanel : Component
     [Authored]
     private SelectedSongPanel m_SelectedSongPanel = null!;
 
+    private readonly List<SongButton> m_Buttons = new();
     private RhythmGameManager? m_RhythmGameManager;
     private int m_SelectedIndex;
     private bool m_Populated;
 
     public RhythmGameManager? RhythmGameManager => m_RhythmGameManager;
+
+    /// <summary>Index into the game manager's songs of the selected song.</summary>
+    public int SelectedIndex => m_SelectedIndex;
+
+    /// <summary>The list's buttons, one per song in the game manager's order.</summary>
+    public IReadOnlyList<SongButton> Buttons => m_Buttons;
+
+    /// <summary>Raised after the list gained buttons for songs offered since it was built.</summary>
+    public event Action? ListGrew;
+
+    /// <summary>Selects the song at <paramref name="index"/> of the game manager's songs, as a click on its button does.</summary>
+    public void Select(int index)
+    {
+        if (m_RhythmGameManager is null || (uint)index >= (uint)m_RhythmGameManager.Songs.Length)
+        {
+            return;
+        }
+
+        m_SelectedIndex = index;
+        m_SelectedSongPanel.SetSelectedSong(m_RhythmGameManager.Songs[index]);
+    }
 
     public void Open(RhythmGameManager gameManager)
     {
@@ -36,32 +58,42 @@ public class SongChooserPanel : Component
         }
         else
         {
+            m_SelectedIndex = Math.Min(m_SelectedIndex, gameManager.Songs.Length - 1);
             m_SelectedSongPanel.SetSelectedSong(gameManager.Songs[m_SelectedIndex]);
         }
 
         Owner.Activate();
     }
 
+    /// <summary>Builds the list on the first call; later calls add buttons for songs offered since.</summary>
     public void PopulateScrollView()
     {
-        if (m_Populated || m_RhythmGameManager is null)
+        if (m_RhythmGameManager is null || (m_Populated && m_Buttons.Count >= m_RhythmGameManager.Songs.Length))
         {
             return;
         }
 
+        var grew = m_Populated;
         m_Populated = true;
         var songs = m_RhythmGameManager.Songs;
-        for (var i = 0; i < songs.Length; i++)
+        for (var i = m_Buttons.Count; i < songs.Length; i++)
         {
             var copy = World.Copy(m_SongButtonTemplate.Owner, Vector3.Zero, Quaternion.Identity, m_ScrollViewContent);
-            copy.Get<SongButton>()!.Initialize(songs[i], i, OnSongButtonClick);
+            var button = copy.Get<SongButton>()!;
+            button.Initialize(songs[i], i, OnSongButtonClick);
+            m_Buttons.Add(button);
+        }
+
+        if (grew)
+        {
+            ListGrew?.Invoke();
         }
     }
 
     /// <summary>Starts the selected song and closes the chooser.</summary>
     public void PlaySelectedSong()
     {
-        if (m_RhythmGameManager is null || m_RhythmGameManager.Songs.Length == 0)
+        if (m_RhythmGameManager is null || m_RhythmGameManager.Songs.Length <= m_SelectedIndex)
         {
             return;
         }

@@ -14,7 +14,7 @@ namespace Cadvane.App.Tests.Library;
 public sealed class LibraryInGameTests
 {
     [Fact]
-    public void TheStartUpSceneShowsTheLoadingAndRoutesToTheMenuOnlyOnceItIsDone()
+    public void TheMenusOpenWhileTheScanRunsAndTheChooserFillsAsItFindsSongs()
     {
         using var tree = new SongTree();
         tree.Chart("one/one.chart", "One", "one.wav");
@@ -24,35 +24,34 @@ public sealed class LibraryInGameTests
         tree.ReadGate.Reset();
         var rig = new ContentRig(tree.Options(inBackground: true));
         var progress = rig.Find<SongLibraryProgress>();
-        var bar = progress.Owner.Get<Slider>()!;
-        var label = (TextLabel)AuthoredFields.Get(progress, "m_Label")!;
         var router = (SceneObject)AuthoredFields.Get(progress, "m_Router")!;
 
-        // A reader that does not answer holds the start-up scene, however long it takes.
+        // A reader that does not answer no longer holds the start-up scene: nothing was indexed, so nothing is waited for.
         Assert.True(tree.Reading.Wait(TimeSpan.FromSeconds(30)));
-        rig.Run(5);
-        Assert.Equal(GameContent.StartupScene, rig.Scene);
-        Assert.False(router.IsActive);
-        Assert.Equal(0f, bar.Value);
-        Assert.Equal("Reading one/one.chart", label.Text);
+        rig.RunUntil(() => router.IsActive, 5);
+        rig.GoToGame();
+        var chooser = rig.Find<SongChooserPanel>();
+        var count = (TextLabel)AuthoredFields.Get(rig.Find<SongBrowser>(), "m_CountLabel")!;
+        Assert.Equal(3, chooser.Buttons.Count);
+        Assert.StartsWith("3 songs · scanning", count.Text, StringComparison.Ordinal);
 
         tree.ReadGate.Set();
-        var seen = new List<float>();
-        rig.RunUntil(() =>
-        {
-            seen.Add(bar.Value);
-            return router.IsActive;
-        }, 120);
-        Assert.Equal(seen.Order(), seen);
-        Assert.Contains(seen, v => v is > 0 and < 1);
-        Assert.Equal(1f, bar.Value);
-        Assert.Equal(new[] { "One", "Two [A]", "Two [B]" }, rig.Content.Songs.TakeLast(3).Select(s => s.FullName));
+        rig.RunUntil(() => chooser.Buttons.Count == 6, 30);
+        Assert.Equal(new[] { "One", "Two [A]", "Two [B]" }, chooser.Buttons.Skip(3).Select(b => b.Song!.FullName));
+        rig.RunUntil(() => rig.Content.Library!.IsFinished, 30);
+        rig.Run(0.1);
+        Assert.Equal("6 songs", count.Text);
 
-        // The router's own pause begins only now.
-        var activated = rig.World.Clock.Now;
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
-        Assert.InRange(rig.World.Clock.Now - activated, 2.3, 2.31);
-        Assert.NotNull(rig.World.FindFirst<MyMainMenuManager>());
+        // A song found late plays like any other.
+        Assert.True(chooser.Buttons[4].Owner.Get<Button>()!.Click());
+        rig.RunUntil(() => !rig.Find<SelectedSongPanel>().SelectedSong!.IsLoading, 5);
+        rig.Click("Play");
+        Assert.True(rig.Find<RhythmGameManager>().RhythmDirector.IsPlaying);
+        Assert.Equal("Two [A]", rig.Find<RhythmGameManager>().RhythmDirector.SongAsset!.FullName);
+
+        // Its best record is kept like any other song's.
+        rig.RunUntil(() => rig.Find<RhythmGameManager>().EndScorePanel!.Owner.IsActive, 30);
+        Assert.True(rig.World.Settings.HasKey(Rhythm.Scoring.BestScoreKeeper.KeyPrefix + "Two [A]"));
     }
 
     [Fact]

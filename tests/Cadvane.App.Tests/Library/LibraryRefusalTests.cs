@@ -1,4 +1,6 @@
 using System.Text;
+using Cadvane.App.Library;
+using Cadvane.Engine.Logging;
 using Mono.Unix.Native;
 
 namespace Cadvane.App.Tests.Library;
@@ -22,7 +24,6 @@ public sealed class LibraryRefusalTests
         { "huge audio", "audio file 'song.wav': too large (209715201 bytes, limit 200 MiB)", true },
         { "pipe chart", "error: it is not a regular file", false },
         { "missing audio", "audio file 'song.wav': the file does not exist", true },
-        { "undecodable audio", "audio file 'song.wav' could not be loaded: the content is not a known audio format", true },
         { "5 MiB chart", "too large (5242880 bytes, limit 4 MiB)", false },
         { "binary chart", ":2:4: error: it is a binary file, not text (it holds NUL bytes)", false },
         { "invalid UTF-8", ":3:8: error: it is not UTF-8 text (an invalid byte sequence)", false },
@@ -76,9 +77,6 @@ public sealed class LibraryRefusalTests
                 }
 
                 break;
-            case "undecodable audio":
-                tree.Write("bad/song.wav", "these are not samples");
-                break;
             case "chart with errors":
                 tree.Wav("bad/song.wav");
                 lines = ["chart: Hard", "error: the chart is broken"];
@@ -114,6 +112,7 @@ public sealed class LibraryRefusalTests
         var problem = Assert.Single(LibraryScanTests.Problems(world));
         Assert.StartsWith(chart, problem.Message, StringComparison.Ordinal);
         Assert.Contains(Expand(expected), problem.Message, StringComparison.Ordinal);
+        Assert.True(LibraryScanTests.Song(content, "Good").Ready());
         Assert.NotNull(LibraryScanTests.Song(content, "Good").AudioClip);
         var bad = content.Songs.SingleOrDefault(s => s.FullName == "Bad");
         Assert.Equal(listed, bad is not null);
@@ -137,7 +136,62 @@ public sealed class LibraryRefusalTests
 
         var (world, content) = LibraryScanTests.Load(tree.Options());
 
+        Assert.True(LibraryScanTests.Song(content, "Big").Ready());
         Assert.NotNull(LibraryScanTests.Song(content, "Big").AudioClip);
         Assert.Empty(LibraryScanTests.Problems(world));
+    }
+
+    [Theory]
+    [InlineData("not audio", "the content is not a known audio format (WAV, Ogg Vorbis or MP3)")]
+    [InlineData("cut halfway", "the file is truncated")]
+    public void AudioThatCannotBeDecodedIsFoundWhenTheSongIsChosenAndTheSongRefusesToPlay(string kind, string reason)
+    {
+        using var tree = new SongTree();
+        tree.Chart("bad/bad.chart", "Bad", "song.wav");
+        if (kind == "not audio")
+        {
+            tree.Write("bad/song.wav", "these are not samples");
+        }
+        else
+        {
+            var whole = File.ReadAllBytes(tree.Wav("bad/song.wav", 2));
+            tree.WriteBytes("bad/song.wav", whole[..(whole.Length / 2)]);
+        }
+
+        var (world, content) = LibraryScanTests.Load(tree.Options());
+        var bad = LibraryScanTests.Song(content, "Bad");
+        Assert.Empty(LibraryScanTests.Problems(world));
+
+        bad.Prepare();
+        Assert.False(bad.Ready());
+        Assert.False(bad.Ready());
+
+        var told = Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.True(told.ForPlayer);
+        Assert.StartsWith($"'Bad' cannot be played: {tree.PathOf("bad/bad.chart")}: audio file 'song.wav' could not be loaded: {reason}", told.Message, StringComparison.Ordinal);
+        Assert.Contains("could not be loaded", content.WhyUnplayable(bad), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AChartThatCannotBeMadeIntoASongIsOneMessageWhenChosenAndNothingThrows()
+    {
+        using var tree = new SongTree();
+        tree.Chart("odd/odd.chart", "Odd", "odd.wav");
+        tree.Wav("odd/odd.wav");
+        var options = tree.Options();
+        var (world, content) = LibraryScanTests.Load(new SongLibraryOptions
+        {
+            Folders = options.Folders,
+            Formats = options.Formats,
+            Environment = options.Environment,
+            BuildAsset = (_, _, _) => throw new InvalidOperationException("no lanes to put it on"),
+        });
+        var odd = LibraryScanTests.Song(content, "Odd");
+
+        odd.Prepare();
+        Assert.False(odd.Ready());
+
+        var told = Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal($"'Odd' cannot be played: {tree.PathOf("odd/odd.chart")}: the chart 'Odd' could not be made into a song (no lanes to put it on)", told.Message);
     }
 }

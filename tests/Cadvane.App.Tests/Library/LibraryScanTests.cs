@@ -33,8 +33,10 @@ public sealed class LibraryScanTests
         var expected = new[] { "Loose", "Alpha [Easy]", "Alpha [Hard]", "Beta", "Gamma", "Bom" };
         Assert.Equal(DemoSong.Name, content.Songs[0].FullName);
         Assert.Equal(expected, content.Songs.TakeLast(expected.Length).Select(s => s.FullName));
+        // Listed without their audio; each decodes it when it is made ready.
+        Assert.All(content.Songs.Skip(3), s => Assert.Null(s.AudioClip));
+        Assert.All(content.Songs, s => Assert.True(s.Ready()));
         Assert.All(content.Songs, s => Assert.NotNull(s.AudioClip));
-        Assert.Same(Song(content, "Alpha [Easy]").AudioClip, Song(content, "Alpha [Hard]").AudioClip);
         Assert.DoesNotContain("b.sm", tree.Read.Keys);
         Assert.Equal("title: Bom\naudio: d.wav\n", tree.Read["d.chart"]);
         Assert.Empty(Problems(world));

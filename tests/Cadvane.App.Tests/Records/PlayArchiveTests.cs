@@ -25,7 +25,8 @@ public sealed class PlayArchiveTests : IDisposable
     }
 
     [Theory]
-    // One error per replay not written; a database that cannot be opened is one error for the run.
+    // One error per replay not written; results that can be kept neither in the database nor in its
+    // queue are one error for the run, and are still listed while the game runs.
     [InlineData("replays", 2, true)]
     [InlineData("", 3, false)]
     public void A_data_folder_the_disk_refuses_is_an_error_in_the_log_and_the_game_goes_on(string blocked, int errors, bool resultKept)
@@ -48,12 +49,20 @@ public sealed class PlayArchiveTests : IDisposable
         var recent = archive.Recent(Play().Result.SongHash, 5);
 
         Assert.Equal(resultKept, kept is not null);
-        Assert.Equal(resultKept ? 2 : 0, recent.Count);
+        Assert.Equal(2, recent.Count);
         Assert.All(recent, r => Assert.Null(r.ReplayFile));
         var problems = log.OfLevel(LogLevel.Error).ToArray();
         Assert.Equal(errors, problems.Length);
         Assert.Equal(errors, log.Lines.Count);
         Assert.All(problems, p => Assert.Contains(data, p.Message, StringComparison.Ordinal));
+
+        // Once the disk takes them, the next play's end keeps those held as well.
+        File.Delete(blocker);
+        Assert.NotNull(archive.Keep(Play()));
+        archive.Dispose();
+        using var database = ResultsDatabase.Open(Path.Combine(data, ResultsDatabase.FileName), log);
+        Assert.Equal(3, database.All().Count);
+        Assert.Equal(errors, log.Lines.Count);
     }
 
     private static FinishedPlay Play()

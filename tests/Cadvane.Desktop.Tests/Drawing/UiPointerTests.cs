@@ -104,6 +104,42 @@ public sealed class UiPointerTests
     }
 
     [Fact]
+    public void Dragging_a_list_scrolls_it_with_the_pointer_and_clicks_nothing_while_a_short_wobble_still_clicks()
+    {
+        var canvas = MakeCanvas(0);
+        var listObject = m_World.Create("Songs", canvas.Placement);
+        listObject.Placement.LocalPosition = new Vector3(0, 200, 0);
+        var list = listObject.Add<ScrollList>(l =>
+        {
+            AuthoredFields.Set(l, "m_ItemHeight", 80f);
+            AuthoredFields.Set(l, "m_Spacing", 20f);
+            AuthoredFields.Set(l, "m_VisibleHeight", 280f);
+        });
+        var items = new (Button Button, Func<int> Clicks)[6];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = MakeButton(listObject.Placement, Vector2.Zero, new Vector2(400, 80));
+        }
+
+        list.Layout();
+
+        // Pressed on item 1 (y 100) and dragged up 150: the list follows, and item 1 is not clicked.
+        Move(At(0, 100), down: true, held: true);
+        Move(At(0, 160), held: true);
+        Move(At(0, 250), held: true);
+        Move(At(0, 250), up: true);
+        Assert.Equal(150f, list.ScrollOffset, 0.01f);
+        Assert.All(items, item => Assert.Equal(0, item.Clicks()));
+
+        // A wobble of a few pixels is still a click.
+        Move(At(0, 150), down: true, held: true);
+        Move(At(0, 154), held: true);
+        Move(At(0, 154), up: true);
+        Assert.Equal(150f, list.ScrollOffset, 0.01f);
+        Assert.Equal(1, items.Sum(item => item.Clicks()));
+    }
+
+    [Fact]
     public void A_modal_backdrop_stops_the_pointer_from_what_lies_beneath_but_not_from_its_own_buttons()
     {
         var (beneath, beneathClicks) = MakeButton(MakeCanvas(0), new Vector2(300, 0), new Vector2(200, 60));

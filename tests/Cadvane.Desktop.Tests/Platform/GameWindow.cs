@@ -15,7 +15,7 @@ internal static class GameWindow
     // A busy machine (other builds beside the tests) can take seconds over a step; a step that never comes fails here.
     private static readonly TimeSpan s_StepLimit = TimeSpan.FromSeconds(40);
 
-    /// <summary>The program's environment: its settings (and, with <paramref name="data"/>, its data) under <paramref name="folder"/>.</summary>
+    /// <summary>The program's environment: its settings (and, with <paramref name="data"/>, its data and state) under <paramref name="folder"/>.</summary>
     public static Dictionary<string, string> Environment(string folder, bool data = false)
     {
         Directory.CreateDirectory(Path.Combine(folder, "cadvane"));
@@ -24,6 +24,7 @@ internal static class GameWindow
         if (data)
         {
             environment["XDG_DATA_HOME"] = folder;
+            environment["XDG_STATE_HOME"] = folder;
         }
 
         return environment;

@@ -26,12 +26,14 @@ public sealed class HitErrorWindowTests : IDisposable
         using var game = ProbeProcess.StartGame($"--song \"First Steps\" --autoplay --screenshot '{play}' --at 14 --end-screenshot '{end}'", TimeSpan.FromMinutes(3), environment);
         var display = game.WaitFor("display ");
 
-        // From 4 s on, lane keys in turn, one every 90 ms for 10 s: a note whose window a press falls
-        // in is hit early. xdotool plays the lines in its own time while the game runs.
+        // Once the play is up (its strip drawn), from 3 s on, lane keys in turn, one every 90 ms for
+        // about 14 s, so presses surround the screenshot at 14 s however long the start took: a note
+        // whose window a press falls in is hit early. xdotool plays the lines in its own time.
+        new XScreen(display).WaitUntilSettled(460, 820, 692, 705, pixels => pixels.Count(c => Near(c, 191, 162, 57)) > 40, TimeSpan.FromMinutes(1), "the hit-error strip of the play");
         using var keys = Xdotool.On(display);
         keys.Send("search --sync --name Cadvane windowfocus");
-        keys.Send("sleep 4");
-        for (var k = 0; k < 112; k++)
+        keys.Send("sleep 3");
+        for (var k = 0; k < 156; k++)
         {
             keys.Send($"keydown {s_Keys[k % s_Keys.Length]} sleep 0.03 keyup {s_Keys[k % s_Keys.Length]} sleep 0.06");
         }

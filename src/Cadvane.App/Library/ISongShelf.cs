@@ -1,0 +1,20 @@
+using Cadvane.App.Library.Index;
+using Cadvane.Engine.Audio;
+
+namespace Cadvane.App.Library;
+
+/// <summary>Where a <see cref="LibrarySong"/> reads its chart and its audio from when it is chosen.</summary>
+public interface ISongShelf
+{
+    /// <summary>Makes the song asset of a chart (with its audio, or without it for the notes alone).</summary>
+    SongAssetBuilder Build { get; }
+
+    /// <summary>The note kinds songs are built with.</summary>
+    Content.NoteKit Notes { get; }
+
+    /// <summary>The chart again, on the main thread; null with the reason (one line naming the file) when it is gone or changed.</summary>
+    SongDefinition? ReadChart(IndexedChart entry, out string? problem);
+
+    /// <summary>The chart's audio, on a background thread; null with the reason when it cannot be had.</summary>
+    AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, out string? problem);
+}

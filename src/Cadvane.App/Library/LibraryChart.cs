@@ -1,9 +1,0 @@
-using Cadvane.Engine.Audio;
-
-namespace Cadvane.App.Library;
-
-/// <summary>
-/// One chart read and its audio decoded, waiting for its song asset to be built on the main
-/// thread. <see cref="AudioError"/> says why a chart has no audio; it is then listed but not playable.
-/// </summary>
-internal sealed record LibraryChart(SongDefinition Song, AudioClip? Audio, string? AudioError, bool LastOfFile);

@@ -1,0 +1,175 @@
+using Cadvane.App.Library.Index;
+using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
+using Cadvane.Rhythm.Timeline;
+
+namespace Cadvane.App.Library;
+
+/// <summary>
+/// A song of the library as the list holds it: its summary only, until it is chosen. Choosing it
+/// reads its chart again (its notes, so its identity and replays are known at once) and decodes
+/// its audio on a background task; playing it waits for that audio. Choosing another song lets go
+/// of both. A chart found gone or changed, or audio that cannot be decoded, makes the song
+/// unplayable with one message to the player.
+/// </summary>
+public sealed class LibrarySong : CadvaneAsset
+{
+    private readonly ISongShelf m_Shelf;
+    private SongDefinition? m_Chart;
+    private Task<(AudioClip? Clip, string? Problem)>? m_Audio;
+    private bool m_Whole;
+    private bool m_Told;
+
+    public LibrarySong(IndexedChart entry, ISongShelf shelf)
+    {
+        Entry = entry ?? throw new ArgumentNullException(nameof(entry));
+        m_Shelf = shelf ?? throw new ArgumentNullException(nameof(shelf));
+        Name = entry.Name;
+        Describe(entry.Name, entry.Artist, entry.AudioProblem ?? entry.Description, entry.Difficulty, entry.Bpm > 0 ? entry.Bpm : 120f);
+    }
+
+    /// <summary>The chart's summary, as indexed.</summary>
+    public IndexedChart Entry { get; }
+
+    /// <summary>Why the song cannot be played, once that was found; null while it can.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>True once the library took it off the list (its file changed or is gone); it cannot be played.</summary>
+    public bool IsRetired { get; private set; }
+
+    /// <summary>Takes the song off the list: its chart file changed or is gone since it was listed.</summary>
+    public void Retire()
+    {
+        IsRetired = true;
+        Problem ??= $"{Entry.File}: the chart file changed or is gone since the song was listed";
+        m_Told = true;
+    }
+
+    /// <summary>True while its notes or audio are held.</summary>
+    public bool IsHeld => m_Chart is not null;
+
+    public override bool IsLoading => m_Audio is { IsCompleted: false };
+
+    /// <summary>The timeline's length once the song is held; until then the length its notes give.</summary>
+    public override double Duration => Tracks.Count > 0 ? base.Duration : Entry.Duration;
+
+    public override void Prepare()
+    {
+        if (m_Chart is not null || Problem is not null)
+        {
+            return;
+        }
+
+        if (Entry.AudioProblem is { } audio)
+        {
+            // Reported when the library was scanned.
+            Problem = audio;
+            m_Told = true;
+            return;
+        }
+
+        var chart = m_Shelf.ReadChart(Entry, out var problem);
+        if (chart is null)
+        {
+            Fail(problem ?? $"{Entry.File}: the chart '{Entry.Name}' cannot be read again");
+            return;
+        }
+
+        m_Chart = chart;
+        if (!TryAdopt(chart, null))
+        {
+            return;
+        }
+
+        var shelf = m_Shelf;
+        var entry = Entry;
+        m_Audio = Task.Run(() =>
+        {
+            try
+            {
+                var clip = shelf.ReadAudio(entry, chart, out var why);
+                return (clip, clip is null ? why ?? "its audio cannot be decoded" : null);
+            }
+            catch (Exception ex)
+            {
+                return ((AudioClip?)null, (string?)$"{entry.File}: its audio could not be decoded ({ex.Message})");
+            }
+        });
+    }
+
+    public override bool Ready()
+    {
+        Prepare();
+        if (Problem is not null || m_Audio is null)
+        {
+            Tell();
+            return false;
+        }
+
+        if (m_Whole)
+        {
+            return true;
+        }
+
+        var (clip, problem) = m_Audio.GetAwaiter().GetResult();
+        if (clip is null)
+        {
+            Fail(problem!);
+            return false;
+        }
+
+        if (!TryAdopt(m_Chart!, clip))
+        {
+            return false;
+        }
+
+        m_Whole = true;
+        return true;
+    }
+
+    public override void Release()
+    {
+        m_Chart = null;
+        m_Audio = null;
+        m_Whole = false;
+        ClearTracks();
+        ForgetRhythmClips();
+        SetAudioClip(null);
+    }
+
+    // Takes the tracks of the song built from the chart (and its audio, when given); a chart that cannot be built is the song's problem.
+    private bool TryAdopt(SongDefinition chart, AudioClip? audio)
+    {
+        CadvaneAsset built;
+        try
+        {
+            built = m_Shelf.Build(chart, m_Shelf.Notes, audio);
+        }
+        catch (Exception ex)
+        {
+            Fail($"{Entry.File}: the chart '{Entry.Name}' could not be made into a song ({ex.Message})");
+            return false;
+        }
+
+        TakeTracks(built);
+        ForgetRhythmClips();
+        SetAudioClip(built.AudioClip);
+        return true;
+    }
+
+    private void Fail(string problem)
+    {
+        Release();
+        Problem = problem;
+        Tell();
+    }
+
+    private void Tell()
+    {
+        if (!m_Told && Problem is not null && World.HasCurrent)
+        {
+            m_Told = true;
+            World.Current.Log.PlayerWarning($"'{Entry.Name}' cannot be played: {Problem}");
+        }
+    }
+}
