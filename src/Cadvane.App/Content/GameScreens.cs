@@ -239,9 +239,9 @@ internal sealed class GameScreens
 
     public void BuildWelcome(World world, Placement canvas)
     {
-        // At the top, clear of the chooser's buttons; a song's start hides it (the game scene binds that).
-        Welcome = Layout.Box(world, canvas, "Welcome", new Vector2(0, 322), new Vector2(560, 44), new Colour(0.15f, 0.25f, 0.5f, 0.95f)).Owner;
-        Layout.Label(world, Welcome.Placement, "Text", Vector2.Zero, "Pick a song and press Play!", 26, width: 540);
+        // At the top right, clear of the chooser's buttons and graph; a song's start hides it (the game scene binds that).
+        Welcome = Layout.Box(world, canvas, "Welcome", new Vector2(380, 322), new Vector2(500, 44), new Colour(0.15f, 0.25f, 0.5f, 0.95f)).Owner;
+        Layout.Label(world, Welcome.Placement, "Text", Vector2.Zero, "Pick a song and press Play!", 24, width: 480);
         Welcome.Add<Shell.MyWelcomeMenuDisable>();
         Welcome.Deactivate();
     }
