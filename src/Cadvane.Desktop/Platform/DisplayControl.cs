@@ -30,6 +30,9 @@ internal sealed class DisplayControl
     private double m_LastDraw;
     private string m_OverlayText = string.Empty;
 
+    // The overlay's text as the window library takes it (UTF-8, ending in 0), made when it changes.
+    private byte[] m_OverlayBytes = { 0 };
+
     public DisplayControl(DesktopOptions options)
     {
         m_Options = options;
@@ -148,13 +151,22 @@ internal sealed class DisplayControl
             var fps = span > 0 ? m_OverlayDraws / span : 0;
             var mean = m_OverlayDraws > 0 ? span / m_OverlayDraws * 1000 : 0;
             m_OverlayText = string.Create(CultureInfo.InvariantCulture, $"{fps:0} FPS  {mean:0.0} ms (worst {m_WorstDraw * 1000:0.0} ms)");
+            m_OverlayBytes = System.Text.Encoding.UTF8.GetBytes(m_OverlayText + "\0");
             m_OverlaySince = now;
             m_OverlayDraws = 0;
             m_WorstDraw = 0;
         }
 
         Raylib.DrawRectangle(4, 4, 330, 26, new Color(0, 0, 0, 200));
-        Raylib.DrawText(m_OverlayText, 10, 8, 18, Color.RayWhite);
+        DrawOverlayText();
+    }
+
+    private unsafe void DrawOverlayText()
+    {
+        fixed (byte* text = m_OverlayBytes)
+        {
+            Raylib.DrawText((sbyte*)text, 10, 8, 18, Color.RayWhite);
+        }
     }
 
     /// <summary>When the window closes: its windowed size, for the next start.</summary>
