@@ -165,11 +165,11 @@ internal sealed class GameScreens
         ClearedBadge = Badge(world, end.Placement, "Cleared", "CLEAR", new Colour(0.3f, 0.8f, 0.45f));
         FailedBadge = Badge(world, end.Placement, "Failed", "FAILED", new Colour(0.85f, 0.3f, 0.3f));
         FailedBadge.Deactivate();
-        Layout.Label(world, end.Placement, "Score Heading", new Vector2(-300, 200), "This play", 26, Layout.DimTextColour, 300);
-        Layout.Label(world, end.Placement, "Best Heading", new Vector2(300, 200), "Best", 26, Layout.DimTextColour, 300);
-        var marker = Layout.Label(world, end.Placement, "Best Marker", new Vector2(0, 200), string.Empty, 22, Layout.AccentColour, 260);
-        var score = ScoreBlock(world, end.Placement, "Score", new Vector2(-300, 70), settings, out var playAccuracy);
-        var best = ScoreBlock(world, end.Placement, "Best", new Vector2(300, 70), settings, out var bestAccuracy);
+        Layout.Label(world, end.Placement, "Score Heading", new Vector2(-300, 155), "This play", 26, Layout.DimTextColour, 300);
+        Layout.Label(world, end.Placement, "Best Heading", new Vector2(300, 155), "Best", 26, Layout.DimTextColour, 300);
+        var marker = Layout.Label(world, end.Placement, "Best Marker", new Vector2(0, 155), string.Empty, 22, Layout.AccentColour, 260);
+        var score = ScoreBlock(world, end.Placement, "Score", new Vector2(-300, 28), settings, out var playAccuracy);
+        var best = ScoreBlock(world, end.Placement, "Best", new Vector2(300, 28), settings, out var bestAccuracy);
         NextButton = Layout.Button(world, end.Placement, "Next", new Vector2(160, -312), "Next Song", new Vector2(260, 60), new Colour(0.2f, 0.6f, 0.35f));
         RetryCleared = Layout.Button(world, end.Placement, "Play Again", new Vector2(-160, -312), "Play Again", new Vector2(260, 60));
         RetryFailed = Layout.Button(world, end.Placement, "Try Again", new Vector2(-160, -312), "Try Again", new Vector2(260, 60), new Colour(0.75f, 0.3f, 0.3f));
@@ -185,7 +185,7 @@ internal sealed class GameScreens
             AuthoredFields.Set(e, "m_NextButton", NextButton);
 
             // Practice and other rates: the line saying no best score was kept, beside the course, clear of the graph.
-            var noBest = Layout.Label(world, end.Placement, "No Best Score", new Vector2(390, -232), string.Empty, 22, Layout.AccentColour, 400);
+            var noBest = Layout.Label(world, end.Placement, "No Best Score", new Vector2(410, -250), string.Empty, 22, Layout.AccentColour, 380);
             noBest.Owner.Deactivate();
             AuthoredFields.Set(e, "m_NoBestScoreText", noBest);
         });
@@ -213,7 +213,7 @@ internal sealed class GameScreens
         const int c_Columns = 60;
         const float c_Width = 600;
         const float c_Height = CourseHeight;
-        var strip = Layout.Group(world, panel, "Fail Meter Course", new Vector2(HitError.HitErrorScreens.GraphCentre.X, -232));
+        var strip = Layout.Group(world, panel, "Fail Meter Course", new Vector2(HitError.HitErrorScreens.GraphCentre.X, -250));
         Layout.Box(world, strip.Placement, "Backing", Vector2.Zero, new Vector2(c_Width + 6, c_Height + 6), new Colour(0.02f, 0.02f, 0.05f));
         Layout.Label(world, strip.Placement, "Heading", new Vector2(-(c_Width / 2) - 55, 0), "danger", 14, new Colour(1f, 0.5f, 0.45f), 100);
         var columns = new Image[c_Columns];
@@ -326,7 +326,7 @@ internal sealed class GameScreens
 
     private static SceneObject Badge(World world, Placement parent, string name, string text, Colour colour)
     {
-        var badge = Layout.Box(world, parent, name, new Vector2(0, 258), new Vector2(220, 44), colour);
+        var badge = Layout.Box(world, parent, name, new Vector2(0, 205), new Vector2(220, 48), colour);
         Layout.Label(world, badge.Placement, "Text", Vector2.Zero, text, 28, Colour.White, 220);
         return badge.Owner;
     }

@@ -18,7 +18,7 @@ public static class HitErrorScreens
     public const int TickCount = 48;
 
     /// <summary>Where the graph sits on the end panel, and its size.</summary>
-    public static readonly Vector2 GraphCentre = new(-150, -140);
+    public static readonly Vector2 GraphCentre = new(-90, -167);
 
     public static readonly Vector2 GraphSize = new(600, 84);
 
