@@ -65,6 +65,12 @@ public static class Program
             return HitSoundRun.Run();
         }
 
+        // Mutated charts of every format read in this process: no reader throws, none is slow or greedy.
+        if (args.Length > 0 && args[0] == "fuzz")
+        {
+            return FuzzRun.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "parse")
         {
             return ParseRun.Run(args);

@@ -38,6 +38,8 @@ internal static class SongRun
         var music = SongScene.MakeMusic();
         var failed = false;
         var best = double.MaxValue;
+        var bestWarm = double.MaxValue;
+        var first = 0.0;
         for (var run = 1; run <= runs; run++)
         {
             var scene = new SongScene(music);
@@ -55,6 +57,8 @@ internal static class SongRun
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var played = scene.Updates * SongScene.UpdateStep;
             best = Math.Min(best, seconds);
+            bestWarm = run == 1 ? bestWarm : Math.Min(bestWarm, seconds);
+            first = run == 1 ? seconds : first;
             Console.WriteLine($"run {run}: {seconds,6:0.000} s for {played:0.0} s of song, {seconds * 1e6 / scene.Updates,6:0.00} us/update, "
                 + $"{played / seconds,6:0.0} x real time, {bytes / 1024.0:0} KiB allocated");
             Console.WriteLine($"  {scene.Judged}");
@@ -80,6 +84,10 @@ internal static class SongRun
         }
 
         Console.WriteLine($"best: {best:0.000} s, {SongScene.SongLength / best:0.0} x real time");
+
+        // The targets: the first play in a process within 0.3 s, a warm one within 0.2 s (900 x real time).
+        var warm = runs > 1 ? $"best warm play {bestWarm:0.000} s (target 0.2 s: {(bestWarm <= 0.2 ? "met" : "missed")})" : "no warm play (--runs 1)";
+        Console.WriteLine($"targets: first play {first:0.000} s (target 0.3 s: {(first <= 0.3 ? "met" : "missed")}), {warm}");
         return failed ? 1 : 0;
     }
 }

@@ -1,4 +1,3 @@
-using Cadvane.App.Headless;
 using Cadvane.Desktop.Cli;
 
 namespace Cadvane.Desktop;
@@ -7,5 +6,5 @@ namespace Cadvane.Desktop;
 public static class Program
 {
     public static int Main(string[] args) =>
-        CadvaneCommand.Run(args, new DesktopGame(GameInstall.Install), Console.Out, Console.Error);
+        CadvaneCommand.Run(args, DesktopGame.Shipped(), Console.Out, Console.Error);
 }

@@ -11,13 +11,16 @@ namespace Cadvane.App.Ads;
 /// </summary>
 public class MyAdsSettings : Component
 {
+    [ThreadStatic]
     private static MyAdsSettings? _instance;
 
     /// <summary>Real seconds since start-up when the last interstitial was shown or closed.</summary>
-    public static float TimeWhenLastAdsShown = -30f;
+    [ThreadStatic]
+    public static float TimeWhenLastAdsShown;
 
     /// <summary>Counts the requests that passed the readiness test.</summary>
-    public static int Adsincrement = 1;
+    [ThreadStatic]
+    public static int Adsincrement;
 
     [Authored]
     public float AdsIntervalTime = 30f;

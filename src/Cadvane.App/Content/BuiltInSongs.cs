@@ -6,7 +6,8 @@ namespace Cadvane.App.Content;
 /// <summary>
 /// The songs that come with the game, in the song list's order: "First Steps" (normal,
 /// four lanes), "Lazy River" (easy, three lanes) and "Neon Rush" (hard, six lanes). Each one's
-/// audio is synthesised when it is made (for the list, when it is first chosen), the same every time.
+/// audio is synthesised the first time it is heard (played or previewed), the same every time;
+/// the list holds the easy and the hard song by their charts until first chosen.
 /// </summary>
 public static class BuiltInSongs
 {

@@ -4,7 +4,7 @@ using Cadvane.Rhythm.Timeline;
 namespace Cadvane.App.Content;
 
 /// <summary>
-/// The built-in song, so a fresh install plays at once: its audio is synthesised when it is made
+/// The built-in song, so a fresh install plays at once: its audio is synthesised when first heard
 /// and its chart uses every kind of note in time with the music. Taps and swipes are due at their
 /// clip's middle, holds are pressed on their first beat and released on their last, counters are
 /// rolled around their beat. It is built like a song read from a file.

@@ -20,7 +20,11 @@ internal static class DemoSongAudio
         new[] { 57, 60, 64, 69 }, new[] { 53, 57, 60, 65 }, new[] { 48, 52, 55, 60 }, new[] { 55, 59, 62, 67 },
     };
 
-    public static AudioClip Create(string name, IReadOnlyList<ChartNote> chart)
+    /// <summary>The demo's audio, synthesised the first time it is used.</summary>
+    public static AudioClip Create(string name, IReadOnlyList<ChartNote> chart) =>
+        AudioClip.OnDemand(name, 1, SampleRate, (int)(Length * SampleRate), () => Synthesise(chart));
+
+    private static float[] Synthesise(IReadOnlyList<ChartNote> chart)
     {
         var samples = new float[(int)(Length * SampleRate)];
         var noise = new Noise(0x2545F491u);
@@ -83,7 +87,7 @@ internal static class DemoSongAudio
             samples[i] = MathF.Tanh(samples[i] * 1.1f) * 0.9f;
         }
 
-        return AudioClip.FromSamples(name, samples, 1, SampleRate);
+        return samples;
     }
 
     private static int[] Chord(int beat) => s_Chords[(beat / 4) % s_Chords.Length];

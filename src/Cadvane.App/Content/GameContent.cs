@@ -26,6 +26,7 @@ public sealed class GameContent
 
     private readonly List<CadvaneAsset> m_Songs;
     private readonly Dictionary<CadvaneAsset, string> m_Unplayable = new();
+    private readonly Dictionary<CadvaneAsset, string> m_Silent = new();
 
     private GameContent(NoteKit notes, IReadOnlyList<CadvaneAsset> songs, ScoreSettings scoreSettings, SongButton songButtonTemplate, AudioClip menuMusic, AudioClip failSound, SceneObject hitEffect)
     {
@@ -93,14 +94,22 @@ public sealed class GameContent
         return new GameContent(notes, songs, ScoreTables.Create(world), SongButton(world), demo.AudioClip!, SoundEffects.GameOver(), ScoreTables.HitRing(world));
     }
 
-    /// <summary>Adds a song after the others; with <paramref name="cannotPlay"/> it is listed with that reason but cannot be started.</summary>
-    public void AddSong(CadvaneAsset song, string? cannotPlay = null)
+    /// <summary>
+    /// Adds a song after the others; with <paramref name="cannotPlay"/> it is listed with that reason but cannot be started;
+    /// with <paramref name="silent"/> it plays in silence, keeps no best score, and the chooser shows that note.
+    /// </summary>
+    public void AddSong(CadvaneAsset song, string? cannotPlay = null, string? silent = null)
     {
         ArgumentNullException.ThrowIfNull(song);
         m_Songs.Add(song);
         if (cannotPlay is not null)
         {
             m_Unplayable[song] = cannotPlay;
+        }
+
+        if (silent is not null)
+        {
+            m_Silent[song] = silent;
         }
     }
 
@@ -109,7 +118,11 @@ public sealed class GameContent
     {
         m_Songs.Remove(song);
         m_Unplayable.Remove(song);
+        m_Silent.Remove(song);
     }
+
+    /// <summary>The note the chooser shows for a song that plays in silence (its chart names no music); null for the others.</summary>
+    public string? SilenceNote(CadvaneAsset song) => m_Silent.GetValueOrDefault(song);
 
     /// <summary>Why <paramref name="song"/> cannot be started (its audio could not be loaded); null when it can.</summary>
     public string? WhyUnplayable(CadvaneAsset song) => m_Unplayable.GetValueOrDefault(song) ?? (song as LibrarySong)?.Problem;

@@ -141,7 +141,8 @@ internal static class GameScene
         });
         // Stored audio and visual offsets, handed to the director at every play.
         world.Create("Play Offsets").Add<PlayOffsets>(o => AuthoredFields.Set(o, "m_RhythmDirector", director));
-        world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.ToArray()));
+        // Songs that play in silence keep no best score.
+        world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.Where(s => content.SilenceNote(s) is null).ToArray()));
 
         var shellObject = world.Create("Shell");
         shellObject.Add<AudioSource>(a =>

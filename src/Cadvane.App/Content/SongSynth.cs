@@ -12,10 +12,15 @@ internal static class SongSynth
 {
     private const int c_Steps = 16;
 
-    public static AudioClip Create(string name, SongStyle style, IReadOnlyList<ChartNote> chart)
+    /// <summary>The song's audio, synthesised the first time it is used (a song never played costs nothing).</summary>
+    public static AudioClip Create(string name, SongStyle style, IReadOnlyList<ChartNote> chart) =>
+        AudioClip.OnDemand(name, 1, SynthVoices.SampleRate, Frames(style), () => Synthesise(style, chart));
+
+    private static int Frames(SongStyle style) => (int)(style.Length * SynthVoices.SampleRate);
+
+    private static float[] Synthesise(SongStyle style, IReadOnlyList<ChartNote> chart)
     {
-        var rate = SynthVoices.SampleRate;
-        var samples = new float[(int)(style.Length * rate)];
+        var samples = new float[Frames(style)];
         var noise = new SynthVoices.Noise(style.Seed);
         var step = style.Beat / 4;
         var drums = style.DrumLevel;
@@ -66,7 +71,7 @@ internal static class SongSynth
         }
 
         SynthVoices.Master(samples, 1.1f);
-        return AudioClip.FromSamples(name, samples, 1, rate);
+        return samples;
     }
 
     private static void Lead(float[] samples, SongStyle style, ChartNote note)

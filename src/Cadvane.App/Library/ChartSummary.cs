@@ -12,7 +12,8 @@ public static class ChartSummary
     public static string Line(SongDefinition chart)
     {
         ArgumentNullException.ThrowIfNull(chart);
-        var length = TimeSpan.FromSeconds(Math.Max(0, Math.Round(LastMoment(chart))));
+        var last = LastMoment(chart);
+        var length = TimeSpan.FromSeconds(double.IsFinite(last) ? Math.Clamp(Math.Round(last), 0, ChartLimits.MaxSeconds) : 0);
         var name = chart.ChartName ?? (chart.Difficulty > 0 ? $"difficulty {chart.Difficulty}" : "song");
         return string.Create(CultureInfo.InvariantCulture,
             $"{chart.Title} [{name}]: {chart.NoteCount} notes, {chart.HoldCount} holds, {chart.LaneCount} lanes, {(int)length.TotalMinutes}:{length.Seconds:00}");
@@ -29,9 +30,20 @@ public static class ChartSummary
         var tempo = chart.Tempo.Count == 0 ? new[] { new TempoSegment(0, 0, chart.Bpm) } : chart.Tempo;
         yield return string.Create(inv, $"  tempo: {chart.Bpm:0.###} BPM for the beats of holds; {tempo.Count} segment{(tempo.Count == 1 ? string.Empty : "s")}: ")
             + string.Join(", ", tempo.Select(t => string.Create(inv, $"{Clock(t.Start)} {t.Bpm:0.###}")));
-        if (chart.Mines > 0 || chart.Fakes > 0)
+        if (chart.Mines > 0 || chart.Fakes > 0 || chart.Warped > 0)
         {
-            yield return string.Create(inv, $"  skipped: {chart.Mines} mines, {chart.Fakes} fakes (not judged)");
+            var warped = chart.Warped > 0 ? string.Create(inv, $", {chart.Warped} in warps") : string.Empty;
+            yield return string.Create(inv, $"  skipped: {chart.Mines} mines, {chart.Fakes} fakes{warped} (not judged)");
+        }
+
+        if (chart.Scroll.Count > 0)
+        {
+            yield return string.Create(inv, $"  scroll: {chart.Scroll.Count} change{(chart.Scroll.Count == 1 ? string.Empty : "s")} of the approach speed, from {chart.Scroll.Min(c => c.Factor):0.###} to {chart.Scroll.Max(c => c.Factor):0.###} times");
+        }
+
+        if (chart.Speeds.Count > 0)
+        {
+            yield return string.Create(inv, $"  speed: {chart.Speeds.Count} change{(chart.Speeds.Count == 1 ? string.Empty : "s")} of the drawn distances, from {chart.Speeds.Min(c => c.Ratio):0.###} to {chart.Speeds.Max(c => c.Ratio):0.###} times");
         }
 
         yield return $"  audio: {audio ?? (chart.AudioFile.Length == 0 ? "(none named)" : chart.AudioFile)}";
@@ -68,7 +80,7 @@ public static class ChartSummary
 
     private static string Clock(double seconds)
     {
-        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        var t = TimeSpan.FromSeconds(double.IsFinite(seconds) ? Math.Clamp(seconds, 0, ChartLimits.MaxSeconds) : 0);
         return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}.{t.Milliseconds:000}");
     }
 }

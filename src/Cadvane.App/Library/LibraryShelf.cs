@@ -60,6 +60,12 @@ internal sealed class LibraryShelf : ISongShelf
 
     public AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, out string? problem)
     {
+        if (string.IsNullOrWhiteSpace(chart.AudioFile))
+        {
+            problem = null;
+            return SilentAudio.For(chart);
+        }
+
         var log = new GameLog();
         var folder = RealPath.Resolve(entry.Folder) ?? entry.Folder;
         var real = SongFiles.Inside(folder, chart.AudioFile, out var refusal);
@@ -92,9 +98,10 @@ internal sealed class LibraryShelf : ISongShelf
         var name = Path.GetFileName(path);
         var line = 0;
         var column = 0;
+        string? encoding = null;
         var real = SongFiles.Inside(folder, name, out var refusal);
         refusal = refusal is null ? null : $"refused: {refusal}";
-        var text = real is null ? null : SongFiles.ReadText(real, m_Options.ChartLimit, out refusal, out line, out column);
+        var text = real is null ? null : SongFiles.ReadText(real, m_Options.ChartLimit, out refusal, out line, out column, out encoding);
         if (text is null)
         {
             var problem = new SongProblem(path, line, column, refusal ?? "it cannot be read");
@@ -106,7 +113,7 @@ internal sealed class LibraryShelf : ISongShelf
         m_OnRead?.Invoke();
         try
         {
-            result = m_Options.Formats.For(path)!(path, text);
+            result = ChartText.Read(m_Options.Formats.For(path)!, path, text, encoding);
         }
         catch (Exception ex)
         {
@@ -133,6 +140,14 @@ internal sealed class LibraryShelf : ISongShelf
                 {
                     report?.Invoke(warning);
                 }
+            }
+
+            if (string.IsNullOrWhiteSpace(song.AudioFile))
+            {
+                // Nothing to load: the chart plays in silence, and says so.
+                report?.Invoke(SongProblem.Warning(path, 0, "the chart names no audio file; it plays in silence and keeps no best score"));
+                charts.Add((song, ChartIndexer.Summarise(song, i, file, null)));
+                continue;
             }
 
             var audio = AudioProblem(folder, path, song.AudioFile);

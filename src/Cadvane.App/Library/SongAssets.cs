@@ -36,6 +36,11 @@ public static class SongAssets
         AuthoredFields.Set(asset, "m_HighScore", song.Best is { } best ? ScoreData.FromStored(best.NoteAccuracyIDHistogram.ToArray(), best.FullScore, best.MaxChain) : null);
 
         var shift = StartShift(song);
+        if (song.Scroll.Count > 0 || song.Speeds.Count > 0)
+        {
+            asset.ScrollMap = new ScrollMap(song.Scroll.Select(c => (c.Start + shift, c.Factor)), song.Speeds.Select(c => (c.Start + shift, c.Ratio, c.Ramp)));
+        }
+
         if (audio is not null)
         {
             WarnOfNotesPastTheAudio(song, audio);

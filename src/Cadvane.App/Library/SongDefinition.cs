@@ -9,6 +9,8 @@ namespace Cadvane.App.Library;
 /// </summary>
 public sealed class SongDefinition
 {
+    private IReadOnlyList<SongProblem> m_Warnings = Array.Empty<SongProblem>();
+
     /// <summary>The song's full name.</summary>
     public required string Title { get; init; }
 
@@ -58,8 +60,20 @@ public sealed class SongDefinition
     /// <summary>Fake notes the chart holds, which are shown nowhere and not judged.</summary>
     public int Fakes { get; init; }
 
+    /// <summary>The chart's scroll changes in time order; none for most charts. They change only how notes approach.</summary>
+    public IReadOnlyList<ScrollChange> Scroll { get; init; } = Array.Empty<ScrollChange>();
+
+    /// <summary>The chart's speed changes in time order (a step chart's #SPEEDS); none for most charts. They change only how notes are drawn.</summary>
+    public IReadOnlyList<SpeedChange> Speeds { get; init; } = Array.Empty<SpeedChange>();
+
+    /// <summary>The sounds the chart names for its notes (a clip's <see cref="SongClip.Sound"/> indexes them); none for most charts.</summary>
+    public IReadOnlyList<NoteSound> Sounds { get; init; } = Array.Empty<NoteSound>();
+
+    /// <summary>Notes inside warps (beats that take no time), which are not played.</summary>
+    public int Warped { get; init; }
+
     /// <summary>What the reader noticed but could still load.</summary>
-    public IReadOnlyList<SongProblem> Warnings { get; init; } = Array.Empty<SongProblem>();
+    public IReadOnlyList<SongProblem> Warnings { get => m_Warnings; init => m_Warnings = value; }
 
     /// <summary>The name the song list shows and best records are kept under: the title, then the chart's name in brackets.</summary>
     public string Name => ChartName is null ? Title : $"{Title} [{ChartName}]";
@@ -73,4 +87,12 @@ public sealed class SongDefinition
 
     /// <summary>The end of the chart's last clip, in seconds.</summary>
     public double Length => Lanes.Select(l => l.Count == 0 ? 0 : l.Max(c => c.End)).DefaultIfEmpty(0).Max();
+
+    /// <summary>A copy of this chart with <paramref name="first"/> before its other warnings (shared, not copied).</summary>
+    internal SongDefinition WithWarnings(IReadOnlyList<SongProblem> first)
+    {
+        var copy = (SongDefinition)MemberwiseClone();
+        copy.m_Warnings = new JoinedList<SongProblem>(first, m_Warnings);
+        return copy;
+    }
 }

@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Text;
 using System.Text.Unicode;
 using Mono.Unix;
 
@@ -7,8 +7,8 @@ namespace Cadvane.App.Library;
 /// <summary>
 /// Reading a song folder's files safely: a name must stay inside its song folder (no "..", no
 /// absolute path or drive, no link leading out, no link to nothing), only regular files are opened (a pipe would
-/// block the loading for ever), sizes are limited, and a chart's text must be UTF-8 (a BOM is
-/// dropped) without NUL bytes.
+/// block the loading for ever), sizes are limited, and a chart's text is UTF-8 (a BOM is dropped)
+/// without NUL bytes, else UTF-16 or an older encoding by the rule of <see cref="LegacyText"/>.
 /// </summary>
 internal static class SongFiles
 {
@@ -68,8 +68,16 @@ internal static class SongFiles
     }
 
     /// <summary>The chart file's text, or null with the problem (and its line and column where known).</summary>
-    public static string? ReadText(string path, long limit, out string? problem, out int line, out int column)
+    public static string? ReadText(string path, long limit, out string? problem, out int line, out int column) =>
+        ReadText(path, limit, out problem, out line, out column, out _);
+
+    /// <summary>
+    /// The chart file's text, or null with the problem (and its line and column where known);
+    /// <paramref name="encoding"/> names the encoding it was read in when that is not UTF-8.
+    /// </summary>
+    public static string? ReadText(string path, long limit, out string? problem, out int line, out int column, out string? encoding)
     {
+        encoding = null;
         line = 0;
         column = 0;
         problem = FileProblem(path, limit);
@@ -95,10 +103,32 @@ internal static class SongFiles
             return null;
         }
 
+        return Decode(bytes, out problem, out line, out column, out encoding);
+    }
+
+    /// <summary>
+    /// A chart file's text from its bytes, or null with the problem (and its line and column where
+    /// known); <paramref name="encoding"/> names the encoding it was read in when that is not UTF-8.
+    /// </summary>
+    public static string? Decode(ReadOnlySpan<byte> bytes, out string? problem, out int line, out int column, out string? encoding)
+    {
+        line = 0;
+        column = 0;
+        problem = null;
+        encoding = null;
         ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith("\uFEFF"u8))
+        var marked = text.StartsWith("\uFEFF"u8);
+        if (marked)
         {
             text = text[3..];
+        }
+        else if (LegacyText.IsUtf16(text, out var bigEndian))
+        {
+            var wide = LegacyText.FromUtf16(text, bigEndian);
+            problem = wide is null ? "it is not UTF-16 text (it has a UTF-16 byte order mark, then an invalid sequence)"
+                : wide.Contains('\0', StringComparison.Ordinal) ? "it is a binary file, not text (it holds NUL characters)" : null;
+            encoding = LegacyText.Utf16;
+            return problem is null ? wide : null;
         }
 
         var nul = text.IndexOf((byte)0);
@@ -109,15 +139,22 @@ internal static class SongFiles
             return null;
         }
 
-        var chars = new char[text.Length];
-        if (Utf8.ToUtf16(text, chars, out var read, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
+        if (Utf8.IsValid(text))
         {
-            (line, column) = Where(text, read);
-            problem = "it is not UTF-8 text (an invalid byte sequence)";
-            return null;
+            return Encoding.UTF8.GetString(text);
         }
 
-        return new string(chars, 0, written);
+        if (!marked)
+        {
+            return LegacyText.Decode(text, out encoding);
+        }
+
+        // A file that says it is UTF-8 and is not.
+        var chars = new char[text.Length];
+        Utf8.ToUtf16(text, chars, out var read, out _, replaceInvalidSequences: false);
+        (line, column) = Where(text, read);
+        problem = "it is not UTF-8 text (an invalid byte sequence)";
+        return null;
     }
 
     private static string? NameProblem(string name)

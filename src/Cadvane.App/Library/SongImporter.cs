@@ -10,8 +10,15 @@ public static class SongImporter
     public const string SongFileName = SongJson.SongFile.FileName;
 
     /// <summary>The song folder written under <paramref name="songsRoot"/>, or null with the reason.</summary>
-    public static string? Import(SongDefinition chart, string songsRoot, out string? problem)
+    public static string? Import(SongDefinition chart, string songsRoot, out string? problem) => Import(chart, songsRoot, out problem, out _);
+
+    /// <summary>
+    /// The song folder written under <paramref name="songsRoot"/>, or null with the reason;
+    /// <paramref name="warning"/> says what was written other than asked (a chart with no music is written without any).
+    /// </summary>
+    public static string? Import(SongDefinition chart, string songsRoot, out string? problem, out string? warning)
     {
+        warning = chart?.AudioFile.Length == 0 ? "the chart names no audio file: the song is written without one and plays in silence" : null;
         ArgumentNullException.ThrowIfNull(chart);
         ArgumentException.ThrowIfNullOrWhiteSpace(songsRoot);
         problem = null;

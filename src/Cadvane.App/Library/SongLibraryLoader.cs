@@ -205,7 +205,7 @@ public sealed class SongLibraryLoader
                 m_Content.RemoveSong(song);
                 song.Retire();
                 Loaded--;
-                if (song.Entry.AudioProblem is not null)
+                if (song.Entry.AudioProblem is not null || string.IsNullOrWhiteSpace(song.Entry.AudioFile))
                 {
                     WithProblems--;
                 }
@@ -222,10 +222,11 @@ public sealed class SongLibraryLoader
         {
             m_Status = $"Listing {chart.Name}";
             var song = new LibrarySong(chart, m_Shelf!);
-            m_Content.AddSong(song, chart.AudioProblem);
+            var silent = string.IsNullOrWhiteSpace(chart.AudioFile);
+            m_Content.AddSong(song, chart.AudioProblem, silent ? SilentAudio.Note : null);
             songs.Add(song);
             Loaded++;
-            if (chart.AudioProblem is not null)
+            if (chart.AudioProblem is not null || silent)
             {
                 WithProblems++;
             }

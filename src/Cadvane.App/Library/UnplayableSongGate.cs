@@ -7,7 +7,8 @@ namespace Cadvane.App.Library;
 
 /// <summary>
 /// Keeps the chooser from starting a song that cannot be played (its audio failed to load): while
-/// one is selected its play button is hidden and the reason shown in its place.
+/// one is selected its play button is hidden and the reason shown in its place. A song that plays
+/// in silence keeps its play button and shows that note.
 /// </summary>
 public sealed class UnplayableSongGate : Component
 {
@@ -29,8 +30,9 @@ public sealed class UnplayableSongGate : Component
         m_Panel.SongSelected += song =>
         {
             var reason = Content?.WhyUnplayable(song);
-            m_Reason.Text = reason is null ? string.Empty : $"Cannot play: {reason}";
-            m_Reason.Owner.SetActiveSelf(reason is not null);
+            var note = reason is null ? Content?.SilenceNote(song) : null;
+            m_Reason.Text = reason is not null ? $"Cannot play: {reason}" : note ?? string.Empty;
+            m_Reason.Owner.SetActiveSelf(reason is not null || note is not null);
             m_PlayButton.Owner.SetActiveSelf(reason is null);
         };
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Cadvane.App.Online;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
 
@@ -17,6 +18,8 @@ public sealed class RunRecords : IDisposable
     private bool m_Written;
     private readonly PlayRecorder m_Recorder = new();
     private GameLog? m_Log;
+    private World? m_World;
+    private bool m_OnlineWarned;
 
     /// <param name="recordPath">Where to write the replay of each finished play; null for nowhere.</param>
     /// <param name="archive">The player's kept plays; null to keep none (a headless run).</param>
@@ -71,6 +74,7 @@ public sealed class RunRecords : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         m_Log ??= world.Log;
+        m_World ??= world;
 
         // A play's end is seen before a watched replay is let go, so a watched play is never kept as the player's.
         m_Recorder.AfterUpdate(world);
@@ -100,12 +104,44 @@ public sealed class RunRecords : IDisposable
         Archive?.Dispose();
     }
 
+    // With a score server chosen, the player's play also waits in the online queue beside the results.
+    private void KeepForServer(FinishedPlay play)
+    {
+        if (Archive is null || m_World is not { } world || OnlineSettings.Server(world.Settings) is null
+            || world.FindFirst<Cadvane.Rhythm.Timeline.RhythmDirector>()?.SongAsset is not { } song)
+        {
+            return;
+        }
+
+        var canonical = SongHash.Text(song);
+        if (!string.Equals(SongHash.OfText(canonical), play.Replay.SongHash, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        var path = Path.Join(Archive.Folder, OnlineQueue.FileName);
+        try
+        {
+            using var queue = new OnlineQueue(path);
+            queue.Add(play, canonical);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            if (!m_OnlineWarned)
+            {
+                m_OnlineWarned = true;
+                world.Log.PlayerWarning($"The play could not be queued for the score server in '{path}': {e.Message}");
+            }
+        }
+    }
+
     private void Keep(FinishedPlay play)
     {
         // A replay watched is not a new play of the player's.
         if (Driver is null && Watching is null)
         {
             Archive?.Keep(play);
+            KeepForServer(play);
         }
 
         if (m_RecordPath is null)

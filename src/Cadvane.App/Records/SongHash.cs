@@ -13,7 +13,21 @@ namespace Cadvane.App.Records;
 /// </summary>
 public static class SongHash
 {
-    public static string Of(CadvaneAsset song)
+    public static string Of(CadvaneAsset song) => OfText(Text(song));
+
+    /// <summary>The hash of a chart's canonical text (<see cref="Text"/>).</summary>
+    public static string OfText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+    }
+
+    /// <summary>
+    /// The chart's canonical text, the one its hash is taken of: "bpm" and the tempo in millionths,
+    /// then per lane "lane", its index and note count, and one line per note: start and duration in
+    /// microseconds, the kind's name with its length before it, and the count.
+    /// </summary>
+    public static string Text(CadvaneAsset song)
     {
         ArgumentNullException.ThrowIfNull(song);
 
@@ -46,7 +60,7 @@ public static class SongHash
             }
         }
 
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        return text.ToString();
     }
 
     private static long Micro(double seconds) => double.IsFinite(seconds) ? (long)Math.Round(seconds * 1_000_000) : 0;

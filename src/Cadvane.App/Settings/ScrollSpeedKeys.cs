@@ -9,7 +9,8 @@ namespace Cadvane.App.Settings;
 /// The player's scroll speed in the game scene: applied to the director before the first frame and
 /// changed during play by <see cref="ScrollSpeed.SlowerKey"/> and <see cref="ScrollSpeed.FasterKey"/>
 /// one tenth at a time, stored at once; a label shows the new speed for <see cref="showSeconds"/>
-/// of real time. Nothing is allocated on frames without such a key.
+/// of real time. Nothing is allocated on frames without such a key. The player's choice of showing
+/// songs' scroll changes is applied with it.
 /// </summary>
 public sealed class ScrollSpeedKeys : Component
 {
@@ -31,6 +32,11 @@ public sealed class ScrollSpeedKeys : Component
     {
         Tenths = ScrollSpeed.Read(World.Settings, World.Log);
         Apply();
+        if (IsLive(director))
+        {
+            director.ShowScrollChanges = SettingsMenu.ScrollChangesOn(World.Settings);
+        }
+
         if (IsLive(label))
         {
             label.Owner.Deactivate();

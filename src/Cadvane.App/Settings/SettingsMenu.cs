@@ -15,6 +15,9 @@ public sealed class SettingsMenu : Component
     public const string MainMenuScene = Content.GameContent.MainMenuScene;
     public const string HitErrorBarKey = HitError.HitErrorBar.SettingKey;
 
+    /// <summary>1 (the default): songs' scroll changes are drawn; 0: notes always approach at a constant speed.</summary>
+    public const string ScrollChangesKey = "SCROLL_CHANGES";
+
     [Authored]
     public KeyboardMenu? menu;
 
@@ -29,6 +32,9 @@ public sealed class SettingsMenu : Component
 
     [Authored]
     public TextLabel? hitErrorCaption;
+
+    [Authored]
+    public TextLabel? scrollChangesCaption;
 
     [Authored]
     public TextLabel? message;
@@ -74,6 +80,17 @@ public sealed class SettingsMenu : Component
         ShowHitErrorBar(on);
     }
 
+    /// <summary>Whether songs' scroll changes are drawn, as stored.</summary>
+    public static bool ScrollChangesOn(Cadvane.Engine.Settings.StoredSettings settings) =>
+        settings?.GetInt(ScrollChangesKey, 1) != 0;
+
+    public void ToggleScrollChanges()
+    {
+        var on = !ScrollChangesOn(World.Settings);
+        World.Settings.SetInt(ScrollChangesKey, on ? 1 : 0);
+        ShowScrollChanges(on);
+    }
+
     public void Back() => World.Scenes.Load(MainMenuScene);
 
     protected override void OnCreated()
@@ -89,6 +106,7 @@ public sealed class SettingsMenu : Component
         m_ScrollTenths = ScrollSpeed.Read(World.Settings, World.Log);
         ShowScrollSpeed();
         ShowHitErrorBar(HitErrorBarOn());
+        ShowScrollChanges(ScrollChangesOn(World.Settings));
         if (IsLive(calibrateCaption))
         {
             calibrateCaption.Text = CanCalibrate ? "Calibrate offsets" : "Calibrate offsets (not available)";
@@ -136,6 +154,14 @@ public sealed class SettingsMenu : Component
         if (IsLive(hitErrorCaption))
         {
             hitErrorCaption.Text = on ? "Hit-error bar: on" : "Hit-error bar: off";
+        }
+    }
+
+    private void ShowScrollChanges(bool on)
+    {
+        if (IsLive(scrollChangesCaption))
+        {
+            scrollChangesCaption.Text = on ? "Scroll changes: shown" : "Scroll changes: off";
         }
     }
 

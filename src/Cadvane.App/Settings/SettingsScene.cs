@@ -34,13 +34,11 @@ public static class SettingsScene
         var keys = Entry(world, main, "Key Bindings", 140, "Key bindings", at: LeftColumn);
         var scroll = Entry(world, main, "Scroll Speed", 70, "Scroll speed", at: LeftColumn);
         var hitError = Entry(world, main, "Hit-Error Bar", 0, "Hit-error bar: on", at: LeftColumn);
+        var scrollChanges = Entry(world, main, "Scroll Changes", -70, "Scroll changes: shown", at: LeftColumn);
         var rows = new List<Button>();
         var display = DisplaySettings.Rows;
-        var y = -70f;
-        for (var i = 0; i < 2; i++)
-        {
-            rows.Add(Row(world, main, display[i], LeftColumn, ref y, null));
-        }
+        var y = -140f;
+        rows.Add(Row(world, main, display[0], LeftColumn, ref y, null));
 
         y = 210f;
         foreach (var setting in Sound.SoundSettings.All)
@@ -48,14 +46,14 @@ public static class SettingsScene
             rows.Add(Row(world, main, setting, RightColumn, ref y, Sound.SoundSettings.Apply));
         }
 
-        for (var i = 2; i < display.Count; i++)
+        for (var i = 1; i < display.Count; i++)
         {
             rows.Add(Row(world, main, display[i], RightColumn, ref y, null));
         }
 
-        var back = Entry(world, main, "Back", -225, "Back", s_BackColour, new Vector2(300, 50));
+        var back = Entry(world, main, "Back", -210, "Back", s_BackColour, at: LeftColumn);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -280), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
-        var entries = new List<Button> { calibrate, keys, scroll, hitError };
+        var entries = new List<Button> { calibrate, keys, scroll, hitError, scrollChanges };
         entries.AddRange(rows);
         entries.Add(back);
         var mainMenu = main.Add<KeyboardMenu>(m =>
@@ -72,6 +70,7 @@ public static class SettingsScene
             s.calibrateCaption = Caption(calibrate);
             s.scrollCaption = Caption(scroll);
             s.hitErrorCaption = Caption(hitError);
+            s.scrollChangesCaption = Caption(scrollChanges);
             s.message = message;
             s.bindings = bindings;
         });
@@ -80,6 +79,7 @@ public static class SettingsScene
         keys.OnClick.Bind(settings, nameof(SettingsMenu.OpenKeyBindings));
         scroll.OnClick.Bind(settings, nameof(SettingsMenu.NextScrollSpeed));
         hitError.OnClick.Bind(settings, nameof(SettingsMenu.ToggleHitErrorBar));
+        scrollChanges.OnClick.Bind(settings, nameof(SettingsMenu.ToggleScrollChanges));
         back.OnClick.Bind(settings, nameof(SettingsMenu.Back));
     }
 

@@ -220,6 +220,12 @@ public static class CadvaneCommand
                 output.WriteLine(name);
             }
 
+            // What was skipped or cannot be played, after the list, where it does not mix with the names.
+            foreach (var problem in game.SongProblems)
+            {
+                error.WriteLine(problem);
+            }
+
             return Ok;
         }
 
@@ -234,10 +240,43 @@ public static class CadvaneCommand
                     error.WriteLine($"  {name}");
                 }
 
+                WhySkipped(wanted.Trim(), game.SongProblems, error);
                 return UnknownSong;
             }
         }
 
         return request.Headless ? game.RunHeadless(request, output, error) : game.RunWindow(request);
+    }
+
+    // A song that failed to load has no name to match: the problems of the files named like it come
+    // first as its reason, then every other file skipped.
+    private static void WhySkipped(string wanted, IReadOnlyList<string> problems, TextWriter error)
+    {
+        var errors = problems.Where(p => p.Contains(": error: ", StringComparison.Ordinal)).ToArray();
+        if (errors.Length == 0)
+        {
+            return;
+        }
+
+        var title = wanted.Split(" [", 2)[0].Trim();
+        var matching = errors.Where(p => p.Split(": error: ", 2)[0].Contains(title, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (matching.Length > 0)
+        {
+            error.WriteLine($"\"{wanted}\" may be a song that failed to load:");
+            foreach (var problem in matching)
+            {
+                error.WriteLine($"  {problem}");
+            }
+        }
+
+        var others = errors.Except(matching).ToArray();
+        if (others.Length > 0)
+        {
+            error.WriteLine(matching.Length > 0 ? "Other files skipped over errors:" : "Files skipped over errors:");
+            foreach (var problem in others)
+            {
+                error.WriteLine($"  {problem}");
+            }
+        }
     }
 }

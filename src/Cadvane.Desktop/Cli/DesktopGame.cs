@@ -23,25 +23,63 @@ public sealed class DesktopGame : ICadvaneGame
     public const int NoResult = 3;
 
     private readonly Func<World, SongLibraryOptions, IReadOnlyList<CadvaneAsset>> m_InstallGame;
+    private readonly Func<SongLibraryOptions, IReadOnlyList<string>>? m_SongNames;
 
     /// <param name="installGame">Makes the game's content in a world with the song library, registers its scenes and returns its songs.</param>
-    public DesktopGame(Func<World, SongLibraryOptions, IReadOnlyList<CadvaneAsset>> installGame)
+    /// <param name="songNames">
+    /// The names of the songs <paramref name="installGame"/> offers, from their charts alone (the shipped game's:
+    /// <see cref="SongCatalog.Names"/>); none: the game is built to list them.
+    /// </param>
+    public DesktopGame(Func<World, SongLibraryOptions, IReadOnlyList<CadvaneAsset>> installGame, Func<SongLibraryOptions, IReadOnlyList<string>>? songNames = null)
     {
         m_InstallGame = installGame ?? throw new ArgumentNullException(nameof(installGame));
+        m_SongNames = songNames;
+    }
+
+    public IReadOnlyList<string> SongProblems { get; private set; } = Array.Empty<string>();
+
+    /// <summary>The shipped game: its content, and its song names read from the charts without building it.</summary>
+    public static DesktopGame Shipped()
+    {
+        DesktopGame? game = null;
+        game = new DesktopGame(GameInstall.Install, options =>
+        {
+            var problems = new List<string>();
+            var names = SongCatalog.Names(options, p => problems.Add(p.ToString()));
+            game!.SongProblems = problems;
+            return names;
+        });
+        return game;
     }
 
     public IReadOnlyList<string> SongNames(CliRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (m_SongNames is not null)
+        {
+            return m_SongNames(Library(request, inBackground: false));
+        }
 
         // A world of its own, in memory: listing the songs touches no stored settings.
         var world = new World(new WorldOptions { Clock = new ManualClock() });
+        var problems = new List<string>();
+        void Note(LogLine line)
+        {
+            if (line.Level is LogLevel.Warning or LogLevel.Error)
+            {
+                problems.Add(line.Message);
+            }
+        }
+
+        world.Log.LineWritten += Note;
         try
         {
             return m_InstallGame(world, Library(request, inBackground: false)).Select(SongLauncher.DisplayName).ToArray();
         }
         finally
         {
+            world.Log.LineWritten -= Note;
+            SongProblems = problems;
             world.Quit();
         }
     }

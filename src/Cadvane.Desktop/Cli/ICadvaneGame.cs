@@ -6,6 +6,9 @@ public interface ICadvaneGame
     /// <summary>The full names of the songs the game offers (with the request's song folders), in the chooser's order.</summary>
     IReadOnlyList<string> SongNames(CliRequest request);
 
+    /// <summary>The problems the last <see cref="SongNames"/> met, one line each ("file:line:column: error: reason"): songs skipped or not playable.</summary>
+    IReadOnlyList<string> SongProblems => Array.Empty<string>();
+
     /// <summary>Runs the game in a window until it closes; the process's exit code.</summary>
     int RunWindow(CliRequest request);
 

@@ -28,7 +28,12 @@ internal static class SongImport
         var failed = result.HasErrors;
         foreach (var chart in result.Charts)
         {
-            var folder = SongImporter.Import(chart, root, out var problem);
+            var folder = SongImporter.Import(chart, root, out var problem, out var warning);
+            if (warning is not null)
+            {
+                error.WriteLine($"{chart.SourceFile}: {chart.Name}: warning: {warning}");
+            }
+
             if (folder is null)
             {
                 error.WriteLine($"{chart.SourceFile}: {chart.Name}: not imported: {problem}");

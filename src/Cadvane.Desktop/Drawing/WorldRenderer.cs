@@ -32,6 +32,9 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         m_Font.EnsureLoaded(world.Log);
+
+        // Notes are placed when looked at: all of them, before anything is read.
+        world.Deferred.SettleAll();
         Raylib.ClearBackground(Palette.Background);
         m_WorldPass.Draw(world, width, height);
         m_CanvasPass.Draw(world, width, height);

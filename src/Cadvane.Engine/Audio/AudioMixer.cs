@@ -99,6 +99,30 @@ public sealed class AudioMixer
         m_Effects.MixInto(output, channels, sampleRate, first, BusGain(AudioBus.Effects));
     }
 
+    /// <summary>
+    /// Moves each playing source on by the frames of <paramref name="scratch"/> as <see cref="Mix"/> would, without
+    /// mixing them: what a device nobody hears takes. The scratch buffer's contents are left undefined.
+    /// </summary>
+    public void Advance(Span<float> scratch, int channels, int sampleRate)
+    {
+        if (channels < 1 || sampleRate < 1 || scratch.Length % channels != 0)
+        {
+            throw new ArgumentException($"A mix takes whole frames of at least one channel at a positive rate (got {scratch.Length} samples, {channels} channels, {sampleRate} Hz).");
+        }
+
+        // The stream moves on as if mixed, so effects keep their frames.
+        MixedFrames += scratch.Length / channels;
+        if (Paused)
+        {
+            return;
+        }
+
+        for (var i = 0; i < m_Sources.Count; i++)
+        {
+            m_Sources[i].AdvanceBy(scratch, channels, sampleRate);
+        }
+    }
+
     internal void Add(AudioSource source)
     {
         if (!m_Sources.Contains(source))

@@ -281,6 +281,63 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// Moves the source on by the frames of <paramref name="scratch"/> exactly as <see cref="MixInto"/> would, without
+    /// reading or mixing its samples (a stretched play still mixes, into <paramref name="scratch"/>): for a device nobody hears.
+    /// </summary>
+    internal void AdvanceBy(Span<float> scratch, int channels, int deviceRate)
+    {
+        if (m_State != PlayState.Playing)
+        {
+            return;
+        }
+
+        var clip = m_Clip;
+        if (!EngineObject.IsLive(clip) || clip.FrameCount == 0 || (m_PlaybackRate != 1 && m_Stretch is not null))
+        {
+            scratch.Clear();
+            MixInto(scratch, channels, deviceRate, 1f);
+            return;
+        }
+
+        if (deviceRate != m_AnchorDeviceRate)
+        {
+            m_Anchor = FramePosition(clip);
+            m_MixedSinceAnchor = 0;
+            m_AnchorDeviceRate = deviceRate;
+        }
+
+        var frames = clip.FrameCount;
+        var step = clip.SampleRate / (double)deviceRate;
+        var outFrames = scratch.Length / channels;
+
+        // Positions only grow within a buffer: when its last frame is inside the clip, so are all of them.
+        if (outFrames > 0 && m_Anchor + ((m_MixedSinceAnchor + outFrames - 1) * step) < frames)
+        {
+            m_MixedSinceAnchor += outFrames;
+            return;
+        }
+
+        for (var f = 0; f < outFrames; f++)
+        {
+            var position = m_Anchor + (m_MixedSinceAnchor * step);
+            if (position >= frames)
+            {
+                if (!m_Loop)
+                {
+                    Stop();
+                    return;
+                }
+
+                position %= frames;
+                m_Anchor = position;
+                m_MixedSinceAnchor = 0;
+            }
+
+            m_MixedSinceAnchor++;
+        }
+    }
+
     private static float Average(float[] samples, int start, int count)
     {
         var sum = 0f;

@@ -5,8 +5,9 @@ namespace Cadvane.Engine.Audio;
 
 /// <summary>
 /// A device without a sound card: every frame it consumes as many whole buffers as its clock
-/// says have passed since it started, mixing each one and discarding the sound. It keeps the
-/// sources and the audio clock moving at the clock's pace (the world's clock by default).
+/// says have passed since it started, moving the sources on as a mix would without mixing them
+/// (only a stretched play, whose place depends on its sound, is mixed and discarded). It keeps
+/// the sources and the audio clock moving at the clock's pace (the world's clock by default).
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice, IFrameSystem
 {
@@ -68,7 +69,8 @@ public sealed class SilentAudioDevice : IAudioDevice, IFrameSystem
         var due = (long)Math.Floor(elapsedFrames / BufferFrames);
         while (ConsumedFrames / BufferFrames < due)
         {
-            m_Mixer.Mix(m_Buffer, Channels, SampleRate);
+            // Nobody hears it: the sources move on as a mix would move them, with nothing mixed.
+            m_Mixer.Advance(m_Buffer, Channels, SampleRate);
             ConsumedFrames += BufferFrames;
         }
     }

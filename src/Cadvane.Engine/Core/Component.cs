@@ -47,6 +47,9 @@ public abstract class Component : EngineObject
     /// <summary>The repeating steps the component's type overrides.</summary>
     internal StepKinds Steps { get; private set; }
 
+    /// <summary>True while the component's own per-frame step is turned off (<see cref="SkipFrameStep"/>).</summary>
+    internal bool FrameStepSkipped { get; private set; }
+
     /// <summary>The world's step lists the component is in now; kept by the world.</summary>
     internal StepLists Listed { get; set; }
 
@@ -100,6 +103,21 @@ public abstract class Component : EngineObject
 
     protected virtual void OnQuit()
     {
+    }
+
+    /// <summary>
+    /// Turns this component's per-frame step off (or on again) while it has nothing to do there,
+    /// so that it costs nothing in a frame; its other steps are not affected.
+    /// </summary>
+    protected void SkipFrameStep(bool skip)
+    {
+        if (skip == FrameStepSkipped)
+        {
+            return;
+        }
+
+        FrameStepSkipped = skip;
+        World.Reschedule(this);
     }
 
     internal void Attach(SceneObject owner) => m_Owner = owner;

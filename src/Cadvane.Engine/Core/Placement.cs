@@ -6,7 +6,9 @@ namespace Cadvane.Engine.Core;
 /// Where a scene object sits: local position and rotation relative to its parent, and the
 /// world values derived from them. Re-parenting keeps the world placement. The world values are
 /// worked out when first read and kept until this placement or one above it changes, so lanes and
-/// other still objects cost one read each, however often notes ask for them.
+/// other still objects cost one read each, however often notes ask for them. A placement may be
+/// owed by an <see cref="IDeferredPlacement"/> (a moving note placed only when looked at): any read
+/// or change of it, or of one below it, first lets that source catch up.
 /// </summary>
 public sealed class Placement
 {
@@ -19,6 +21,9 @@ public sealed class Placement
     // False until the world values are worked out and again whenever they may have changed. An
     // unknown placement never has known ones below it: working a child out works its parent out first.
     private bool m_WorldKnown;
+
+    private IDeferredPlacement? m_Deferred;
+    private int m_DeferredSlot = -1;
 
     internal Placement(SceneObject owner)
     {
@@ -33,9 +38,15 @@ public sealed class Placement
 
     public Vector3 LocalPosition
     {
-        get => m_LocalPosition;
+        get
+        {
+            Settle();
+            return m_LocalPosition;
+        }
+
         set
         {
+            Settle();
             // Setting the same place again (a layout run every frame) keeps the worked-out values.
             if (value == m_LocalPosition)
             {
@@ -49,9 +60,15 @@ public sealed class Placement
 
     public Quaternion LocalRotation
     {
-        get => m_LocalRotation;
+        get
+        {
+            Settle();
+            return m_LocalRotation;
+        }
+
         set
         {
+            Settle();
             m_LocalRotation = Quaternion.Normalize(value);
             Forget();
         }
@@ -61,6 +78,7 @@ public sealed class Placement
     {
         get
         {
+            Settle();
             if (!m_WorldKnown)
             {
                 WorkOut();
@@ -76,6 +94,7 @@ public sealed class Placement
     {
         get
         {
+            Settle();
             if (!m_WorldKnown)
             {
                 WorkOut();
@@ -86,6 +105,7 @@ public sealed class Placement
 
         set
         {
+            Settle();
             m_LocalRotation = Parent is null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
@@ -107,6 +127,35 @@ public sealed class Placement
 
     /// <summary>Turns the object so that its right-hand axis points along <paramref name="direction"/>.</summary>
     public void PointRightAxis(Vector3 direction) => Rotation = FromTo(Vector3.UnitX, direction);
+
+    /// <summary>The source that places this object later, or none: it settles before this placement is read or changed.</summary>
+    public IDeferredPlacement? DeferredTo => m_Deferred;
+
+    /// <summary>
+    /// Hands this placement to <paramref name="source"/>, which places it when it is next read (none: placed at once
+    /// again). The world keeps the placements so handed, so a drawer settles them all before drawing.
+    /// </summary>
+    public void DeferTo(IDeferredPlacement? source)
+    {
+        if (ReferenceEquals(source, m_Deferred))
+        {
+            return;
+        }
+
+        if (m_Deferred is not null)
+        {
+            Owner.World.Deferred.Remove(this, m_DeferredSlot);
+            m_DeferredSlot = -1;
+        }
+
+        m_Deferred = source;
+        if (source is not null)
+        {
+            m_DeferredSlot = Owner.World.Deferred.Add(this);
+        }
+    }
+
+    internal void MoveDeferredSlot(int slot) => m_DeferredSlot = slot;
 
     /// <summary>Moves this placement under <paramref name="parent"/> (or to the root), keeping its world placement.</summary>
     public void SetParent(Placement? parent)
@@ -133,6 +182,20 @@ public sealed class Placement
         Position = worldPosition;
         Rotation = worldRotation;
         Owner.OnParentChanged();
+    }
+
+    /// <summary>Lets every source owed a placement here or above catch up before this one is used.</summary>
+    internal void Settle()
+    {
+        if (Owner.World.Deferred.Count == 0)
+        {
+            return;
+        }
+
+        for (var p = this; p is not null; p = p.Parent)
+        {
+            p.m_Deferred?.Settle();
+        }
     }
 
     /// <summary>Puts the children in the order of the keys <paramref name="key"/> gives them, lowest first, ties as they were (a list lays its items out in child order).</summary>

@@ -51,7 +51,7 @@ internal sealed class StepSchedule
             }
             else
             {
-                if ((component.Steps & StepKinds.Frame) != 0)
+                if ((component.Steps & StepKinds.Frame) != 0 && !component.FrameStepSkipped)
                 {
                     due |= StepLists.Frame;
                 }

@@ -32,9 +32,15 @@ namespace Cadvane.Engine.Core;
 /// </summary>
 public sealed class World
 {
+    // Per thread: worlds on different threads (parallel headless plays) each see their own.
+    [ThreadStatic]
     private static World? s_Current;
 
     private readonly List<Component> m_Components = new();
+
+    // Per type asked for by a scene-wide lookup: its components in registration order, kept as
+    // components come and go, so a lookup walks only the components of that type.
+    private readonly Dictionary<Type, List<Component>> m_ByType = new();
     private readonly List<SceneObject> m_Objects = new();
     private readonly List<Component> m_PendingCreation = new();
     private readonly List<IFrameSystem> m_EarlySystems = new();
@@ -65,7 +71,7 @@ public sealed class World
         SharedStateReset.RunAll();
     }
 
-    /// <summary>The world of the running application (the one made last).</summary>
+    /// <summary>The world of the running application (the one made last on this thread).</summary>
     public static World Current => s_Current ?? throw new InvalidOperationException("No world has been created.");
 
     public static bool HasCurrent => s_Current is not null;
@@ -87,6 +93,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The placements owed by sources that place their objects only when looked at.</summary>
+    public DeferredPlacements Deferred { get; } = new();
 
     /// <summary>Opens links in the system browser; a headless one (it only notes them) until the desktop sets its own.</summary>
     public IBrowserOpener Browser
@@ -155,11 +164,13 @@ public sealed class World
     public T? FindFirst<T>()
         where T : class
     {
-        foreach (var c in m_Components)
+        var components = OfType<T>();
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is T t && c.IsAlive && c.Owner.IsActive)
+            var c = components[i];
+            if (c.IsAlive && c.Owner.IsActive)
             {
-                return t;
+                return (T)(object)c;
             }
         }
 
@@ -176,12 +187,13 @@ public sealed class World
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        for (var i = 0; i < m_Components.Count; i++)
+        var components = OfType<T>();
+        for (var i = 0; i < components.Count; i++)
         {
-            var c = m_Components[i];
-            if (c is T t && c.IsAlive && c.Owner.IsActive)
+            var c = components[i];
+            if (c.IsAlive && c.Owner.IsActive)
             {
-                into.Add(t);
+                into.Add((T)(object)c);
             }
         }
 
@@ -261,6 +273,14 @@ public sealed class World
     internal void Register(Component component)
     {
         m_Components.Add(component);
+        foreach (var (type, components) in m_ByType)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                components.Add(component);
+            }
+        }
+
         m_Schedule.Enrol(component, m_Components.Count);
         if (m_BuildDepth > 0)
         {
@@ -325,7 +345,7 @@ public sealed class World
         component.RunDestroyed();
         component.MarkDestroyed();
         Reschedule(component);
-        m_Components.Remove(component);
+        Unregister(component);
         component.Owner.RemoveComponent(component);
     }
 
@@ -362,7 +382,7 @@ public sealed class World
             c.RunDestroyed();
             c.MarkDestroyed();
             Reschedule(c);
-            m_Components.Remove(c);
+            Unregister(c);
         }
 
         obj.MarkDestroyed();
@@ -391,6 +411,39 @@ public sealed class World
         {
             Log.Error($"{c} failed: {ex.Message}", c);
         }
+    }
+
+    private void Unregister(Component component)
+    {
+        m_Components.Remove(component);
+        foreach (var (type, components) in m_ByType)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                components.Remove(component);
+            }
+        }
+    }
+
+    // The components of type T (or derived) in registration order; the first lookup of a type lists them once.
+    private List<Component> OfType<T>()
+        where T : class
+    {
+        if (!m_ByType.TryGetValue(typeof(T), out var components))
+        {
+            components = new List<Component>();
+            foreach (var c in m_Components)
+            {
+                if (c is T)
+                {
+                    components.Add(c);
+                }
+            }
+
+            m_ByType[typeof(T)] = components;
+        }
+
+        return components;
     }
 
     private void RunSystems(List<IFrameSystem> systems)

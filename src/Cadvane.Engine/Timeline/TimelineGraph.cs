@@ -167,36 +167,49 @@ public sealed class TimelineGraph
         }
     }
 
-    /// <summary>The clip nodes of one track with an index of their spans and the ones now playing.</summary>
+    /// <summary>
+    /// The clip nodes of one track with an index of their spans and the ones now playing. While the
+    /// time runs forward, the clips to visit are the ones playing until now and the ones whose start
+    /// the time has passed since (taken in start order); when it goes back, the index finds every
+    /// clip holding the time. Either way they are visited in clip order.
+    /// </summary>
     private sealed class TrackClips
     {
         private readonly ClipNode[] m_Nodes;
         private readonly IntervalIndex m_Index;
+        private readonly int[] m_ByStart;
         private readonly int[] m_Candidates;
         private readonly int[] m_Playing;
         private int m_PlayingCount;
+        private int m_Cursor;
+        private double m_LastTime = double.NaN;
 
         public TrackClips(ClipNode[] nodes)
         {
             m_Nodes = nodes;
             var starts = new double[nodes.Length];
             var ends = new double[nodes.Length];
+            var spans = new List<int>(nodes.Length);
             for (var i = 0; i < nodes.Length; i++)
             {
                 starts[i] = nodes[i].Start;
                 ends[i] = nodes[i].End;
+                if (!double.IsNaN(starts[i]) && ends[i] - starts[i] > 0)
+                {
+                    spans.Add(i);
+                }
             }
 
             m_Index = new IntervalIndex(starts, ends);
-            m_Candidates = new int[nodes.Length * 2];
+            m_ByStart = spans.OrderBy(i => starts[i]).ThenBy(i => i).ToArray();
+            m_Candidates = new int[(nodes.Length * 2) + 1];
             m_Playing = new int[nodes.Length];
         }
 
         public void Evaluate(double time, FrameInfo info)
         {
-            var count = m_Index.Collect(time, m_Candidates, 0);
-            Array.Copy(m_Playing, 0, m_Candidates, count, m_PlayingCount);
-            count = IntervalIndex.SortDistinct(m_Candidates, count + m_PlayingCount);
+            var count = time >= m_LastTime ? CollectSince(time) : CollectAll(time);
+            m_LastTime = time;
             m_PlayingCount = 0;
             for (var j = 0; j < count; j++)
             {
@@ -223,6 +236,46 @@ public sealed class TimelineGraph
                     m_Playing[m_PlayingCount++] = m_Candidates[j];
                 }
             }
+        }
+
+        // Every clip holding the time, and the ones playing until now.
+        private int CollectAll(double time)
+        {
+            var count = m_Index.Collect(time, m_Candidates, 0);
+            Array.Copy(m_Playing, 0, m_Candidates, count, m_PlayingCount);
+            int lo = 0, hi = m_ByStart.Length;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (m_Nodes[m_ByStart[mid]].Start <= time)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            m_Cursor = lo;
+            return IntervalIndex.SortDistinct(m_Candidates, count + m_PlayingCount);
+        }
+
+        // Time ran forward: a clip holding it now either played until now or started since.
+        private int CollectSince(double time)
+        {
+            Array.Copy(m_Playing, 0, m_Candidates, 0, m_PlayingCount);
+            var count = m_PlayingCount;
+            while (m_Cursor < m_ByStart.Length && m_Nodes[m_ByStart[m_Cursor]].Start <= time)
+            {
+                var i = m_ByStart[m_Cursor++];
+                if (time < m_Nodes[i].End)
+                {
+                    m_Candidates[count++] = i;
+                }
+            }
+
+            return count == m_PlayingCount ? count : IntervalIndex.SortDistinct(m_Candidates, count);
         }
     }
 }

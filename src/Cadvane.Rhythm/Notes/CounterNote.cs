@@ -14,7 +14,8 @@ namespace Cadvane.Rhythm.Notes;
 /// </summary>
 public class CounterNote : Note
 {
-    private static readonly HashSet<string> s_WarnedTemplates = new(StringComparer.Ordinal);
+    [ThreadStatic]
+    private static HashSet<string>? s_WarnedTemplates;
 
     [Authored]
     protected TextLabel? m_CounterText;
@@ -84,8 +85,23 @@ public class CounterNote : Note
         }
     }
 
-    /// <summary>Approaches the end point, waits on it, then leaves past it.</summary>
+    /// <summary>Approaches the end point, waits on it, then leaves past it (placed when looked at).</summary>
     protected override void HybridUpdate(double timeFromStart, double timeFromEnd)
+    {
+        if (m_RhythmClipData.RhythmDirector is not null)
+        {
+            PlaceLater(timeFromStart, timeFromEnd);
+        }
+    }
+
+    /// <summary>An update only moves a counter note, but for its activation and its end at its clip's bounds.</summary>
+    protected internal override double QuietUntil(out bool moves)
+    {
+        moves = m_RhythmClipData.RhythmDirector is not null;
+        return QuietUntilByState();
+    }
+
+    protected override void Place(double timeFromStart, double timeFromEnd)
     {
         var director = m_RhythmClipData.RhythmDirector;
         if (director is null)
@@ -124,12 +140,12 @@ public class CounterNote : Note
     protected Vector3 GetNotePosition(float deltaT) => LanePosition(deltaT);
 
     [ResetOnWorldStart]
-    private static void ResetWarnings() => s_WarnedTemplates.Clear();
+    private static void ResetWarnings() => s_WarnedTemplates = null;
 
     /// <summary>A counter without its text is a content fault: one warning per template; the count still works.</summary>
     private void WarnAboutMissingText()
     {
-        if (m_CounterText is not null || !s_WarnedTemplates.Add(Owner.Name))
+        if (m_CounterText is not null || !(s_WarnedTemplates ??= new HashSet<string>(StringComparer.Ordinal)).Add(Owner.Name))
         {
             return;
         }

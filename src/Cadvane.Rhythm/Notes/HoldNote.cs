@@ -13,7 +13,8 @@ namespace Cadvane.Rhythm.Notes;
 /// </summary>
 public class HoldNote : Note
 {
-    private static readonly HashSet<string> s_WarnedTemplates = new(StringComparer.Ordinal);
+    [ThreadStatic]
+    private static HashSet<string>? s_WarnedTemplates;
 
     /// <summary>True: a hold note that ends without a release judgement reports a miss.</summary>
     [Authored]
@@ -69,6 +70,7 @@ public class HoldNote : Note
     /// <summary>A press starts holding; a release while holding judges the note.</summary>
     public override void OnTriggerInput(InputEventData inputEventData)
     {
+        SettlePlacement();
         var h = Director.HalfCrochet;
         if (inputEventData.Tap)
         {
@@ -89,12 +91,18 @@ public class HoldNote : Note
             InvokeNoteTriggerEvent(inputEventData, releaseOffset, percentage);
             m_RhythmClipData.TrackObject?.RemoveActiveNote(this);
         }
+
+        // Pressed or released: its deadline and its end are not what they were.
+        Wake();
     }
 
     public override void TimelineUpdate(double globalClipStartTime, double globalClipEndTime)
     {
         base.TimelineUpdate(globalClipStartTime, globalClipEndTime);
-        UpdateLinePositions();
+        if (!PlacementOwed)
+        {
+            UpdateLinePositions();
+        }
     }
 
     protected override void ActivateNote()
@@ -124,7 +132,7 @@ public class HoldNote : Note
         }
     }
 
-    /// <summary>Moves the heads; a note not pressed by one crochet after its clip start is deactivated and hidden.</summary>
+    /// <summary>Moves the heads (when looked at); a note not pressed by one crochet after its clip start is deactivated and hidden.</summary>
     protected override void HybridUpdate(double timeFromStart, double timeFromEnd)
     {
         var director = m_RhythmClipData.RhythmDirector;
@@ -134,33 +142,67 @@ public class HoldNote : Note
             return;
         }
 
-        var h = director.HalfCrochet;
-        if (!m_Holding)
+        PlaceLater(timeFromStart, timeFromEnd);
+        if (!m_Holding && playing && timeFromStart > director.Crochet)
         {
-            if (m_StartNote is not null)
-            {
-                m_StartNote.Position = GetNotePosition((float)(timeFromStart - h));
-            }
+            DeactivateNote();
+            Owner.Deactivate();
+        }
+    }
 
-            if (playing && timeFromStart > director.Crochet)
-            {
-                DeactivateNote();
-                Owner.Deactivate();
-            }
+    /// <summary>The start head (until pressed) and the end head on the lane, and the line between them.</summary>
+    protected override void Place(double timeFromStart, double timeFromEnd)
+    {
+        var director = m_RhythmClipData.RhythmDirector;
+        if (director is null)
+        {
+            return;
+        }
+
+        var h = director.HalfCrochet;
+        if (!m_Holding && m_StartNote is not null)
+        {
+            m_StartNote.Position = GetNotePosition((float)(timeFromStart - h));
         }
 
         if (m_EndNote is not null)
         {
             m_EndNote.Position = GetNotePosition((float)(h + timeFromEnd));
         }
+
+        UpdateLinePositions();
     }
 
-    protected override void OnLateFrame() => UpdateLinePositions();
+    /// <summary>
+    /// Quiet while its state holds, and, until pressed, before the press deadline one crochet after
+    /// its clip start; a pre-active or post-active note does not move while playing.
+    /// </summary>
+    protected internal override double QuietUntil(out bool moves)
+    {
+        var director = m_RhythmClipData.RhythmDirector;
+        moves = director is not null && !(World.IsPlaying && m_ActiveState is ActiveState.Disabled or ActiveState.PostActive);
+        var quiet = QuietUntilByState();
+        if (moves && !m_Holding)
+        {
+            quiet = Math.Min(quiet, m_RhythmClipData.ClipStart + director!.Crochet);
+        }
+
+        return quiet;
+    }
+
+    protected override void OnLateFrame()
+    {
+        // A placement owed draws the line itself when it is settled.
+        if (!PlacementOwed)
+        {
+            UpdateLinePositions();
+        }
+    }
 
     protected Vector3 GetNotePosition(float deltaT) => LanePosition(deltaT);
 
     [ResetOnWorldStart]
-    private static void ResetWarnings() => s_WarnedTemplates.Clear();
+    private static void ResetWarnings() => s_WarnedTemplates = null;
 
     private void PinStartHead()
     {
@@ -203,7 +245,7 @@ public class HoldNote : Note
             return;
         }
 
-        if (!s_WarnedTemplates.Add(Owner.Name))
+        if (!(s_WarnedTemplates ??= new HashSet<string>(StringComparer.Ordinal)).Add(Owner.Name))
         {
             return;
         }

@@ -55,7 +55,10 @@ public class RhythmProcessor : Component
         var note = lanes[id]?.CurrentNote;
         if (IsLive(note))
         {
+            // Input may change the note's state: it is placed as it stood, and updated again after.
+            note.BeforeInput();
             note.OnTriggerInput(inputEventData);
+            note.Wake();
         }
     }
 

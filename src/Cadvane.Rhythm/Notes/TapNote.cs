@@ -41,10 +41,20 @@ public class TapNote : Note
         }
     }
 
-    protected override void HybridUpdate(double timeFromStart, double timeFromEnd)
+    protected override void HybridUpdate(double timeFromStart, double timeFromEnd) => PlaceLater(timeFromStart, timeFromEnd);
+
+    /// <summary>On the end point at the middle of the clip, on the lane before and after it.</summary>
+    protected override void Place(double timeFromStart, double timeFromEnd)
     {
         var deltaT = (float)(timeFromStart - (m_RhythmClipData.RealDuration * 0.5));
         Placement.Position = LanePosition(deltaT);
+    }
+
+    /// <summary>An update only moves a tap note, but for its activation at its clip start and its end at its clip end.</summary>
+    protected internal override double QuietUntil(out bool moves)
+    {
+        moves = true;
+        return QuietUntilByState();
     }
 
     /// <summary>Hides the note, publishes the hit judged at the clock now and takes the note off its lane.</summary>

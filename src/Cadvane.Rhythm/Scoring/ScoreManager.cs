@@ -19,6 +19,7 @@ namespace Cadvane.Rhythm.Scoring;
 /// </summary>
 public class ScoreManager : Component
 {
+    [ThreadStatic]
     private static ScoreManager? m_Instance;
 
     [Authored]

@@ -15,6 +15,7 @@ public class PoolManager : Component
 {
     private static readonly CompositeFormat s_UnknownObject = CompositeFormat.Parse("Can't find the object {0} with instance ID {1}");
 
+    [ThreadStatic]
     private static PoolManager? s_Instance;
 
     private readonly Dictionary<int, Stack<SceneObject>> m_ObjectPool = new();

@@ -11,6 +11,7 @@ namespace Cadvane.Rhythm.Services;
 /// </summary>
 public class SchedulerManager : Component
 {
+    [ThreadStatic]
     private static SchedulerManager? s_Instance;
 
     private readonly Action<Scene> m_OnSceneUnloaded;

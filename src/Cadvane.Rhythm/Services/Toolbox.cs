@@ -10,8 +10,12 @@ namespace Cadvane.Rhythm.Services;
 /// </summary>
 public class Toolbox : Component
 {
+    // Per thread, as the world is: each thread's world has its own registry.
+    [ThreadStatic]
     private static bool _shuttingDown;
-    private static object _lock = new();
+    [ThreadStatic]
+    private static object? _lock;
+    [ThreadStatic]
     private static Toolbox? _instance;
 
     private Dictionary<Type, Dictionary<uint, object?>> m_Dictionary = new();
@@ -27,7 +31,7 @@ public class Toolbox : Component
                 return null;
             }
 
-            lock (_lock)
+            lock (_lock ??= new object())
             {
                 if (!IsLive(_instance))
                 {
@@ -148,7 +152,9 @@ public class Toolbox : Component
     /// <summary>The map of IDs last found for type T, and the registry map it was found in.</summary>
     private static class Found<T>
     {
+        [ThreadStatic]
         public static Dictionary<Type, Dictionary<uint, object?>>? s_In;
+        [ThreadStatic]
         public static Dictionary<uint, object?>? s_Entries;
     }
 }

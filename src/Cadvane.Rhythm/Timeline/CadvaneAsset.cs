@@ -58,6 +58,9 @@ public class CadvaneAsset : Engine.Timeline.Timeline
 
     public ScoreData? HighScore => m_HighScore;
 
+    /// <summary>The song's scroll changes, drawn unless the play asks for a constant speed; none for most songs.</summary>
+    public ScrollMap? ScrollMap { get; set; }
+
     public float Crochet => 60f / m_Bpm;
 
     public float HalfCrochet => 30f / m_Bpm;

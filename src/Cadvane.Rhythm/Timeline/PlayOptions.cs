@@ -37,6 +37,9 @@ public readonly record struct PlayOptions
     /// <summary>Song second at which practice goes back to its start; null: no loop.</summary>
     public double? LoopTo { get; init; }
 
+    /// <summary>True: notes approach at a constant speed, the song's scroll changes not drawn (judging is the same either way).</summary>
+    public bool ConstantScroll { get; init; }
+
     public bool IsPractice => PracticeFrom is { } from && double.IsFinite(from);
 
     public bool Loops => IsPractice && LoopTo is { } to && double.IsFinite(to) && to > PracticeFrom!.Value;

@@ -119,6 +119,12 @@ public class RhythmDirector : Component
     /// <summary>The options the current (or last) play started with.</summary>
     public PlayOptions CurrentOptions => m_CurrentOptions;
 
+    /// <summary>False: every play keeps a constant note speed, the songs' scroll changes not drawn (the player's setting).</summary>
+    public bool ShowScrollChanges { get; set; } = true;
+
+    /// <summary>The scroll changes notes are drawn with in this play: the song's, unless the play or the player keeps a constant speed.</summary>
+    public ScrollMap? ActiveScroll => m_CurrentOptions.ConstantScroll || !ShowScrollChanges ? null : m_SongAsset?.ScrollMap;
+
     /// <summary>Starts <paramref name="songTimeLine"/> from its beginning, even during another song.</summary>
     public void PlaySong(CadvaneAsset? songTimeLine)
     {

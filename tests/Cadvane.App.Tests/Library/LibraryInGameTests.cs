@@ -5,6 +5,7 @@ using Cadvane.App.Shell;
 using Cadvane.App.Tests.Content;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
+using Cadvane.Rhythm.Scoring;
 using Cadvane.Rhythm.Timeline;
 using Cadvane.Rhythm.UI;
 
@@ -98,6 +99,37 @@ public sealed class LibraryInGameTests
 
         Assert.Null(play.Run());
         Assert.Equal("the song \"Broken\" did not start.", play.Error);
+    }
+
+    [Fact]
+    public void A_chart_that_names_no_music_plays_in_silence_says_so_and_keeps_no_best_score()
+    {
+        using var tree = new SongTree();
+        tree.Chart("quiet/quiet.chart", "Quiet", string.Empty);
+        var rig = new ContentRig(tree.Options());
+        rig.GoToGame();
+        var manager = rig.Find<RhythmGameManager>();
+        var panel = rig.Find<SelectedSongPanel>();
+        var play = (Button)AuthoredFields.Get(panel, "m_PlaySongButton")!;
+        var quiet = manager.Songs.Single(s => s.FullName == "Quiet");
+
+        Select(rig, manager, quiet);
+        Assert.True(play.Owner.IsActive);
+        Assert.True(Reason(rig).Owner.IsActive);
+        Assert.Equal("This chart names no music: it plays in silence, and no best score is kept.", Reason(rig).Text);
+        Assert.Contains(rig.World.Log.Lines, l => l.Message.Contains("names no audio file; it plays in silence", StringComparison.Ordinal));
+
+        // Played to its end by the bot: a result, and nothing stored as the song's best.
+        var stored = true;
+        var result = new HeadlessPlay(world => GameInstall.Install(world, tree.Options()))
+        {
+            SongName = "Quiet",
+            Autoplay = true,
+            OnFinished = world => stored = world.Settings.HasKey(BestScoreKeeper.KeyOf(quiet)),
+        }.Run();
+        Assert.NotNull(result);
+        Assert.Equal((1, 1), (result.MaxChain, result.Notes));
+        Assert.False(stored);
     }
 
     private static void Select(ContentRig rig, RhythmGameManager manager, CadvaneAsset song)

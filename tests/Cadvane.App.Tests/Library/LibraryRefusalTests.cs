@@ -20,7 +20,6 @@ public sealed class LibraryRefusalTests
         { "audio link out", "audio file 'song.wav' refused: it leads outside the song folder (to '{outside}')", true },
         { "folder link out", "audio file 'sub/song.wav' refused: it leads outside the song folder (to '{outdir}')", true },
         { "chart link out", "error: refused: it leads outside the song folder (to '{elsewhere}')", false },
-        { "no audio named", "the chart names no audio file", true },
         { "huge audio", "audio file 'song.wav': too large (209715201 bytes, limit 200 MiB)", true },
         { "pipe chart", "error: it is not a regular file", false },
         { "missing audio", "audio file 'song.wav': the file does not exist", true },
@@ -66,9 +65,6 @@ public sealed class LibraryRefusalTests
                 tree.Wav("bad/song.wav");
                 tree.Link("bad/bad.chart", tree.PathOf("elsewhere/chart.txt"));
                 break;
-            case "no audio named":
-                audio = string.Empty;
-                break;
             case "huge audio":
                 // Sparse: the size is what counts, nothing of it is read.
                 using (var huge = File.Create(tree.PathOf("bad/song.wav")))
@@ -92,7 +88,8 @@ public sealed class LibraryRefusalTests
                 tree.WriteBytes("bad/bad.chart", [.. "title: Bad\nabc"u8, 0, .. "\n"u8]);
                 break;
             case "invalid UTF-8":
-                tree.WriteBytes("bad/bad.chart", [.. "title: Bad\naudio: song.wav\nchart: "u8, 0xC3, 0x28, .. "\n"u8]);
+                // A file marked as UTF-8 that is not; unmarked ones are read in an older encoding.
+                tree.WriteBytes("bad/bad.chart", [0xEF, 0xBB, 0xBF, .. "title: Bad\naudio: song.wav\nchart: "u8, 0xC3, 0x28, .. "\n"u8]);
                 break;
             case "pipe chart":
                 Assert.Equal(0, Syscall.mkfifo(chart, FilePermissions.DEFFILEMODE));

@@ -197,7 +197,10 @@ public class OsuManiaReaderTests
 
         // 120 BPM lasts 3 of the 6 seconds up to the last note: the song's tempo, and the hold's lead-in is half its beat.
         Assert.Equal(120f, chart.Bpm);
-        Assert.Equal(new SongClip(2.75, 1.5, ClipKind.Hold), chart.Lanes[0][0]);
+        Assert.Equal(new SongClip(2.75, 1.5, ClipKind.Hold, Sound: 0), chart.Lanes[0][0]);
+
+        // Its sound: the sample set, index and volume of the tempo point in effect at it.
+        Assert.Equal(new NoteSound(null, "soft", "soft", 0, 100, 0), chart.Sounds[0]);
     }
 
     [Fact]
@@ -284,13 +287,38 @@ public class OsuManiaReaderTests
     [InlineData("[Difficulty]", "[Fonts]\nSize: 3\n[Difficulty]", "/songs/t/t.osu:9: warning: unknown section [Fonts] skipped")]
     [InlineData("Title:Template", "Title Template", "/songs/t/t.osu:7: warning: ignored: 'Title Template' is not a 'Key: value' line")]
     [InlineData("[General]", "stray\n[General]", "/songs/t/t.osu:2: warning: ignored: a line before any section")]
-    [InlineData("64,192,1000,1,", "64,192,1000,2,", "/songs/t/t.osu:15: warning: skipped a hit object that is neither a note nor a hold (type 2)")]
+    [InlineData("64,192,1000,1,", "64,192,1000,4,", "/songs/t/t.osu:15: warning: skipped a hit object that is neither a note nor a hold (type 4)")]
     public void Lines_the_reader_can_do_without_are_warnings_and_the_chart_loads(string find, string replace, string expected)
     {
         var result = OsuManiaReader.Read("/songs/t/t.osu", s_Template.Replace(find, replace, StringComparison.Ordinal));
 
         var chart = Assert.Single(result.Charts);
         Assert.Equal(expected, Assert.Single(chart.Warnings).ToString());
+    }
+
+    [Fact]
+    public void Sliders_and_spinners_are_holds_from_start_to_end_with_repeats_and_speed_lengthening_sliders()
+    {
+        // 500 ms a beat, SliderMultiplier 1.4: a slide of length 70 lasts 70 / 140 beats = 250 ms at speed 1;
+        // from 2000 ms the speed is 2 (-50), so a slide of 140 lasts 250 ms too.
+        var text = s_Template
+            .Replace("OverallDifficulty:5", "OverallDifficulty:5\nSliderMultiplier:1.4", StringComparison.Ordinal)
+            .Replace("0,500,4,2,0,100,1,0", "0,500,4,2,0,100,1,0\n2000,-50,4,2,0,100,0,0", StringComparison.Ordinal)
+            .Replace("192,192,1500,128,0,2000:0:0:0:0:", "192,192,1500,2,0,B|200:200,2,70\n320,192,3000,6,8,L|330:192,3,140,0|0|0|0,0:0|0:0|0:0|0:0,3:1:2:70:clap.wav\n256,192,4000,12,0,5000,0:0:0:0:\n448,192,6000,8,0,6000", StringComparison.Ordinal);
+        var result = OsuManiaReader.Read("/songs/t/t.osu", text);
+        Assert.Empty(result.Problems);
+        var chart = Assert.Single(result.Charts);
+        var half = 30f / 120f;
+        var spans = chart.Lanes.SelectMany((l, i) => l.Select(c => (Lane: i, c.Kind, Press: Math.Round(c.Kind == ClipKind.Tap ? c.Start + 0.2 : c.Start + half, 6),
+            Release: Math.Round(c.Kind == ClipKind.Tap ? c.Start + 0.2 : c.End - half, 6)))).OrderBy(n => n.Press).ToArray();
+        Assert.Equal(new[]
+        {
+            (0, ClipKind.Tap, 1.0, 1.0), (1, ClipKind.Hold, 1.5, 2.0), (2, ClipKind.Hold, 3.0, 3.75), (2, ClipKind.Hold, 4.0, 5.0), (3, ClipKind.Tap, 6.0, 6.0),
+        }, spans);
+
+        // The slider's own sample is kept with it: drum, addition normal, index 2, volume 70, a file, a clap.
+        var slider = chart.Lanes[2].Single(c => c.Start < 3);
+        Assert.Equal(new NoteSound("clap.wav", "drum", "normal", 2, 70, 8), chart.Sounds[slider.Sound]);
     }
 
     [Fact]

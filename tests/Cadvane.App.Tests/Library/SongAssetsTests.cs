@@ -73,6 +73,30 @@ public sealed class SongAssetsTests
         Assert.True(result.FullChain);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_chart_whose_notes_stand_still_and_go_back_is_played_perfectly_by_the_bot_with_or_without_its_scroll(bool constant)
+    {
+        using var tree = new SongTree();
+        tree.Wav("scroll/scroll.wav", seconds: 6);
+        tree.Write("scroll/scroll.sm", "#TITLE:Scroll;\n#MUSIC:scroll.wav;\n#BPMS:0=120;\n#SCROLLS:0=1,2=0,4=-1,6=3;\n"
+            + "#NOTES:dance-single::Hard:1::\n1000\n0100\n0010\n0001\n,\n2000\n3100\n0010\n0001\n;\n");
+        var play = new HeadlessPlay(world => GameInstall.Install(world, new SongLibraryOptions { Folders = new[] { tree.Root }, Environment = _ => null }))
+        {
+            SongName = "Scroll [dance-single Hard]",
+            Autoplay = true,
+            Options = new PlayOptions { ConstantScroll = constant },
+        };
+
+        var result = play.Run();
+
+        Assert.True(result is not null, play.Error);
+        Assert.Equal(8, result.Notes);
+        Assert.True(result.FullChain);
+        Assert.Equal(8, result.Rows[0].Value);
+    }
+
     [Fact]
     public void A_chart_whose_audio_did_not_load_gets_a_song_without_music_or_preview()
     {

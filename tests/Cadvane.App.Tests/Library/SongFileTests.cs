@@ -205,7 +205,7 @@ public sealed class SongFileTests
             new SongClip[] { new(3.75, 1.5, ClipKind.Hold) },
             new SongClip[] { new(5.75, 1.0, ClipKind.Counter, 4) },
             Array.Empty<SongClip>(),
-            new SongClip[] { new(1e-5, 123456.789, ClipKind.Hold) },
+            new SongClip[] { new(1e-5, 12345.678, ClipKind.Hold) },
         };
         return new SongDefinition
         {

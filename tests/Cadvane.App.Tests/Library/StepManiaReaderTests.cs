@@ -196,21 +196,76 @@ public class StepManiaReaderTests
     }
 
     [Fact]
-    public void Warps_refuse_their_chart_and_delays_come_before_the_notes_on_their_beat()
+    public void Delays_come_before_the_notes_on_their_beat_and_stops_after()
     {
         var text = "#TITLE:Gimmicks;\n#MUSIC:g.ogg;\n#OFFSET:0;\n#BPMS:0=120;\n"
-            + "#NOTEDATA:;\n#STEPSTYPE:dance-single;\n#DIFFICULTY:Hard;\n#WARPS:2=1;\n#NOTES:\n1000\n;\n"
             + "#NOTEDATA:;\n#STEPSTYPE:dance-single;\n#DIFFICULTY:Easy;\n#DELAYS:1=0.25;\n#STOPS:1=0.5;\n#FAKES:2=1;\n#NOTES:\n1000\n0100\nF010\n0L01\n;\n";
         var result = StepManiaReader.Read("songs/gimmick.ssc", text);
-        var error = Assert.Single(result.Problems, p => p.IsError);
-        Assert.Equal("songs/gimmick.ssc:8:8: error: #WARPS: charts that skip beats are not played", error.ToString());
+        Assert.DoesNotContain(result.Problems, p => p.IsError);
         var chart = Assert.Single(result.Charts);
-        Assert.Equal("dance-single Easy", chart.ChartName);
         // Beat 1 waits out the delay, then the stop; beat 2 is fake; beat 3 (a lift, played as a tap) follows both.
         Assert.Equal(new[] { 0.0, 0.75, 2.25, 2.25 }, Moments(chart));
         Assert.Equal(new[] { 0.75, 2.25 }, Moments(chart, 1));
         Assert.Equal(2, chart.Fakes);
         Assert.Contains(chart.Warnings, p => p.Message.Contains("lift", StringComparison.Ordinal));
+    }
+
+    // At 120 BPM (0.5 s a beat), one tap on each of beats 0 to 7; worked by hand: warped beats take
+    // no time, a note inside a warp is not played unless a stop or delay stands on its beat.
+    [Theory]
+    [InlineData("#WARPS:0=2;", new[] { 0.0, 0.5, 1.0, 1.5, 2.0, 2.5 }, 2)]
+    [InlineData("#WARPS:1=2;\n#STOPS:2=0.5;", new[] { 0.0, 0.5, 1.0, 1.5, 2.0, 2.5, 3.0 }, 1)]
+    [InlineData("#WARPS:1=2,2=2;", new[] { 0.0, 0.5, 1.0, 1.5, 2.0 }, 3)]
+    [InlineData("#WARPS:4=1,1=1;", new[] { 0.0, 0.5, 1.0, 1.5, 2.0, 2.5 }, 2)]
+    [InlineData("#WARPS:1=1.5;", new[] { 0.0, 0.75, 1.25, 1.75, 2.25, 2.75 }, 2)]
+    [InlineData("#BPMS:0=120,2=60;\n#WARPS:1=2;", new[] { 0.0, 0.5, 1.5, 2.5, 3.5, 4.5 }, 2)]
+    [InlineData("#STOPS:1=0.5;\n#DELAYS:1=0.25;\n#WARPS:1=1;", new[] { 0.0, 0.75, 1.25, 1.75, 2.25, 2.75, 3.25, 3.75 }, 0)]
+    [InlineData("#WARPS:1=1;\n#STOPS:1=0.5;\n#DELAYS:1=0.25;", new[] { 0.0, 0.75, 1.25, 1.75, 2.25, 2.75, 3.25, 3.75 }, 0)]
+    [InlineData("#DELAYS:1=0.25;\n#WARPS:1=1;\n#STOPS:1=0.5;", new[] { 0.0, 0.75, 1.25, 1.75, 2.25, 2.75, 3.25, 3.75 }, 0)]
+    [InlineData("#WARPS:1=1;\n#STOPS:1=0.5;", new[] { 0.0, 0.5, 1.0, 1.5, 2.0, 2.5, 3.0, 3.5 }, 0)]
+    [InlineData("#WARPS:1=1;\n#DELAYS:1=0.25;", new[] { 0.0, 0.75, 0.75, 1.25, 1.75, 2.25, 2.75, 3.25 }, 0)]
+    [InlineData("#STOPS:2=1;\n#WARPS:1=3;", new[] { 0.0, 0.5, 1.5, 2.0, 2.5, 3.0 }, 2)]
+    public void Warps_take_no_time_and_their_notes_are_not_played(string timing, double[] moments, int warped)
+    {
+        var bpms = timing.Contains("#BPMS", StringComparison.Ordinal) ? string.Empty : "#BPMS:0=120;\n";
+        var chart = Single($"#TITLE:Warp;\n#MUSIC:w.ogg;\n{bpms}{timing}\n#NOTES:dance-single::Hard:1::\n1000\n1000\n1000\n1000\n,\n1000\n1000\n1000\n1000\n;");
+        Assert.Equal(moments, Moments(chart));
+        Assert.Equal(warped, chart.Warped);
+        Assert.Contains(ChartSummary.Details(chart), d => warped == 0 || d.Contains($"{warped} in warps", StringComparison.Ordinal));
+    }
+
+    // Scroll changes, a scroll of 0 and a negative one among them, never move when a note is judged.
+    [Theory]
+    [InlineData("#SCROLLS:0=1,1=0,2=-1.5,3=2;")]
+    [InlineData("#SPEEDS:0=1=0=0,1=0=0.5=1,2=-2=1=0;")]
+    public void Scroll_changes_leave_the_notes_when_they_were(string scrolls)
+    {
+        var plain = Single("#TITLE:S;\n#MUSIC:s.ogg;\n#BPMS:0=120;\n#NOTES:dance-single::Hard:1::\n1000\n0100\n0010\n0001\n;");
+        var scrolled = Single($"#TITLE:S;\n#MUSIC:s.ogg;\n#BPMS:0=120;\n{scrolls}\n#NOTES:dance-single::Hard:1::\n1000\n0100\n0010\n0001\n;");
+        Assert.Equal(new[] { 0.0, 0.5, 1.0, 1.5 }, Moments(scrolled));
+        Assert.Equal(plain.Lanes, scrolled.Lanes);
+        Assert.Empty(plain.Scroll);
+        if (scrolls.StartsWith("#SCROLLS", StringComparison.Ordinal))
+        {
+            // Kept for drawing, each from when its beat is due.
+            Assert.Equal([new(0, 1), new(0.5, 0), new(1.0, -1.5), new(1.5, 2)], scrolled.Scroll);
+        }
+        else
+        {
+            // Ramps given in seconds (unit 1) or beats (0.5 s each here).
+            Assert.Equal([new(0, 1, 0), new(0.5, 0, 0.5), new(1.0, -2, 0.5)], scrolled.Speeds);
+        }
+    }
+
+    [Fact]
+    public void Key_sounded_charts_under_notes2_are_read_as_notes()
+    {
+        var chart = Single("#TITLE:Keys;\n#MUSIC:;\n#KEYSOUNDS:kick.wav,snare.wav;\n#BPMS:0=120;\n#NOTEDATA:;\n#STEPSTYPE:dance-single;\n#DIFFICULTY:Hard;\n#NOTES2:\n1[0]000\n01[1]00\n;");
+        Assert.Equal(new[] { 0.0, 1.0 }, Moments(chart));
+
+        // The key sounds are kept with their notes.
+        Assert.Equal(["kick.wav", "snare.wav"], chart.Sounds.Select(s => s.File));
+        Assert.Equal(["kick.wav", "snare.wav"], chart.Lanes.SelectMany(l => l).OrderBy(c => c.Start).Select(c => chart.Sounds[c.Sound].File));
     }
 
     [Fact]
@@ -229,7 +284,7 @@ public class StepManiaReaderTests
     [InlineData("#TITLE:x;\n#BPMS:0=120;", 0, "no charts: the file has no #NOTES")]
     [InlineData("#TITLE:x;\n#NOTES:dance-single::Hard:\n1000;", 2, "#NOTES has 4 of its 6 fields")]
     [InlineData("#NOTES:dance-single::Hard:1::\n1000\n;", 1, "no #BPMS")]
-    [InlineData("#BPMS:0=120,\n8=0;\n#NOTES:dance-single::Hard:1::\n1000\n;", 1, "the tempo 0 at beat 8 is not above 0")]
+    [InlineData("#BPMS:0=120,\n8=0;\n#NOTES:dance-single::Hard:1::\n1000\n;", 2, "the tempo 0 at beat 8 is not above 0")]
     [InlineData("#BPMS:0=120,\n8=x;\n#NOTES:dance-single::Hard:1::\n1000\n;", 2, "#BPMS: '8=x' is not a beat=number pair")]
     [InlineData("#BPMS:0=120;\n#STOPS:4=-1;\n#NOTES:dance-single::Hard:1::\n1000\n;", 2, "is negative")]
     [InlineData("#OFFSET:soon;\n#BPMS:0=120;\n#NOTES:dance-single::Hard:1::\n1000\n;", 1, "#OFFSET: 'soon' is not a number")]

@@ -109,6 +109,16 @@ public class SettingsMenuTests
         Assert.Equal(KeyboardMenu.DefaultFocusColour, rig.Button("Hit-Error Bar").Owner.Get<Image>()!.Colour);
         Press(rig, Key.Enter);
         Assert.Equal(1, rig.World.Settings.GetInt(SettingsMenu.HitErrorBarKey, 0));
+
+        // Scroll changes off: stored, and the game scene's director then keeps a constant speed.
+        Assert.Equal("Scroll changes: shown", Caption(rig, "Scroll Changes"));
+        Press(rig, Key.Tab);
+        Press(rig, Key.Enter);
+        Assert.Equal("Scroll changes: off", Caption(rig, "Scroll Changes"));
+        Assert.Equal(0, rig.World.Settings.GetInt(SettingsMenu.ScrollChangesKey, 1));
+        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.Run(0.05);
+        Assert.False(rig.Find<Cadvane.Rhythm.Timeline.RhythmDirector>().ShowScrollChanges);
     }
 
     [Theory]

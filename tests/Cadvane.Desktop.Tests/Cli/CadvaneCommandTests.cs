@@ -92,6 +92,34 @@ public class CadvaneCommandTests
         Assert.Empty(headless ? game.Windows : game.Headless);
     }
 
+    [Fact]
+    public void Skipped_songs_are_reported_after_the_list_and_as_the_reason_a_song_is_not_there()
+    {
+        string[] problems =
+        [
+            "/songs/Broken Song/broken.sm:4:7: error: #BPMS: '4=x' is not a beat=number pair",
+            "/songs/Other/other.osu:1: error: empty file: no 'osu file format vN' header",
+            "/songs/Fine/fine.sm:3: warning: unknown tag #SHAPE is ignored",
+        ];
+        var game = new FakeGame { SongProblems = problems };
+        using (var output = new StringWriter())
+        using (var error = new StringWriter())
+        {
+            Assert.Equal(0, CadvaneCommand.Run(["--list"], game, output, error));
+            Assert.Equal("Demo Song\nSecond Wind\n", output.ToString().ReplaceLineEndings("\n"));
+            Assert.Equal(string.Join("\n", problems) + "\n", error.ToString().ReplaceLineEndings("\n"));
+        }
+
+        using (var output = new StringWriter())
+        using (var error = new StringWriter())
+        {
+            Assert.Equal(CadvaneCommand.UnknownSong, CadvaneCommand.Run(["--song", "broken song [dance-single Hard]"], game, output, error));
+            Assert.EndsWith(
+                $"\"broken song [dance-single Hard]\" may be a song that failed to load:\n  {problems[0]}\nOther files skipped over errors:\n  {problems[1]}\n",
+                error.ToString().ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        }
+    }
+
     private static (int Code, string Output, string Error, FakeGame Game) Run(params string[] args)
     {
         var game = new FakeGame();

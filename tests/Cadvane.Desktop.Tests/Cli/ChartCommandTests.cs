@@ -185,6 +185,28 @@ public sealed class ChartCommandTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Check_play_plays_every_chart_under_a_folder_and_prints_a_result_line_each_then_a_summary()
+    {
+        // Two song folders, one chart each; a broken chart is reported and given no play.
+        Directory.CreateDirectory(Path.Combine(m_Folder, "a"));
+        Directory.CreateDirectory(Path.Combine(m_Folder, "b"));
+        Write(Path.Combine("a", "check.osu"), c_Beatmap);
+        Write(Path.Combine("b", "other.osu"), c_Beatmap.Replace("Title:Check Song", "Title:Other Song", StringComparison.Ordinal));
+        Write(Path.Combine("b", "broken.osu"), "osu file format v14\n[General]\nMode: 1\n");
+
+        var (code, output, error) = Run("check", "--play", m_Folder);
+
+        var lines = output.ReplaceLineEndings("\n").TrimEnd().Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.Equal($"{Path.Combine("a", "check.osu")}: Check Song [Normal] (autoplay): result: score=400 rank=SS chain=4/4 Perfect=4 Great=0 Good=0 Bad=0 Miss=0", lines[0]);
+        Assert.StartsWith($"{Path.Combine("b", "other.osu")}: Other Song [Normal] (autoplay): result: score=400", lines[1], StringComparison.Ordinal);
+        Assert.StartsWith("played: 2 of 2 charts (0 by replay) in ", lines[2], StringComparison.Ordinal);
+        Assert.Contains("broken.osu", error, StringComparison.Ordinal);
+        Assert.Equal(CadvaneCommand.BadChart, code);
+        Assert.Equal(CadvaneCommand.UsageError, Run("check", "--play", Path.Combine(m_Folder, "missing")).Code);
+    }
+
     private string Write(string name, string text)
     {
         var path = Path.Combine(m_Folder, name);

@@ -11,6 +11,8 @@ internal sealed class FakeGame : ICadvaneGame
 
     public IReadOnlyList<string> SongNames(CliRequest request) => new[] { "Demo Song", "Second Wind" };
 
+    public IReadOnlyList<string> SongProblems { get; init; } = Array.Empty<string>();
+
     public int RunWindow(CliRequest request)
     {
         Windows.Add(request);

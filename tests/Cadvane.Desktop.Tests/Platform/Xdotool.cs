@@ -72,7 +72,16 @@ internal sealed class Xdotool : IDisposable
     {
         try
         {
-            m_Process.StandardInput.Close();
+            try
+            {
+                m_Process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // xdotool has already ended (its screen went with the program): nothing is left to flush,
+                // and the test's own failure, if any, is the one to report.
+            }
+
             if (!m_Process.WaitForExit(5000))
             {
                 m_Process.Kill();

@@ -1,3 +1,4 @@
+using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 
 namespace Cadvane.Engine.Tests.Core;
@@ -29,5 +30,25 @@ public sealed class CollectAllTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_lookup_after_the_first_sees_the_components_added_and_destroyed_since_in_registration_order()
+    {
+        var (world, _) = TestWorld.Create();
+        var first = world.Create("first").Add<TextLabel>();
+        var into = new List<Component>();
+        world.CollectAll(into);
+        Assert.Same(first, world.FindFirst<TextLabel>());
+
+        var second = world.Create("second").Add<TextLabel>();
+        var third = world.Create("third").Add<TextLabel>();
+        world.Destroy(first);
+
+        world.CollectAll(into);
+        Assert.Equal(new Component[] { second, third }, into);
+        Assert.Same(second, world.FindFirst<TextLabel>());
+        world.Destroy(second.Owner);
+        Assert.Same(third, world.FindFirst<TextLabel>());
     }
 }

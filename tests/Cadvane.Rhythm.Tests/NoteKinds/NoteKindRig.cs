@@ -86,6 +86,9 @@ internal sealed class NoteKindRig
         return template;
     }
 
+    /// <summary>The scroll changes the next song of <see cref="Play"/> carries.</summary>
+    public ScrollMap? Scroll { get; set; }
+
     /// <summary>Plays a song of clips (lane, start, duration, template, count for the clip's integer parameter), lasting a minute.</summary>
     public void Play(float bpm, params (int Lane, double Start, double Duration, SceneObject Template, int Count)[] clips)
     {
@@ -101,6 +104,8 @@ internal sealed class NoteKindRig
         {
             tracks[lane].AddClip(new RhythmClip(Definition(template), new RhythmClipParameters(count)), start, duration);
         }
+
+        song.ScrollMap = Scroll;
 
         // A far clip keeps the song playing past the clips under test.
         tracks[^1].AddClip(new RhythmClip(Rig.Definition), 60, 1);

@@ -28,6 +28,28 @@ public sealed class TapNoteTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void UnderAScrollOfNoneTheNoteStandsStillYetIsJudgedOnItsMomentAndAConstantPlayIgnoresIt(bool constant)
+    {
+        var kinds = new NoteKindRig { Scroll = new Cadvane.Rhythm.Timeline.ScrollMap([(0.5, 0), (1.0, 1)]) };
+        kinds.Rig.Director.Options = new Cadvane.Rhythm.Timeline.PlayOptions { ConstantScroll = constant };
+        kinds.Play(120, (0, 1, 0.5, kinds.Tap(), 0));
+        var note = kinds.Note<TapNote>(0, 1);
+
+        kinds.PlayTo(0.75);
+        var early = note.Placement.Position;
+        kinds.PlayTo(0.875);
+        Assert.Equal(!constant, early == note.Placement.Position);
+        Assert.NotEqual(Vector3.Zero, early);
+
+        kinds.PlayTo(1.25);
+        Assert.Equal(Vector3.Zero, note.Placement.Position);
+        kinds.Input(NoteKindRig.Press(0));
+        Assert.Equal(0, Assert.Single(kinds.Judgements).Difference);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void AnUnhitNoteDeactivatesAtItsClipEndAndReportsAMissOnlyWhenSetTo(bool isMe)
     {
         var kinds = new NoteKindRig();

@@ -43,6 +43,9 @@ internal sealed class OsuBeatmap
     /// <summary>The format's default when a file gives none.</summary>
     public double OverallDifficulty { get; set; } = 5;
 
+    /// <summary>How far a slider travels in a beat at the normal speed, in hundreds of the playfield's units.</summary>
+    public double SliderMultiplier { get; set; } = 1.4;
+
     /// <summary>The lines of the section headers the checks point at (0 when the section is absent).</summary>
     public int GeneralLine { get; set; }
 
@@ -55,4 +58,12 @@ internal sealed class OsuBeatmap
     public List<OsuTimingPoint> TimingPoints { get; } = new();
 
     public List<OsuHitObject> HitObjects { get; } = new();
+
+    /// <summary>Every timing point's scroll speed in the order written (a tempo point's is 1).</summary>
+    public List<OsuSpeedPoint> SpeedPoints { get; } = new();
+
+    public List<OsuSlider> Sliders { get; } = new();
+
+    /// <summary>Every timing point's sample set, index and volume, in the order written.</summary>
+    public List<OsuSamplePoint> SamplePoints { get; } = new();
 }

@@ -18,6 +18,9 @@ internal sealed partial class OsuFileParser
     private bool m_HeaderSeen;
     private int m_Line;
 
+    // Warnings past the most a file lists: counted, not worded.
+    private int m_Unlisted;
+
     // Characters cut from the start of the current line, so columns point into the line as written.
     private int m_Indent;
 
@@ -71,6 +74,11 @@ internal sealed partial class OsuFileParser
             m_Problems.Add(new SongProblem(m_Path, 1, 0, "empty file: no 'osu file format vN' header"));
         }
 
+        if (m_Unlisted > 0)
+        {
+            m_Problems.Add(SongProblem.Warning(m_Path, 0, $"{m_Unlisted} more lines with warnings are not listed"));
+        }
+
         return m_HeaderSeen;
     }
 
@@ -109,7 +117,11 @@ internal sealed partial class OsuFileParser
                 ReadHitObject(line);
                 break;
             case OsuSection.None:
-                Warning("ignored: a line before any section");
+                if (Listing())
+                {
+                    Warning("ignored: a line before any section");
+                }
+
                 break;
         }
 
@@ -168,7 +180,11 @@ internal sealed partial class OsuFileParser
 
     private OsuSection SkipUnknown(ReadOnlySpan<char> name)
     {
-        Warning($"unknown section [{Shown(name)}] skipped");
+        if (Listing())
+        {
+            Warning($"unknown section [{Shown(name)}] skipped");
+        }
+
         return OsuSection.Skipped;
     }
 
@@ -177,7 +193,11 @@ internal sealed partial class OsuFileParser
         var colon = line.IndexOf(':');
         if (colon < 0)
         {
-            Warning($"ignored: '{Shown(line)}' is not a 'Key: value' line");
+            if (Listing())
+            {
+                Warning($"ignored: '{Shown(line)}' is not a 'Key: value' line");
+            }
+
             return;
         }
 
@@ -254,6 +274,17 @@ internal sealed partial class OsuFileParser
                 break;
             case "OverallDifficulty" when Number(value, column, "OverallDifficulty", out var od):
                 m_Map.OverallDifficulty = od;
+                break;
+            case "SliderMultiplier" when Number(value, column, "SliderMultiplier", out var multiplier):
+                if (multiplier is > 0 and <= 100)
+                {
+                    m_Map.SliderMultiplier = multiplier;
+                }
+                else
+                {
+                    Warning($"SliderMultiplier {multiplier.ToString(CultureInfo.InvariantCulture)} is outside 0 to 100; 1.4 is used");
+                }
+
                 break;
         }
     }

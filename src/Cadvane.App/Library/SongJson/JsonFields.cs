@@ -23,9 +23,9 @@ internal sealed class JsonFields
         m_Severity = severity;
         foreach (var entry in value.Entries)
         {
-            if (!Known(known, entry.Key))
+            if (!Known(known, entry.Key) && problems.Listing)
             {
-                problems.Add(problems.Lines.Locate(entry.Offset), $"{Where}unknown key '{entry.Key}' (ignored)", ProblemSeverity.Warning);
+                problems.Add(entry.Offset, $"{Where}unknown key '{entry.Key}' (ignored)", ProblemSeverity.Warning);
             }
         }
     }

@@ -10,6 +10,11 @@ internal sealed class JsonLines
     private readonly ReadOnlyMemory<byte> m_Text;
     private int[]? m_Starts;
 
+    // The last place located: a later one on the same line counts on from it, so problems along one long line cost no more each.
+    private int m_LastStart = -1;
+    private int m_LastOffset;
+    private int m_LastColumn;
+
     public JsonLines(ReadOnlyMemory<byte> text) => m_Text = text;
 
     /// <summary>The line and column of the character at <paramref name="offset"/>.</summary>
@@ -38,7 +43,14 @@ internal sealed class JsonLines
     {
         // One character per byte that does not continue a multi-byte sequence.
         var column = 1;
-        foreach (var b in m_Text.Span[start..offset])
+        var from = start;
+        if (start == m_LastStart && offset >= m_LastOffset)
+        {
+            column = m_LastColumn;
+            from = m_LastOffset;
+        }
+
+        foreach (var b in m_Text.Span[from..offset])
         {
             if ((b & 0xC0) != 0x80)
             {
@@ -46,6 +58,7 @@ internal sealed class JsonLines
             }
         }
 
+        (m_LastStart, m_LastOffset, m_LastColumn) = (start, offset, column);
         return column;
     }
 

@@ -53,7 +53,7 @@ internal static class JsonTree
         catch (InvalidOperationException e)
         {
             // A text whose \u escapes are not whole characters.
-            problems.Add(problems.Lines.Locate((int)reader.TokenStartIndex), $"JSON syntax: {e.Message}");
+            problems.Add((int)reader.TokenStartIndex, $"JSON syntax: {e.Message}");
             return null;
         }
     }
@@ -72,16 +72,16 @@ internal static class JsonTree
         {
             case JsonTokenType.StartObject:
                 var value = new JsonValue(JsonKind.Object, offset);
+                HashSet<string>? keys = null;
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
                     var key = names.Find(ref reader) ?? reader.GetString()!;
                     var at = (int)reader.TokenStartIndex;
                     reader.Read();
                     var item = ReadValue(ref reader, names, problems, ref sound);
-                    if (Earlier(value, key) is { } earlier)
+                    if (Twice(value, ref keys, key) && Earlier(value, key) is { } earlier)
                     {
-                        var first = problems.Lines.Locate(earlier.Offset).Line;
-                        problems.Add(problems.Lines.Locate(at), $"the key '{key}' is written twice in one object (first on line {first})");
+                        problems.Add(at, () => $"the key '{key}' is written twice in one object (first on line {problems.Lines.Locate(earlier.Offset).Line})");
                         sound = false;
                         continue;
                     }
@@ -140,6 +140,26 @@ internal static class JsonTree
             Whole = whole,
             Text = double.IsFinite(number) ? null : Encoding.UTF8.GetString(written),
         };
+    }
+
+    // Whether the key is already in the object; past a few keys a set answers, so wide objects cost no more per key.
+    private static bool Twice(JsonValue value, ref HashSet<string>? keys, string key)
+    {
+        if (keys is null && value.Entries.Count < 16)
+        {
+            return Earlier(value, key) is not null;
+        }
+
+        if (keys is null)
+        {
+            keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in value.Entries)
+            {
+                keys.Add(entry.Key);
+            }
+        }
+
+        return !keys.Add(key);
     }
 
     private static JsonEntry? Earlier(JsonValue value, string key)

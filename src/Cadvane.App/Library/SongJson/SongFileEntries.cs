@@ -68,6 +68,15 @@ internal static class SongFileEntries
             {
                 fields.Fail(fields.At("bpm")!, $"'bpm' must be more than 0 (got {JsonFields.Show(bpm.Value)})");
             }
+            else if (bpm is { } tempoBpm && !ChartLimits.BpmOk(tempoBpm))
+            {
+                fields.Fail(fields.At("bpm")!, $"'bpm': {ChartLimits.BpmProblem(tempoBpm)}");
+            }
+
+            if (start is { } at && !ChartLimits.TimeOk(at))
+            {
+                fields.Fail(fields.At("start")!, ChartLimits.TimeProblem("'start'", at));
+            }
 
             if (fields.Failed)
             {
@@ -93,7 +102,16 @@ internal static class SongFileEntries
             fields.Fail(fields.At("kind")!, $"unknown kind \"{kindName}\"; the kinds are {ClipKindNames.All}");
         }
 
-        if (duration <= 0)
+        if (start is { } at && !ChartLimits.TimeOk(at))
+        {
+            fields.Fail(fields.At("start")!, ChartLimits.TimeProblem("'start'", at));
+        }
+
+        if (duration > ChartLimits.MaxSeconds)
+        {
+            fields.Fail(fields.At("duration")!, ChartLimits.TimeProblem("'duration'", duration.Value));
+        }
+        else if (duration <= 0)
         {
             fields.Fail(fields.At("duration")!, $"'duration' must be more than 0 seconds (got {JsonFields.Show(duration.Value)})");
         }

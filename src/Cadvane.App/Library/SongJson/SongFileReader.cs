@@ -128,9 +128,15 @@ internal sealed class SongFileReader
     private static float Bpm(JsonFields top)
     {
         var bpm = top.Number("bpm", required: true);
-        if (bpm is { } value && !(value > 0 && float.IsFinite((float)value)))
+        if (bpm is { } value && !(value > 0))
         {
             top.Fail(top.At("bpm")!, $"'bpm' must be more than 0 (got {JsonFields.Show(value)})");
+            return 0;
+        }
+
+        if (bpm is { } tempo && !ChartLimits.BpmOk(tempo))
+        {
+            top.Fail(top.At("bpm")!, $"'bpm': {ChartLimits.BpmProblem(tempo)}");
             return 0;
         }
 
@@ -203,7 +209,8 @@ internal sealed class SongFileReader
 
     private static string? AudioFile(JsonFields top)
     {
-        var audio = NonEmpty(top, "audio", required: true);
+        // No "audio" at all: a song that plays in silence. An empty one is a mistake.
+        var audio = NonEmpty(top, "audio");
         if (string.IsNullOrWhiteSpace(audio))
         {
             return audio;
@@ -243,9 +250,15 @@ internal sealed class SongFileReader
             m_Problems.Add(objects[MaxLanes], $"a song has 1 to {MaxLanes} lanes; this file has {objects.Count}");
         }
 
-        var lanes = new List<IReadOnlyList<SongClip>>(objects.Count);
+        var lanes = new List<IReadOnlyList<SongClip>>(Math.Min(objects.Count, MaxLanes + 1));
         foreach (var lane in objects)
         {
+            // Past the most lanes a song has, the file is refused already: the rest are not read.
+            if (lanes.Count > MaxLanes)
+            {
+                break;
+            }
+
             var fields = new JsonFields(lane, s_LaneKeys, m_Problems, $"lane {lanes.Count + 1}", ProblemSeverity.Error);
             var items = fields.List("clips") ?? Array.Empty<JsonValue>();
             var clips = new List<SongClip>(items.Count);

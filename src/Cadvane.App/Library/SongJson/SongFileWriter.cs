@@ -22,7 +22,8 @@ internal static class SongFileWriter
         Optional(text, "description", song.Description);
         Optional(text, "chart", song.ChartName);
         Line(text, "difficulty", song.Difficulty.ToString(s_Invariant));
-        Line(text, "audio", Quote(song.AudioFile));
+        // A song with no music is written without "audio": it plays in silence.
+        Optional(text, "audio", song.AudioFile.Length == 0 ? null : song.AudioFile);
         Line(text, "bpm", Number(song.Bpm));
         Line(text, "preview_start", Number(song.PreviewStart));
         Line(text, "preview_length", Number(song.PreviewLength));

@@ -8,19 +8,25 @@ internal static class NoteDataReader
 {
     private readonly record struct Row(int Start, int Length, int Line, int Column);
 
+    [ThreadStatic]
+    private static List<Row>? s_Rows;
+
     // A hold or roll head waiting for its tail.
-    private sealed record OpenHead(ClipKind Kind, double Start, int Line, bool Fake);
+    private sealed record OpenHead(ClipKind Kind, double Start, int Line, bool Fake, int Sound);
 
     /// <param name="lanes">The lanes the steps type has, or 0 to take them from the first row.</param>
     /// <param name="fakes">Row ranges [start, end) whose notes are fakes.</param>
     public static NoteData Read(string file, SimfileTag tag, int offset, int lanes, BeatTiming timing, IReadOnlyList<(long Start, long End)> fakes)
     {
-        var data = new NoteData { Lanes = lanes };
+        // At most one note per note character: the list is made once at its size.
+        var data = new NoteData(NoteCharacters(tag.Value, offset)) { Lanes = lanes };
         var state = new Reading(file, data, timing, fakes);
         var text = tag.Value;
         var (line, column) = tag.At(offset);
         var lineStart = offset - column;
-        var rows = new List<Row>();
+        // One list of rows serves every chart read on this thread.
+        var rows = s_Rows ??= new List<Row>();
+        rows.Clear();
         var measure = 0;
         var i = offset;
         while (i <= text.Length && data.Error is null)
@@ -59,15 +65,28 @@ internal static class NoteDataReader
             state.Finish();
         }
 
+        rows.Clear();
+        if (rows.Capacity > 4096)
+        {
+            s_Rows = null;
+        }
+
         return data;
     }
 
     private sealed class Reading(string file, NoteData data, BeatTiming timing, IReadOnlyList<(long Start, long End)> fakes)
     {
+        // The fake ranges merged and in order, so a row's test is one search.
+        private readonly (long Start, long End)[] m_Fakes = Merged(fakes);
         private OpenHead?[] m_Open = Array.Empty<OpenHead?>();
+
+        private int m_Unlisted;
+
+        // The key sound written after the note being read ("1[3]"), or -1.
+        private int m_Sound = -1;
         private int m_Lifts;
         private int m_FirstLiftLine;
-        private readonly Dictionary<char, (int Count, int Line, int Column)> m_Unknown = new();
+        private Dictionary<char, (int Count, int Line, int Column)>? m_Unknown;
 
         public void Measure(string text, int measure, List<Row> rows)
         {
@@ -84,10 +103,13 @@ internal static class NoteDataReader
             {
                 if (m_Open[lane] is { } head)
                 {
-                    Warn(head.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                    if (Listing())
+                    {
+                        Warn(head.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                    }
                     if (!head.Fake)
                     {
-                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, head.Start, head.Start));
+                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, head.Start, head.Start, head.Sound));
                     }
                 }
             }
@@ -97,9 +119,14 @@ internal static class NoteDataReader
                 Warn(m_FirstLiftLine, 0, $"lift notes ({m_Lifts}) are played as taps");
             }
 
-            foreach (var (c, (count, line, column)) in m_Unknown)
+            foreach (var (c, (count, line, column)) in m_Unknown ?? [])
             {
                 Warn(line, column, $"unknown note '{c}' ({count} in the chart) is ignored");
+            }
+
+            if (m_Unlisted > 0)
+            {
+                Warn(0, 0, $"{m_Unlisted} more notes with warnings are not listed");
             }
         }
 
@@ -124,6 +151,7 @@ internal static class NoteDataReader
             }
 
             var fake = IsFake(BeatTiming.Row(beat));
+            var warped = !fake && timing.Warped(beat);
             var lane = 0;
             for (var k = row.Start; k < row.Start + row.Length; k++)
             {
@@ -134,13 +162,17 @@ internal static class NoteDataReader
                     continue;
                 }
 
-                Note(c, lane, beat, fake, row.Line, row.Column + (k - row.Start));
+                m_Sound = KeySound(text, k + 1, row.Start + row.Length);
+                Note(c, lane, beat, fake, warped, row.Line, row.Column + (k - row.Start));
                 lane++;
             }
         }
 
-        private void Note(char c, int lane, double beat, bool fake, int line, int column)
+        private void Note(char c, int lane, double beat, bool fake, bool warped, int line, int column)
         {
+            // Inside a warp a note is not played, like a fake, but it is counted apart.
+            fake |= warped;
+
             switch (c)
             {
                 case '0':
@@ -155,12 +187,12 @@ internal static class NoteDataReader
 
                     if (fake)
                     {
-                        data.Fakes++;
+                        CountSkipped(warped);
                     }
                     else
                     {
-                        var at = timing.Seconds(beat);
-                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, at, at));
+                        var at = Due(beat, line, column);
+                        data.Notes.Add(new ChartNote(lane, ClipKind.Tap, at, at, m_Sound));
                     }
 
                     break;
@@ -168,19 +200,22 @@ internal static class NoteDataReader
                 case '4':
                     if (m_Open[lane] is { } earlier)
                     {
-                        Warn(earlier.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                        if (Listing())
+                        {
+                            Warn(earlier.Line, 0, $"the hold on lane {lane + 1} is never ended; it is played as a tap");
+                        }
                         if (!earlier.Fake)
                         {
-                            data.Notes.Add(new ChartNote(lane, ClipKind.Tap, earlier.Start, earlier.Start));
+                            data.Notes.Add(new ChartNote(lane, ClipKind.Tap, earlier.Start, earlier.Start, earlier.Sound));
                         }
                     }
 
                     if (fake)
                     {
-                        data.Fakes++;
+                        CountSkipped(warped);
                     }
 
-                    m_Open[lane] = new OpenHead(c == '2' ? ClipKind.Hold : ClipKind.Counter, timing.Seconds(beat), line, fake);
+                    m_Open[lane] = new OpenHead(c == '2' ? ClipKind.Hold : ClipKind.Counter, fake ? 0 : Due(beat, line, column), line, fake, m_Sound);
                     break;
                 case '3':
                     if (m_Open[lane] is { } head)
@@ -188,12 +223,20 @@ internal static class NoteDataReader
                         m_Open[lane] = null;
                         if (!head.Fake)
                         {
-                            data.Notes.Add(new ChartNote(lane, head.Kind, head.Start, timing.Seconds(beat)));
+                            var end = Due(beat, line, column);
+
+                            // A hold whose end a warp brings back onto its start is a tap.
+                            data.Notes.Add(end - head.Start < 0.001
+                                ? new ChartNote(lane, ClipKind.Tap, head.Start, head.Start, head.Sound)
+                                : new ChartNote(lane, head.Kind, head.Start, end, head.Sound));
                         }
                     }
                     else
                     {
-                        Warn(line, column, $"a hold end on lane {lane + 1} has no hold to end and is ignored");
+                        if (Listing())
+                        {
+                            Warn(line, column, $"a hold end on lane {lane + 1} has no hold to end and is ignored");
+                        }
                     }
 
                     break;
@@ -204,22 +247,89 @@ internal static class NoteDataReader
                     data.Fakes++;
                     break;
                 default:
+                    m_Unknown ??= new();
                     var (count, firstLine, firstColumn) = m_Unknown.GetValueOrDefault(c, (0, line, column));
                     m_Unknown[c] = (count + 1, firstLine, firstColumn);
                     break;
             }
         }
 
+        private void CountSkipped(bool warped)
+        {
+            if (warped)
+            {
+                data.Warped++;
+            }
+            else
+            {
+                data.Fakes++;
+            }
+        }
+
+        // When a note on the beat is due; a time beyond a day's song is the chart's error.
+        private double Due(double beat, int line, int column)
+        {
+            var at = timing.Seconds(beat);
+            if (!ChartLimits.TimeOk(at) && data.Error is null)
+            {
+                data.Error = new SongProblem(file, line, column, ChartLimits.TimeProblem("the note", at));
+            }
+
+            return at;
+        }
+
         private bool IsFake(long row)
         {
-            foreach (var (start, end) in fakes)
+            var lo = 0;
+            var hi = m_Fakes.Length;
+            while (lo < hi)
             {
-                if (row >= start && row < end)
+                var mid = (lo + hi) / 2;
+                if (m_Fakes[mid].End <= row)
                 {
-                    return true;
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
                 }
             }
 
+            return lo < m_Fakes.Length && m_Fakes[lo].Start <= row;
+        }
+
+        private static (long Start, long End)[] Merged(IReadOnlyList<(long Start, long End)> ranges)
+        {
+            if (ranges.Count == 0)
+            {
+                return Array.Empty<(long, long)>();
+            }
+
+            var merged = new List<(long Start, long End)>(ranges.Count);
+            foreach (var range in ranges.OrderBy(r => r.Start))
+            {
+                if (merged.Count > 0 && range.Start <= merged[^1].End)
+                {
+                    merged[^1] = (merged[^1].Start, Math.Max(merged[^1].End, range.End));
+                }
+                else
+                {
+                    merged.Add(range);
+                }
+            }
+
+            return merged.ToArray();
+        }
+
+        // Whether another warning is to be worded; past the most a file lists, it is only counted.
+        private bool Listing()
+        {
+            if (!data.HasWarnings || data.Warnings.Count < ChartLimits.MaxProblems)
+            {
+                return true;
+            }
+
+            m_Unlisted++;
             return false;
         }
 
@@ -245,6 +355,25 @@ internal static class NoteDataReader
         }
 
         return width;
+    }
+
+    private static int NoteCharacters(string text, int offset)
+    {
+        var span = text.AsSpan(Math.Min(offset, text.Length));
+        return span.Count('1') + span.Count('2') + span.Count('4') + span.Count('L');
+    }
+
+    // The index in "[3]" at k, or -1 when none is written there.
+    private static int KeySound(string text, int k, int end)
+    {
+        if (k >= end || text[k] != '[')
+        {
+            return -1;
+        }
+
+        var close = text.IndexOf(']', k, end - k);
+        return close > k && int.TryParse(text.AsSpan(k + 1, close - k - 1), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var index) ? index : -1;
     }
 
     private static int SkipGroup(string text, int k, int end)

@@ -9,13 +9,15 @@ internal sealed class SimfileChart
 {
     private const int c_NotesFields = 5;
 
+    private Dictionary<string, SimfileTag>? m_Tags;
+
     private SimfileChart(int line) => Line = line;
 
     /// <summary>The line the chart starts on.</summary>
     public int Line { get; }
 
     /// <summary>The block's own tags; empty for a <c>#NOTES</c> chart.</summary>
-    public Dictionary<string, SimfileTag> Tags { get; } = new();
+    public Dictionary<string, SimfileTag> Tags => m_Tags ??= new();
 
     public SimfileTag? Notes { get; private set; }
 
@@ -33,12 +35,34 @@ internal sealed class SimfileChart
     /// <summary>The chart's own name, when it gives one apart from its description.</summary>
     public string OwnName => Text("CHARTNAME");
 
-    public int MeterLine => Tags.TryGetValue("METER", out var t) ? t.Line : Notes?.Line ?? Line;
+    public int MeterLine => Tag("METER") is { } t ? t.Line : Notes?.Line ?? Line;
+
+    /// <summary>Whether the block has a tag of its own of any of these names.</summary>
+    public bool HasOwnTag(string[] names)
+    {
+        if (m_Tags is null)
+        {
+            return false;
+        }
+
+        foreach (var name in names)
+        {
+            if (m_Tags.ContainsKey(name))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The block's own tag of that name, if it has one.</summary>
+    public SimfileTag? Tag(string name) => m_Tags?.GetValueOrDefault(name);
 
     /// <summary>A chart from a <c>#NOTES</c> tag with its leading fields; null (and an error) when fields are missing.</summary>
     public static SimfileChart? FromNotes(string file, SimfileTag notes, List<SongProblem> problems)
     {
-        var fields = new string[c_NotesFields];
+        Span<Range> fields = stackalloc Range[c_NotesFields];
         var at = 0;
         for (var f = 0; f < c_NotesFields; f++)
         {
@@ -50,18 +74,19 @@ internal sealed class SimfileChart
                 return null;
             }
 
-            fields[f] = notes.Value[at..colon].Trim();
+            fields[f] = new Range(at, colon);
             at = colon + 1;
         }
 
+        string Field(Range range) => SimfileTags.Text(notes.Value.AsSpan(range));
         return new SimfileChart(notes.Line)
         {
             Notes = notes,
             NotesOffset = at,
-            StepsType = fields[0],
-            Description = fields[1],
-            Difficulty = fields[2],
-            Meter = fields[3],
+            StepsType = Field(fields[0]),
+            Description = Field(fields[1]),
+            Difficulty = Field(fields[2]),
+            Meter = Field(fields[3]),
         };
     }
 
@@ -78,11 +103,22 @@ internal sealed class SimfileChart
         }
 
         Tags[tag.Name] = tag;
-        StepsType = Text("STEPSTYPE");
-        Description = Text("DESCRIPTION");
-        Difficulty = Text("DIFFICULTY");
-        Meter = Text("METER");
+        switch (tag.Name)
+        {
+            case "STEPSTYPE":
+                StepsType = tag.Value.Trim();
+                break;
+            case "DESCRIPTION":
+                Description = tag.Value.Trim();
+                break;
+            case "DIFFICULTY":
+                Difficulty = tag.Value.Trim();
+                break;
+            case "METER":
+                Meter = tag.Value.Trim();
+                break;
+        }
     }
 
-    public string Text(string name) => Tags.TryGetValue(name, out var tag) ? tag.Value.Trim() : string.Empty;
+    public string Text(string name) => Tag(name) is { } tag ? tag.Value.Trim() : string.Empty;
 }

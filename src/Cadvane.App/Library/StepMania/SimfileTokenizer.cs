@@ -18,6 +18,8 @@ internal static class SimfileTokenizer
         var line = 1;
         var lineStart = start;
         var strayLine = 0;
+        var strays = 0;
+        var unlisted = 0;
         var i = start;
         while (i < text.Length)
         {
@@ -37,14 +39,18 @@ internal static class SimfileTokenizer
             }
             else if (c == '#')
             {
-                i = ReadTag(file, text, i, ref line, ref lineStart, value, tags, problems);
+                i = ReadTag(file, text, i, ref line, ref lineStart, value, tags, problems, ref unlisted);
             }
             else
             {
                 if (strayLine != line)
                 {
+                    // Past the most a file lists, stray lines are only counted.
                     strayLine = line;
-                    problems.Add(new SongProblem(file, line, i - lineStart + 1, "text outside a tag is ignored", ProblemSeverity.Warning));
+                    if (strays++ < ChartLimits.MaxProblems)
+                    {
+                        problems.Add(new SongProblem(file, line, i - lineStart + 1, "text outside a tag is ignored", ProblemSeverity.Warning));
+                    }
                 }
 
                 while (i < text.Length && text[i] != '\n' && text[i] != '#')
@@ -54,12 +60,24 @@ internal static class SimfileTokenizer
             }
         }
 
+        if (strays > ChartLimits.MaxProblems)
+        {
+            problems.Add(new SongProblem(file, 0, 0, $"{strays - ChartLimits.MaxProblems} more lines of text outside tags are ignored", ProblemSeverity.Warning));
+        }
+
+        if (unlisted > 0)
+        {
+            problems.Add(new SongProblem(file, 0, 0, $"{unlisted} more tags with warnings are not listed", ProblemSeverity.Warning));
+        }
+
         return tags;
     }
 
     private static int ReadTag(
-        string file, string text, int i, ref int line, ref int lineStart, StringBuilder value, List<SimfileTag> tags, List<SongProblem> problems)
+        string file, string text, int i, ref int line, ref int lineStart, StringBuilder value, List<SimfileTag> tags, List<SongProblem> problems,
+        ref int unlisted)
     {
+        var listing = problems.Count < ChartLimits.MaxProblems;
         var tagLine = line;
         var tagColumn = i - lineStart + 1;
         var nameStart = ++i;
@@ -68,10 +86,18 @@ internal static class SimfileTokenizer
             i++;
         }
 
-        var name = text[nameStart..i].Trim().ToUpperInvariant();
+        var name = SimfileTags.Name(text.AsSpan(nameStart, i - nameStart));
         if (i >= text.Length || text[i] != ':')
         {
-            problems.Add(new SongProblem(file, tagLine, tagColumn, $"tag #{name} has no ':' and is ignored", ProblemSeverity.Warning));
+            if (listing)
+            {
+                problems.Add(new SongProblem(file, tagLine, tagColumn, $"tag #{name} has no ':' and is ignored", ProblemSeverity.Warning));
+            }
+            else
+            {
+                unlisted++;
+            }
+
             return i < text.Length && text[i] == ';' ? i + 1 : i;
         }
 
@@ -79,25 +105,32 @@ internal static class SimfileTokenizer
         var valueLine = line;
         var valueColumn = i - lineStart + 1;
         value.Clear();
+
+        // The value is cut from the text as it stands; only comments inside it make it a copy of its pieces.
+        var piece = i;
+        int end;
         while (true)
         {
             if (i >= text.Length)
             {
                 problems.Add(new SongProblem(file, tagLine, tagColumn,
                     $"tag #{name} is not ended by ';' (it runs to the end of the file)", ProblemSeverity.Warning));
+                end = i;
                 break;
             }
 
             var c = text[i];
             if (c == ';')
             {
-                i++;
+                end = i++;
                 break;
             }
 
             if (IsComment(text, i))
             {
+                value.Append(text, piece, i - piece);
                 i = EndOfLine(text, i);
+                piece = i;
                 continue;
             }
 
@@ -105,8 +138,17 @@ internal static class SimfileTokenizer
             {
                 if (NextLineStartsTag(text, i + 1))
                 {
-                    problems.Add(new SongProblem(file, tagLine, tagColumn,
-                        $"tag #{name} is not ended by ';' (it ends before the tag on line {line + 1})", ProblemSeverity.Warning));
+                    if (listing)
+                    {
+                        problems.Add(new SongProblem(file, tagLine, tagColumn,
+                            $"tag #{name} is not ended by ';' (it ends before the tag on line {line + 1})", ProblemSeverity.Warning));
+                    }
+                    else
+                    {
+                        unlisted++;
+                    }
+
+                    end = i;
                     break;
                 }
 
@@ -114,11 +156,11 @@ internal static class SimfileTokenizer
                 lineStart = i + 1;
             }
 
-            value.Append(c);
             i++;
         }
 
-        tags.Add(new SimfileTag(name, value.ToString(), valueLine, valueColumn));
+        var whole = value.Length == 0 ? text.Substring(piece, end - piece) : value.Append(text, piece, end - piece).ToString();
+        tags.Add(new SimfileTag(name, whole, valueLine, valueColumn));
         return i;
     }
 

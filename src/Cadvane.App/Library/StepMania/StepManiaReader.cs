@@ -22,9 +22,11 @@ public static class StepManiaReader
         var declared = new List<SimfileChart>();
         var failed = new List<SongProblem>();
         SimfileChart? block = null;
-        foreach (var tag in SimfileTokenizer.Tokenize(path, text, songProblems))
+        foreach (var written in SimfileTokenizer.Tokenize(path, text, songProblems))
         {
-            if (!SimfileTags.IsKnown(tag.Name))
+            // Charts with key sounds keep their notes under #NOTES2, written the same way.
+            var tag = written.Name == "NOTES2" ? written with { Name = "NOTES" } : written;
+            if (!SimfileTags.IsKnown(tag.Name) && songProblems.Count < ChartLimits.MaxProblems)
             {
                 songProblems.Add(new SongProblem(path, tag.Line, 0, $"unknown tag #{tag.Name} is ignored", ProblemSeverity.Warning));
             }
@@ -63,10 +65,11 @@ public static class StepManiaReader
 
         var names = ChartNames(declared);
         var charts = new List<SongDefinition>();
+        var shared = new Shared(song, songProblems.Where(p => !p.IsError).Take(ChartLimits.MaxProblems).ToArray());
         for (var i = 0; i < declared.Count; i++)
         {
             var chartProblems = new List<SongProblem>();
-            if (ReadChart(path, header, declared[i], names[i], song, songProblems, chartProblems) is { } definition)
+            if (ReadChart(path, header, declared[i], names[i], shared, chartProblems) is { } definition)
             {
                 charts.Add(definition);
             }
@@ -77,18 +80,15 @@ public static class StepManiaReader
         return new SongReadResult(path, charts, problems.Distinct().ToArray());
     }
 
-    private static SongDefinition? ReadChart(string path, SongHeader header, SimfileChart chart, string name,
-        Dictionary<string, SimfileTag> song, List<SongProblem> songProblems, List<SongProblem> problems)
+    private static SongDefinition? ReadChart(string path, SongHeader header, SimfileChart chart, string name, Shared shared, List<SongProblem> problems)
     {
-        // The chart's own timing tags replace the song's, one by one.
-        SimfileTag? Find(string tag) => chart.Tags.GetValueOrDefault(tag) ?? song.GetValueOrDefault(tag);
         if (chart.Notes is null)
         {
             problems.Add(new SongProblem(path, chart.Line, 0, "the chart has no #NOTES"));
             return null;
         }
 
-        var timing = ChartTiming.Build(path, Find, chart.Line, problems, out var fakes);
+        var (timing, fakes) = shared.Timing(path, chart, problems);
         if (timing is null)
         {
             return null;
@@ -102,7 +102,10 @@ public static class StepManiaReader
         }
 
         var data = NoteDataReader.Read(path, chart.Notes, chart.NotesOffset, lanes, timing, fakes);
-        problems.AddRange(data.Warnings);
+        if (data.HasWarnings)
+        {
+            problems.AddRange(data.Warnings);
+        }
         if (data.Error is not null)
         {
             problems.Add(data.Error);
@@ -121,24 +124,50 @@ public static class StepManiaReader
             return null;
         }
 
-        var tempo = timing.Segments();
-        var end = data.Notes.Max(n => n.End);
-        var bpm = ChartClips.MainBpm(tempo, end);
-        var clips = new ChartClips(data.Lanes, bpm);
+        var tempo = shared.Segments(timing);
+        var end = double.NegativeInfinity;
         foreach (var note in data.Notes)
         {
+            end = Math.Max(end, note.End);
+        }
+
+        var bpm = ChartClips.MainBpm(tempo, end);
+        var clips = new ChartClips(data.Lanes, bpm);
+        var perLane = new int[data.Lanes];
+        foreach (var note in data.Notes)
+        {
+            perLane[note.Lane]++;
+        }
+
+        for (var lane = 0; lane < perLane.Length; lane++)
+        {
+            clips.Reserve(lane, perLane[lane]);
+        }
+
+        var sounds = shared.KeySounds;
+        var sounded = false;
+        foreach (var note in data.Notes)
+        {
+            sounded |= note.Sound >= 0 && note.Sound < sounds.Length;
+            var sound = note.Sound < sounds.Length ? note.Sound : -1;
             switch (note.Kind)
             {
                 case ClipKind.Hold:
-                    clips.AddHold(note.Lane, note.Start, note.End);
+                    clips.AddHold(note.Lane, note.Start, note.End, sound);
                     break;
                 case ClipKind.Counter:
-                    clips.AddRoll(note.Lane, note.Start, note.End);
+                    clips.AddRoll(note.Lane, note.Start, note.End, sound);
                     break;
                 default:
-                    clips.AddTap(note.Lane, note.Start);
+                    clips.AddTap(note.Lane, note.Start, sound);
                     break;
             }
+        }
+
+        var built = clips.Build();
+        if (clips.TempoNote is { } tempoNote)
+        {
+            problems.Add(new SongProblem(path, chart.Notes.Line, 0, tempoNote, ProblemSeverity.Warning));
         }
 
         var music = chart.Text("MUSIC");
@@ -155,13 +184,60 @@ public static class StepManiaReader
             SourceFile = path,
             PreviewStart = header.PreviewStart,
             PreviewLength = header.PreviewLength,
-            Bpm = bpm,
+            Bpm = clips.Bpm,
             Tempo = tempo,
-            Lanes = clips.Build(),
+            Lanes = built,
             Mines = data.Mines,
             Fakes = data.Fakes,
-            Warnings = songProblems.Concat(problems).Where(p => !p.IsError).ToArray(),
+            Warped = data.Warped,
+            Scroll = timing.ScrollChanges(),
+            Speeds = timing.SpeedChanges(),
+            Sounds = sounded ? sounds : Array.Empty<NoteSound>(),
+            // The song's warnings are shared by its charts, not copied into each.
+            Warnings = problems.Exists(p => !p.IsError) ? new JoinedList<SongProblem>(shared.Warnings, problems.Where(p => !p.IsError).ToArray()) : shared.Warnings,
         };
+    }
+
+    /// <summary>What the file's charts share: the song's tags and warnings, and the timing of every chart that has none of its own.</summary>
+    private sealed class Shared(Dictionary<string, SimfileTag> song, SongProblem[] warnings)
+    {
+        private static readonly string[] s_TimingTags = ["OFFSET", "BPMS", "STOPS", "FREEZES", "DELAYS", "WARPS", "FAKES"];
+
+        private (BeatTiming? Timing, List<(long Start, long End)> Fakes, SongProblem[] Errors)? m_Song;
+
+        private IReadOnlyList<TempoSegment>? m_SongSegments;
+        private NoteSound[]? m_KeySounds;
+
+        /// <summary>The song's #KEYSOUNDS, the files its notes' "[n]" name.</summary>
+        public NoteSound[] KeySounds => m_KeySounds ??= song.TryGetValue("KEYSOUNDS", out var tag)
+            ? tag.Value.Split(',').Select(f => new NoteSound(f.Trim())).ToArray()
+            : Array.Empty<NoteSound>();
+
+        public SongProblem[] Warnings => warnings;
+
+        /// <summary>The timing's tempo stretches, worked out once for the song's own timing.</summary>
+        public IReadOnlyList<TempoSegment> Segments(BeatTiming timing) =>
+            m_Song?.Timing == timing ? m_SongSegments ??= timing.Segments() : timing.Segments();
+
+        public (BeatTiming? Timing, List<(long Start, long End)> Fakes) Timing(string path, SimfileChart chart, List<SongProblem> problems)
+        {
+            // The chart's own timing tags replace the song's, one by one.
+            if (chart.HasOwnTag(s_TimingTags))
+            {
+                SimfileTag? Find(string tag) => chart.Tag(tag) ?? song.GetValueOrDefault(tag);
+                return (ChartTiming.Build(path, Find, chart.Line, problems, out var own), own);
+            }
+
+            if (m_Song is null)
+            {
+                var errors = new List<SongProblem>();
+                var timing = ChartTiming.Build(path, song.GetValueOrDefault, chart.Line, errors, out var fakes);
+                m_Song = (timing, fakes, errors.ToArray());
+            }
+
+            problems.AddRange(m_Song.Value.Errors);
+            return (m_Song.Value.Timing, m_Song.Value.Fakes);
+        }
     }
 
     private static int Meter(string path, SimfileChart chart, List<SongProblem> problems)
@@ -183,22 +259,49 @@ public static class StepManiaReader
     // "<steps type> <difficulty>", with the chart's own name or description where that pair repeats in the file.
     private static string[] ChartNames(List<SimfileChart> charts)
     {
-        var plain = charts.Select(c => $"{c.StepsType} {DifficultyName(c.Difficulty)}".Trim()).ToArray();
+        // Charts of one type and difficulty share the one string of their name.
+        var made = new Dictionary<(string, string), string>();
+        var plain = new string[charts.Count];
+        for (var i = 0; i < plain.Length; i++)
+        {
+            var key = (charts[i].StepsType, charts[i].Difficulty);
+            if (!made.TryGetValue(key, out var text))
+            {
+                made[key] = text = $"{key.StepsType} {DifficultyName(key.Difficulty)}".Trim();
+            }
+
+            plain[i] = text;
+        }
+
+        // How often each name is written, then the next number to try after it, so many charts of one name cost no more than a few.
+        var repeats = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var name in plain)
+        {
+            repeats[name] = repeats.GetValueOrDefault(name) + 1;
+        }
+
+        var next = new Dictionary<string, int>(StringComparer.Ordinal);
         var used = new HashSet<string>(StringComparer.Ordinal);
         var names = new string[charts.Count];
         for (var i = 0; i < charts.Count; i++)
         {
             var name = plain[i];
-            if (plain.Count(p => p == name) > 1)
+            if (plain.Length > 1 && repeats.GetValueOrDefault(name) > 1)
             {
                 var own = charts[i].OwnName.Length > 0 ? charts[i].OwnName : charts[i].Description;
                 name = own.Length > 0 ? $"{name} ({own})" : name;
             }
 
             var unique = name;
-            for (var n = 2; !used.Add(unique); n++)
+            if (!used.Add(unique))
             {
-                unique = $"{name} {n}";
+                var n = next.GetValueOrDefault(name, 2);
+                do
+                {
+                    unique = $"{name} {n++}";
+                }
+                while (!used.Add(unique));
+                next[name] = n;
             }
 
             names[i] = unique;
@@ -207,16 +310,21 @@ public static class StepManiaReader
         return names;
     }
 
-    private static string DifficultyName(string difficulty) => difficulty.Trim().ToUpperInvariant() switch
+    private static readonly string[] s_Difficulties = ["Beginner", "Easy", "Medium", "Hard", "Challenge", "Edit"];
+
+    private static string DifficultyName(string difficulty)
     {
-        "BEGINNER" => "Beginner",
-        "EASY" => "Easy",
-        "MEDIUM" => "Medium",
-        "HARD" => "Hard",
-        "CHALLENGE" => "Challenge",
-        "EDIT" => "Edit",
-        _ => difficulty.Trim(),
-    };
+        var written = difficulty.Trim();
+        foreach (var name in s_Difficulties)
+        {
+            if (name.Equals(written, StringComparison.OrdinalIgnoreCase))
+            {
+                return name;
+            }
+        }
+
+        return written;
+    }
 
     private static string? NoneIfEmpty(string text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();
 }
