@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Physics;
 using Cadvane.Engine.Visuals;
@@ -9,8 +10,8 @@ namespace Cadvane.Desktop.DrawProbe;
 
 /// <summary>
 /// A still scene with everything the renderer draws: four lanes seen from behind their end
-/// points, one note of each kind, a pop-up, and a canvas with a score text, a panel, a button
-/// and a slider. The world is not stepped, so everything stays where it is put.
+/// points, one note of each kind (all dressed in the default skin), a pop-up, and a canvas with a
+/// score text, a panel, a button and a slider. The world is not stepped, so everything stays where it is put.
 /// </summary>
 public sealed class ProbeScene
 {
@@ -21,6 +22,12 @@ public sealed class ProbeScene
         World = world;
         var field = Playfield.Build(world, 4, laneSpacing: LaneSpacing, laneLength: 12);
         Lanes = field.Lanes;
+        var skin = BuiltInSkins.Bars;
+        var width = MathF.Abs(LaneSpacing);
+        for (var i = 0; i < Lanes.Length; i++)
+        {
+            LaneLooks.Build(world, Lanes[i], i, null).Dress(skin, i, 4, width, -Vector3.UnitZ);
+        }
 
         var cameraObject = world.Create("Main Camera");
         cameraObject.Placement.Position = new Vector3(1.5f * LaneSpacing, 5.5f, 4.5f);
@@ -34,10 +41,12 @@ public sealed class ProbeScene
 
         Tap = Place(world.Create("Tap Note").Placement, 0, -4f);
         Tap.Owner.Add<TapNote>();
+        SkinnedNote.Attach(Tap.Owner, NoteLookKind.Tap, SkinnedNote.AddHead(Tap.Owner)).Apply(skin, 0, 4, width);
 
         var swipe = world.Create("Swipe Note");
         Place(swipe.Placement, 1, -6f);
         swipe.Add<SwipeNote>(s => AuthoredFields.Set(s, "m_SwipeDirection", new Vector2(0, 1)));
+        SkinnedNote.Attach(swipe, NoteLookKind.Swipe, SkinnedNote.AddHead(swipe), mark: SkinnedNote.AddArrow(swipe, new Vector2(0, 1))).Apply(skin, 1, 4, width);
 
         var hold = world.Create("Hold Note");
         var holdStart = world.Create("Start Head", hold.Placement);
@@ -46,8 +55,6 @@ public sealed class ProbeScene
         line.Owner.Placement.LocalPosition = Vector3.Zero;
         line.PointCount = 2;
         line.Width = 0.35f;
-        line.StartColour = new Colour(0.4f, 1f, 0.55f, 0.75f);
-        line.EndColour = new Colour(0.4f, 1f, 0.55f, 0.75f);
         Place(holdStart.Placement, 2, -1.5f);
         Place(holdEnd.Placement, 2, -7f);
         line.SetPoint(0, holdStart.Placement.LocalPosition);
@@ -58,6 +65,7 @@ public sealed class ProbeScene
             AuthoredFields.Set(h, "m_EndNote", holdEnd.Placement);
             AuthoredFields.Set(h, "m_LineRenderer", line);
         });
+        SkinnedNote.Attach(hold, NoteLookKind.Hold, SkinnedNote.AddHead(holdStart), SkinnedNote.AddHead(holdEnd), line).Apply(skin, 2, 4, width);
         HoldStart = holdStart.Placement;
 
         var counter = world.Create("Counter Note");
@@ -67,6 +75,7 @@ public sealed class ProbeScene
         counterText.SetNumber(7);
         counterText.FontSize = 34;
         counter.Add<CounterNote>(c => AuthoredFields.Set(c, "m_CounterText", counterText));
+        SkinnedNote.Attach(counter, NoteLookKind.Counter, SkinnedNote.AddHead(counter)).Apply(skin, 3, 4, width);
         Counter = counter.Placement;
 
         var popUp = world.Create("Pop-up");

@@ -11,15 +11,21 @@ namespace Cadvane.Desktop.DrawProbe;
 /// <summary>
 /// Draws the probe scene into a real window, saves one PNG and prints where things should be,
 /// one "name x y" line each in window pixels, for the test that inspects the picture.
-/// Usage: DrawProbe OUTPUT.png [WIDTH HEIGHT]
+/// Usage: DrawProbe OUTPUT.png [WIDTH HEIGHT], or DrawProbe OUTPUT.png field SKIN for the game
+/// scene in a built-in skin at a judgement with a lane key held.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[1] == "field")
+        {
+            return Field(args[0], args[2]);
+        }
+
         if (args.Length is not (1 or 3))
         {
-            Console.Error.WriteLine("usage: Cadvane.Desktop.DrawProbe OUTPUT.png [WIDTH HEIGHT]");
+            Console.Error.WriteLine("usage: Cadvane.Desktop.DrawProbe OUTPUT.png [WIDTH HEIGHT] | OUTPUT.png field SKIN");
             return 2;
         }
 
@@ -103,6 +109,61 @@ public static class Program
         }
 
         // Textures belong to the window: they go before it closes.
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return ok ? 0 : 4;
+    }
+
+    /// <summary>The game scene at its first lit lane with lane 1's key held, drawn, saved and measured.</summary>
+    private static int Field(string png, string skin)
+    {
+        var probe = new FieldProbe(skin);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Cadvane field probe");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("probe: no window could be opened");
+            return 3;
+        }
+
+        var renderer = new WorldRenderer();
+        var ok = false;
+        var allocated = 0L;
+        for (var frame = 0; frame < 303; frame++)
+        {
+            if (frame == 153)
+            {
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            Raylib.BeginDrawing();
+            renderer.Draw(probe.World, 1280, 720);
+            if (frame == 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var shot = Raylib.LoadImageFromScreen();
+                ok = Raylib.ExportImage(shot, png);
+                Raylib.UnloadImage(shot);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        for (var i = 0; i < probe.Lanes.Length; i++)
+        {
+            var s = probe.Camera.ProjectToScreen(probe.Lanes[i]);
+            Report($"hit{i}", new Vector2(s.X, 720 - s.Y));
+        }
+
+        Report("litlane", new Vector2(probe.LitLane, 0));
+        Report("allocated", new Vector2(allocated, 0));
+        foreach (var line in probe.World.Log.Lines)
+        {
+            Console.Error.WriteLine(line.Message);
+        }
+
         renderer.Dispose();
         Raylib.CloseWindow();
         return ok ? 0 : 4;

@@ -1,5 +1,6 @@
 using Cadvane.App.Ads;
 using Cadvane.App.Library;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
@@ -67,6 +68,9 @@ public sealed class GameContent
 
     /// <summary>The clip each judged press sounds; a skin or a chart's own samples may stand in for the built-in click.</summary>
     public Sound.IHitSoundProvider HitSounds { get; set; } = new Sound.BuiltInHitSound();
+
+    /// <summary>The skins a player can choose from: the built-in ones and the user's skins folder.</summary>
+    public SkinCatalog Skins { get; set; } = SkinCatalog.User();
 
     /// <summary>The effect a hit note leaves on its lane's hit line.</summary>
     public SceneObject HitEffect { get; }
@@ -139,7 +143,7 @@ public sealed class GameContent
         world.Scenes.Register(MainMenuScene, w => Content.MainMenuScene.Build(w, content));
         world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
         world.Scenes.Register(Calibration.CalibrationScene.Name, Calibration.CalibrationScene.Build); // timing offsets, reached from the settings menu
-        world.Scenes.Register(Settings.SettingsScene.Name, Settings.SettingsScene.Build); // the settings menu and key bindings
+        world.Scenes.Register(Settings.SettingsScene.Name, w => Settings.SettingsScene.Build(w, content.Skins)); // the settings menu, key bindings and the field's look
         world.Scenes.Register(Notices.MessagesScene.Name, Notices.MessagesScene.Build); // the messages the player was shown
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cadvane.App.Settings;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Visuals;
@@ -15,7 +16,9 @@ namespace Cadvane.App.Content;
 /// narrower when many, the others hidden (so they are neither drawn nor touched); the track input
 /// gets the player's keys for K lanes (read once per lane count; a stored set that cannot be used is
 /// one warning and the defaults) and the keys hint names them. Before the first song the field shows
-/// <see cref="defaultLaneCount"/> lanes. Runs only at song starts: nothing per frame.
+/// <see cref="defaultLaneCount"/> lanes. The player's field settings (scroll direction, hit line
+/// position, lane width, lane cover) are read at each layout; every lane is dressed in the
+/// current skin. Runs only at song starts: nothing per frame.
 /// </summary>
 public sealed class LaneLayout : Component
 {
@@ -39,6 +42,27 @@ public sealed class LaneLayout : Component
 
     [Authored]
     public int defaultLaneCount = 4;
+
+    /// <summary>The skin the lanes are dressed in and where the notes learn the lane width.</summary>
+    [Authored]
+    public FieldLooks? looks;
+
+    /// <summary>The cover laid over the lanes when the player has one.</summary>
+    [Authored]
+    public Shape? cover;
+
+    [Authored]
+    public float laneLength = 11f;
+
+    /// <summary>The world heights of the bottom and top of the view, and world units per reference pixel.</summary>
+    [Authored]
+    public float fieldBottom = -1.5f;
+
+    [Authored]
+    public float fieldTop = 10.5f;
+
+    [Authored]
+    public float unitsPerPixel = 1f / 60f;
 
     private readonly Key[]?[] m_Keys = new Key[]?[DefaultLaneKeys.MaxLanes + 1];
     private readonly string?[] m_Hints = new string?[DefaultLaneKeys.MaxLanes + 1];
@@ -76,7 +100,12 @@ public sealed class LaneLayout : Component
         }
 
         count = Math.Clamp(DefaultLaneKeys.Clamp(count), 1, lanes.Length);
-        var spacing = MathF.Min(laneSpacing, fieldWidth / count);
+        var field = FieldSettings.Read(World);
+        var spacing = MathF.Min(laneSpacing, fieldWidth / count) * field.LaneWidthPercent / 100f;
+        var edge = field.HitLinePixels * unitsPerPixel;
+        var hitY = field.Upscroll ? fieldTop - edge : fieldBottom + edge;
+        var back = field.Upscroll ? -Vector3.UnitY : Vector3.UnitY;
+        var skin = IsLive(looks) ? looks.Skin : BuiltInSkins.Bars;
         for (var i = 0; i < lanes.Length; i++)
         {
             var lane = lanes[i];
@@ -94,11 +123,28 @@ public sealed class LaneLayout : Component
 
             var at = lane.Owner.Placement.Position;
             lane.Owner.Placement.Position = new Vector3((i - ((count - 1) * 0.5f)) * spacing, at.Y, at.Z);
+            if (lane.EndPoint is { } end && lane.StartPoint is { } start)
+            {
+                end.LocalPosition = new Vector3(0, hitY, 0);
+                start.LocalPosition = new Vector3(0, hitY, 0) + (back * laneLength);
+            }
+
             if (lane.TouchCollider3D is { } touch)
             {
                 touch.Size = new Vector3(spacing, touch.Size.Y, touch.Size.Z);
+                touch.Center = new Vector3(0, hitY, 0) + (back * ((laneLength / 2) - 1));
             }
+
+            lane.Owner.Get<LaneLooks>()?.Dress(skin, i, count, spacing, back);
         }
+
+        if (IsLive(looks))
+        {
+            looks.LaneWidth = spacing;
+            looks.LaneCount = count;
+        }
+
+        LayCover(field, count * spacing, hitY, back);
 
         LaneCount = count;
         KeysFor(count);
@@ -112,6 +158,21 @@ public sealed class LaneLayout : Component
         {
             keysHint.Text = m_Hints[count]!;
         }
+    }
+
+    /// <summary>The cover over all shown lanes: from the start point down (sudden) or ending just before the hit line (hidden).</summary>
+    private void LayCover(FieldSettings field, float width, float hitY, Vector3 back)
+    {
+        if (!IsLive(cover))
+        {
+            return;
+        }
+
+        cover.Owner.SetActiveSelf(field.Cover is FieldSettings.Sudden or FieldSettings.Hidden);
+        var length = laneLength * field.CoverPercent / 100f;
+        var from = field.Cover == FieldSettings.Sudden ? laneLength - length : 0.6f;
+        cover.Size = new Vector2(width + 0.2f, length);
+        cover.Owner.Placement.Position = new Vector3(0, hitY, 0) + (back * (from + (length / 2)));
     }
 
     /// <summary>The keys lanes are played with when <paramref name="count"/> are shown.</summary>

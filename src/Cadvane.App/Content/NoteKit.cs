@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Notes;
@@ -10,13 +11,12 @@ namespace Cadvane.App.Content;
 /// <summary>
 /// One note definition and template for each kind of note: a tap, a swipe for each of the four
 /// directions, a hold (two heads joined by a line) and a counter (with its count shown). Every
-/// kind reports a miss when it is left unplayed. Made once per run; songs share it. The notes
-/// carry no pictures, so the renderer draws each kind in its own shape (a swipe with its arrow).
+/// kind reports a miss when it is left unplayed. Made once per run; songs share it. Every kind
+/// carries its look as shapes (a swipe its arrow too), dressed from the scene's skin each time a
+/// note is placed on its lane.
 /// </summary>
 public sealed class NoteKit
 {
-    private static readonly Colour s_HoldColour = new(0.45f, 1f, 0.5f);
-
     /// <summary>The swipe directions, in the order left, right, up, down.</summary>
     public static readonly Vector2[] SwipeDirections = { new(-1, 0), new(1, 0), new(0, 1), new(0, -1) };
 
@@ -44,6 +44,7 @@ public sealed class NoteKit
         ArgumentNullException.ThrowIfNull(world);
         var tap = world.CreateTemplate("Tap Note");
         tap.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
+        SkinnedNote.Attach(tap, NoteLookKind.Tap, SkinnedNote.AddHead(tap));
 
         var swipes = new NoteDefinition[SwipeDirections.Length];
         for (var i = 0; i < swipes.Length; i++)
@@ -55,6 +56,7 @@ public sealed class NoteKit
                 AuthoredFields.Set(n, "isMe", true);
                 AuthoredFields.Set(n, "m_SwipeDirection", direction);
             });
+            SkinnedNote.Attach(swipe, NoteLookKind.Swipe, SkinnedNote.AddHead(swipe), mark: SkinnedNote.AddArrow(swipe, direction));
             swipes[i] = Playfield.Definition($"Swipe {s_SwipeNames[i]}", swipe);
         }
 
@@ -84,8 +86,7 @@ public sealed class NoteKit
         var line = hold.Add<LineStrip>(l =>
         {
             l.Width = 0.45f;
-            l.StartColour = s_HoldColour.WithAlpha(0.55f);
-            l.EndColour = s_HoldColour.WithAlpha(0.55f);
+            l.Layer = VisualLayers.HoldBody;
         });
         hold.Add<HoldNote>(n =>
         {
@@ -95,6 +96,7 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "m_LineRenderer", line);
             AuthoredFields.Set(n, "m_ActiveLineColor", new Colour(0.75f, 1f, 0.75f, 0.9f));
         });
+        SkinnedNote.Attach(hold, NoteLookKind.Hold, SkinnedNote.AddHead(start), SkinnedNote.AddHead(end), line);
         return hold;
     }
 
@@ -111,6 +113,8 @@ public sealed class NoteKit
             AuthoredFields.Set(n, "isNotEnemy", true);
             AuthoredFields.Set(n, "m_CounterText", count);
         });
+        SkinnedNote.Attach(counter, NoteLookKind.Counter, SkinnedNote.AddHead(counter));
         return counter;
     }
+
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Effects;
@@ -12,6 +13,7 @@ namespace Cadvane.App.Content;
 /// </summary>
 internal static class ScoreTables
 {
+
     public static ScoreSettings Create(World world)
     {
         var settings = new ScoreSettings { Name = "Score Settings" };
@@ -21,7 +23,7 @@ internal static class ScoreTables
             Row(world, "Great", 25, 80, new Colour(0.4f, 1f, 0.6f)),
             Row(world, "Good", 50, 50, new Colour(0.4f, 0.8f, 1f)),
             Row(world, "Bad", 80, 10, new Colour(0.8f, 0.55f, 1f), breakChain: true),
-            Row(world, "Miss", 0, 0, new Colour(1f, 0.35f, 0.35f), breakChain: true, miss: true),
+            Row(world, "Miss", 0, 0, new Colour(1f, 0.5f, 0.5f), breakChain: true, miss: true),
         });
         AuthoredFields.Set(settings, "m_RankTable", new[]
         {
@@ -32,14 +34,21 @@ internal static class ScoreTables
 
     /// <summary>
     /// The ring that flashes on a lane's hit line when a note there is hit: it grows and fades with
-    /// its "Pop" animation and goes back to the pool by itself. It has no picture or text, so it is
-    /// drawn as a ring.
+    /// its "Pop" animation and goes back to the pool by itself.
     /// </summary>
     public static SceneObject HitRing(World world)
     {
         var template = world.CreateTemplate("Hit Ring");
         template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.25f, 0.7f, 1.6f, 1f, 0f) }));
         template.Add<AccuracyPopUp>(p => AuthoredFields.Set(p, "m_LifeTime", 0.25f));
+        template.Add<Shape>(s =>
+        {
+            s.Kind = ShapeKind.Ring;
+            s.Layer = VisualLayers.Effect;
+            s.Size = new Vector2(1.44f, 1.44f);
+            s.EdgeWidth = 0.144f;
+            s.Colour = new Colour(1f, 0.94f, 0.63f);
+        });
         return template;
     }
 
@@ -65,7 +74,30 @@ internal static class ScoreTables
             t.FontSize = 34;
             t.Colour = colour;
         });
-        template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.35f, 0.6f, 1.15f, 1f, 0f) }));
+        // A dark plate behind the name keeps it readable over lanes and notes; it stays opaque while it shows.
+        var plate = template.Add<Shape>(s =>
+        {
+            s.Kind = ShapeKind.Bar;
+            s.Layer = VisualLayers.Backing;
+            s.Size = new Vector2(2.5f, 0.75f);
+            s.Colour = Parts.JudgementFeedback.PlateColour;
+        });
+        // A skin may show the judgement as its own picture instead.
+        var picture = world.Create("Picture", template.Placement).Add<Shape>(s =>
+        {
+            s.Kind = ShapeKind.Box;
+            s.Layer = VisualLayers.Backing + 1;
+            s.Size = new Vector2(2.4f, 0.8f);
+        });
+        picture.Owner.SetActiveSelf(false);
+        template.Add<SkinnedPopUp>(p =>
+        {
+            p.judgement = name.ToLowerInvariant();
+            p.label = template.Get<TextLabel>();
+            p.plate = plate;
+            p.picture = picture;
+        });
+        template.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.35f, 0.6f, 1.15f, 1f, 0.85f) }));
         template.Add<AccuracyPopUp>(p =>
         {
             AuthoredFields.Set(p, "m_SpawnPosOffset", new Vector3(0, 0.9f, 0));

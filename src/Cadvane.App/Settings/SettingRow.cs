@@ -14,7 +14,7 @@ public sealed class SettingRow : Component
     [Authored]
     public TextLabel? caption;
 
-    public IntSetting? Setting { get; set; }
+    public Engine.Settings.IntSetting? Setting { get; set; }
 
     /// <summary>Called with the world after every change.</summary>
     public Action<World>? Applied { get; set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cadvane.App.Content;
+using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 
@@ -8,57 +9,58 @@ namespace Cadvane.App.Settings;
 /// <summary>
 /// The "Settings" scene: the settings menu and, in its place when chosen, the key bindings screen.
 /// Both work with the keyboard alone (Up/Down/Tab, Enter, Left/Right, Escape) as well as the pointer.
+/// The menu's first column holds offsets, keys, scroll speed and the hit-error bar; the second the
+/// play field's look (skin, scroll direction, lane cover, lane width, hit line).
 /// </summary>
 public static class SettingsScene
 {
     public const string Name = "Settings";
 
-    private const float LeftColumn = -270;
-    private const float RightColumn = 270;
-
-    private static readonly Vector2 s_EntrySize = new(500, 60);
+    private static readonly Vector2 s_EntrySize = new(460, 60);
+    private static readonly Vector2 s_FieldEntrySize = new(460, 52);
+    private const float c_Left = -250;
+    private const float c_Right = 250;
     private static readonly Colour s_BackColour = new(0.3f, 0.3f, 0.38f);
 
-    public static void Build(World world)
+    public static void Build(World world) => Build(world, null);
+
+    /// <summary>The scene, listing the skins of <paramref name="skins"/> (the user's skins folder when none).</summary>
+    public static void Build(World world, SkinCatalog? skins)
     {
         ArgumentNullException.ThrowIfNull(world);
         var canvas = Layout.Canvas(world);
         canvas.Owner.Add<Ads.MenuScreen>(); // the game's adverts may show over the settings
         Layout.Box(world, canvas, "Background", Vector2.Zero, new Vector2(1280, 720), Layout.ScreenColour);
         var title = Layout.Label(world, canvas, "Title", new Vector2(0, 310), "SETTINGS", 48, Layout.AccentColour, 600);
-        var message = Layout.Label(world, canvas, "Message", new Vector2(0, -325), "", 22, Layout.DimTextColour, 1100);
+        var message = Layout.Label(world, canvas, "Message", new Vector2(0, -320), "", 24, Layout.DimTextColour, 1100);
 
-        // Two columns: the game's own settings on the left, sound and display on the right.
         var main = Layout.Group(world, canvas, "Settings Panel");
-        var calibrate = Entry(world, main, "Calibrate", 210, "Calibrate offsets", at: LeftColumn);
-        var keys = Entry(world, main, "Key Bindings", 140, "Key bindings", at: LeftColumn);
-        var scroll = Entry(world, main, "Scroll Speed", 70, "Scroll speed", at: LeftColumn);
-        var hitError = Entry(world, main, "Hit-Error Bar", 0, "Hit-error bar: on", at: LeftColumn);
-        var scrollChanges = Entry(world, main, "Scroll Changes", -70, "Scroll changes: shown", at: LeftColumn);
-        var rows = new List<Button>();
-        var display = DisplaySettings.Rows;
-        var y = -140f;
-        rows.Add(Row(world, main, display[0], LeftColumn, ref y, null));
-
-        y = 210f;
-        foreach (var setting in Sound.SoundSettings.All)
+        var calibrate = Entry(world, main, "Calibrate", 150, "Calibrate offsets");
+        var keys = Entry(world, main, "Key Bindings", 70, "Key bindings");
+        var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
+        var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
+        var scrollChanges = Entry(world, main, "Scroll Changes", -170, "Scroll changes: shown");
+        foreach (var entry in new[] { calibrate, keys, scroll, hitError, scrollChanges })
         {
-            rows.Add(Row(world, main, setting, RightColumn, ref y, Sound.SoundSettings.Apply));
+            entry.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
         }
 
-        for (var i = 1; i < display.Count; i++)
-        {
-            rows.Add(Row(world, main, display[i], RightColumn, ref y, null));
-        }
-
-        var back = Entry(world, main, "Back", -210, "Back", s_BackColour, at: LeftColumn);
-        Layout.Label(world, main.Placement, "Help", new Vector2(0, -280), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
-        var entries = new List<Button> { calibrate, keys, scroll, hitError, scrollChanges };
-        entries.AddRange(rows);
-        entries.Add(back);
+        var skin = FieldEntry(world, main, "Skin", 180, "Skin");
+        var direction = FieldEntry(world, main, "Scroll Direction", 118, "Scroll direction");
+        var cover = FieldEntry(world, main, "Lane Cover", 56, "Lane cover");
+        var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, "Lane cover size");
+        var width = FieldEntry(world, main, "Lane Width", -68, "Lane width");
+        var hitLine = FieldEntry(world, main, "Hit Line", -130, "Hit line");
+        var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
+        Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
+        // Volumes and display on a screen of their own, opened from the top of the left column.
+        var soundAndDisplay = Entry(world, main, "Sound And Display", 230, "Sound and display");
+        soundAndDisplay.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
+        var rowsPanel = BuildSoundAndDisplay(world, canvas, main);
+        soundAndDisplay.OnClick.Bind(rowsPanel, nameof(SettingRowsPanel.Open));
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = entries.ToArray();
+            m.entries = new[] { soundAndDisplay, calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, back };
             m.escapeButton = back;
         });
 
@@ -81,6 +83,80 @@ public static class SettingsScene
         hitError.OnClick.Bind(settings, nameof(SettingsMenu.ToggleHitErrorBar));
         scrollChanges.OnClick.Bind(settings, nameof(SettingsMenu.ToggleScrollChanges));
         back.OnClick.Bind(settings, nameof(SettingsMenu.Back));
+
+        var field = main.Add<FieldSettingsMenu>(f =>
+        {
+            f.menu = mainMenu;
+            f.skinEntry = skin;
+            f.directionEntry = direction;
+            f.coverEntry = cover;
+            f.coverAmountEntry = coverAmount;
+            f.widthEntry = width;
+            f.hitLineEntry = hitLine;
+            f.catalog = skins;
+        });
+        skin.OnClick.Bind(field, nameof(FieldSettingsMenu.NextSkin));
+        direction.OnClick.Bind(field, nameof(FieldSettingsMenu.NextDirection));
+        cover.OnClick.Bind(field, nameof(FieldSettingsMenu.NextCover));
+        coverAmount.OnClick.Bind(field, nameof(FieldSettingsMenu.NextCoverAmount));
+        width.OnClick.Bind(field, nameof(FieldSettingsMenu.NextWidth));
+        hitLine.OnClick.Bind(field, nameof(FieldSettingsMenu.NextHitLine));
+    }
+
+    /// <summary>The volumes and display rows, one column, each stored and applied as it changes.</summary>
+    private static SettingRowsPanel BuildSoundAndDisplay(World world, Placement canvas, SceneObject main)
+    {
+        var panel = Layout.Group(world, canvas, "Sound And Display Panel");
+        var entries = new List<Button>();
+        var y = 232f;
+        foreach (var setting in Sound.SoundSettings.All)
+        {
+            entries.Add(Row(world, panel, setting, ref y, Sound.SoundSettings.Apply));
+        }
+
+        foreach (var setting in DisplaySettings.Rows)
+        {
+            entries.Add(Row(world, panel, setting, ref y, null));
+        }
+
+        var back = Entry(world, panel, "Back", -250, "Back", s_BackColour);
+        entries.Add(back);
+        var menu = panel.Add<KeyboardMenu>(m =>
+        {
+            m.entries = entries.ToArray();
+            m.escapeButton = back;
+        });
+        var screen = panel.Add<SettingRowsPanel>(p =>
+        {
+            p.menu = menu;
+            p.returnTo = main;
+        });
+        back.OnClick.Bind(screen, nameof(SettingRowsPanel.Close));
+        panel.Deactivate();
+        return screen;
+    }
+
+    /// <summary>A row for one stored whole number, stepped by Left/Right and Enter; <paramref name="y"/> moves down a row.</summary>
+    private static Button Row(World world, SceneObject parent, Engine.Settings.IntSetting setting, ref float y, Action<World>? applied)
+    {
+        var entry = Layout.Button(world, parent.Placement, setting.Label, new Vector2(0, y), setting.Row(setting.Default), s_FieldEntrySize);
+        y -= 58;
+        var caption = Caption(entry);
+        var row = entry.Owner.Add<SettingRow>(r =>
+        {
+            r.caption = caption;
+            r.Setting = setting;
+            r.Applied = applied;
+        });
+        entry.OnClick.Bind(row, nameof(SettingRow.Next));
+        return entry;
+    }
+
+    private static Button FieldEntry(World world, SceneObject parent, string name, float y, string caption)
+    {
+        var entry = Entry(world, parent, name, y, caption, size: s_FieldEntrySize);
+        entry.Owner.Placement.LocalPosition += new Vector3(c_Right, 0, 0);
+        return entry;
     }
 
     private static KeyBindingsPanel BuildBindings(World world, Placement canvas, TextLabel title, TextLabel message)
@@ -124,24 +200,8 @@ public static class SettingsScene
         return screen;
     }
 
-    private static Button Entry(World world, SceneObject parent, string name, float y, string caption, Colour? colour = null, Vector2? size = null, float at = 0) =>
-        Layout.Button(world, parent.Placement, name, new Vector2(at, y), caption, size ?? s_EntrySize, colour);
-
-    /// <summary>A row for one stored whole number, stepped by Left/Right and Enter; <paramref name="y"/> moves down a row.</summary>
-    private static Button Row(World world, SceneObject parent, Engine.Settings.IntSetting setting, float x, ref float y, Action<World>? applied)
-    {
-        var entry = Entry(world, parent, setting.Label, y, setting.Row(setting.Default), at: x);
-        y -= 70;
-        var caption = Caption(entry);
-        var row = entry.Owner.Add<SettingRow>(r =>
-        {
-            r.caption = caption;
-            r.Setting = setting;
-            r.Applied = applied;
-        });
-        entry.OnClick.Bind(row, nameof(SettingRow.Next));
-        return entry;
-    }
+    private static Button Entry(World world, SceneObject parent, string name, float y, string caption, Colour? colour = null, Vector2? size = null) =>
+        Layout.Button(world, parent.Placement, name, new Vector2(0, y), caption, size ?? s_EntrySize, colour);
 
     private static TextLabel Caption(Button button) => button.Owner.GetInChildren<TextLabel>()!;
 }

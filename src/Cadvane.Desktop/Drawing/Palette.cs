@@ -3,20 +3,11 @@ using Raylib_cs;
 
 namespace Cadvane.Desktop.Drawing;
 
-/// <summary>The renderer's own colours for what content leaves unpainted, and colour conversion.</summary>
+/// <summary>The renderer's own colours for what content leaves unpainted (background, widgets), and colour conversion.</summary>
 public static class Palette
 {
     public static readonly Color Background = new(14, 16, 28, 255);
-    public static readonly Color LaneFill = new(34, 40, 72, 255);
-    public static readonly Color LaneEdge = new(92, 108, 170, 255);
     public static readonly Color HitLine = new(240, 248, 255, 255);
-    public static readonly Color HitGlow = new(90, 190, 255, 110);
-    public static readonly Color Tap = new(80, 200, 255, 255);
-    public static readonly Color Swipe = new(255, 96, 190, 255);
-    public static readonly Color Hold = new(110, 240, 140, 255);
-    public static readonly Color Counter = new(255, 176, 48, 255);
-    public static readonly Color NoteEdge = new(255, 255, 255, 230);
-    public static readonly Color Effect = new(255, 240, 160, 255);
     public static readonly Color ButtonFace = new(58, 70, 120, 255);
     public static readonly Color SliderBar = new(30, 34, 52, 235);
     public static readonly Color SliderFill = new(90, 210, 255, 255);

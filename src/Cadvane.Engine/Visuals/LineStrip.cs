@@ -24,6 +24,13 @@ public sealed class LineStrip : Component
     [Authored]
     private float m_Width = 0.1f;
 
+    [Authored]
+    private int m_Layer = VisualLayers.HoldBody;
+
+    /// <summary>A picture stretched along each segment instead of the plain colour; none draws the colour.</summary>
+    [Authored]
+    private Sprite? m_Sprite;
+
     /// <summary>The number of points; growing adds points at the origin, shrinking drops the last ones.</summary>
     public int PointCount
     {
@@ -54,6 +61,19 @@ public sealed class LineStrip : Component
     {
         get => m_Width;
         set => m_Width = value;
+    }
+
+    /// <summary>Where among the world's shapes the line is drawn (<see cref="VisualLayers"/>).</summary>
+    public int Layer
+    {
+        get => m_Layer;
+        set => m_Layer = value;
+    }
+
+    public Sprite? Sprite
+    {
+        get => m_Sprite;
+        set => m_Sprite = value;
     }
 
     /// <summary>Sets a point in the parent's space.</summary>

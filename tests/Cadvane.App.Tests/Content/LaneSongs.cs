@@ -22,11 +22,13 @@ internal static class LaneSongs
     public static int Notes(int lanes) => (2 * lanes) + 6;
 
     /// <summary>Installs the shipped game with the songs of <paramref name="laneCounts"/> lanes after its own.</summary>
-    public static void Install(World world, params int[] laneCounts)
+    public static void Install(World world, params int[] laneCounts) => GameContent.RegisterScenes(world, Content(world, laneCounts));
+
+    /// <summary>The shipped game's content with the songs of <paramref name="laneCounts"/> lanes after its own, not yet registered.</summary>
+    public static GameContent Content(World world, params int[] laneCounts)
     {
         var kit = NoteKit.Create(world);
-        var content = GameContent.Create(world, laneCounts.Select(k => Song(kit, k)).ToArray());
-        GameContent.RegisterScenes(world, content);
+        return GameContent.Create(world, laneCounts.Select(k => Song(kit, k)).ToArray());
     }
 
     private static CadvaneAsset Song(NoteKit kit, int laneCount)

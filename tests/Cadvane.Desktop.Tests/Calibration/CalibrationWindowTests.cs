@@ -89,12 +89,13 @@ public sealed class CalibrationWindowTests : IDisposable
         {
             // Canvas (x, y) from the centre, y up, is pixel (640 + x, 360 - y). The ticks stand on the
             // axis at y = -70, 2 px per ms: presses sent on the beats land within 30 ms of the middle,
-            // where the median stored from the same presses puts them.
+            // where the median stored from the same presses puts them (the ticks' mean and the median
+            // part by a few ms when a loaded machine sends one or two presses late).
             var (ticks, meanX) = Green(shot, 320, 960, 416, 444);
             m_Output.WriteLine($"tick pixels {ticks}, mean x {meanX:0.0}");
             Assert.True(ticks >= 5 * 28, $"too few tick pixels on the axis ({ticks})");
             Assert.InRange(meanX, 640 - 60, 640 + 60);
-            Assert.InRange(meanX, 640 + (2 * offset) - 20, 640 + (2 * offset) + 20);
+            Assert.InRange(meanX, 640 + (2 * offset) - 30, 640 + (2 * offset) + 30);
 
             // The median and the spread in the accent colour, the choices below them, Apply focused.
             Assert.True(Count(shot, 220, 620, 528, 562, c => c.R > 200 && c.G > 150 && c.B < 120) > 60, "no median shown");

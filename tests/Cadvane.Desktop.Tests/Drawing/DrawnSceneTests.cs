@@ -39,11 +39,12 @@ public sealed class DrawnSceneTests
 
                 Assert.True(Brightness(Pixel(shot, places["hit0"])) > 180, $"hit line shows {Pixel(shot, places["hit0"])}");
 
-                // Notes in their kinds' colours: tap cyan, hold green, counter orange.
+                // Notes in the default skin: taps and holds in their lane's colour (an outer lane cyan,
+                // an inner lane pink; holds were green before lanes had colours), a counter orange.
                 var tap = Pixel(shot, places["tap"]);
                 Assert.True(tap.B > 200 && tap.G > 150 && tap.R < 150, $"tap note shows {tap}");
                 var hold = Pixel(shot, places["hold"]);
-                Assert.True(hold.G > 200 && hold.R < 160 && hold.B < 180, $"hold head shows {hold}");
+                Assert.True(hold.R > 200 && hold.G < 150 && hold.B > 120, $"hold head shows {hold}");
                 var counter = Pixel(shot, places["counter"] + new Vector2(-20, -12));
                 Assert.True(counter.R > 200 && counter.G > 120 && counter.B < 100, $"counter note shows {counter}");
 
