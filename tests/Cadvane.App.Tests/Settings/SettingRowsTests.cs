@@ -14,13 +14,24 @@ public sealed class SettingRowsTests
         var rig = new ContentRig();
         rig.World.Scenes.Load(SettingsScene.Name);
         rig.Run(0.1);
-        var menu = rig.Find<KeyboardMenu>();
+        var main = rig.Find<SettingsMenu>().menu!;
+        while (main.Focused!.Owner.Name != "Sound And Display")
+        {
+            SettingsMenuTests.Press(rig, Key.ArrowDown);
+        }
+
+        SettingsMenuTests.Press(rig, Key.Enter);
+        var panel = rig.Find<SettingRowsPanel>();
+        Assert.True(panel.Owner.IsActive);
+        var menu = panel.menu!;
         void Focus(string name)
         {
-            while (menu.Focused!.Owner.Name != name)
+            for (var i = 0; i < menu.entries.Length && menu.Focused!.Owner.Name != name; i++)
             {
                 SettingsMenuTests.Press(rig, Key.ArrowDown);
             }
+
+            Assert.Equal(name, menu.Focused!.Owner.Name);
         }
 
         Focus("Master volume");
@@ -39,5 +50,7 @@ public sealed class SettingRowsTests
         Assert.Equal(DisplaySettings.Fullscreen, rig.World.Settings.GetInt(DisplaySettings.Mode.Key));
         SettingsMenuTests.Press(rig, Key.Enter); // round to windowed
         Assert.Equal(DisplaySettings.Windowed, rig.World.Settings.GetInt(DisplaySettings.Mode.Key));
+        SettingsMenuTests.Press(rig, Key.Escape);
+        Assert.False(panel.Owner.IsActive);
     }
 }

@@ -46,7 +46,7 @@ public sealed class FullscreenWindowTests : IDisposable
     private static bool Focused(string display, string folder)
     {
         using var screen = RootScreenshot.Take(display, Path.Combine(folder, "root.png"));
-        return screen.Count(470, 900, 310, 350, c => Orange(c)) > 5_000;
+        return screen.Count(500, 900, 370, 410, c => Orange(c)) > 5_000;
     }
 
     // Scaled by 1.5 to the screen: the focused entry lies lower and wider, and the menu's
@@ -54,7 +54,7 @@ public sealed class FullscreenWindowTests : IDisposable
     private static bool FillsScreen(string display, string folder)
     {
         using var screen = RootScreenshot.Take(display, Path.Combine(folder, "root.png"));
-        var entry = screen.Count(200, 900, 200, 250, c => Orange(c)) > 20_000;
+        var entry = screen.Count(300, 900, 290, 340, c => Orange(c)) > 20_000;
         var background = screen.Count(1400, 1900, 900, 1000, c => c.B > c.R && c.B is > 20 and < 50) > 40_000;
         return screen.Width == 1920 && entry && background;
     }
