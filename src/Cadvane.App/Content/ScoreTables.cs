@@ -25,12 +25,34 @@ internal static class ScoreTables
             Row(world, "Bad", 80, 10, new Colour(0.8f, 0.55f, 1f), breakChain: true),
             Row(world, "Miss", 0, 0, new Colour(1f, 0.5f, 0.5f), breakChain: true, miss: true),
         });
-        AuthoredFields.Set(settings, "m_RankTable", new[]
-        {
-            Rank("D", 0), Rank("C", 50), Rank("B", 65), Rank("A", 80), Rank("S", 90), Rank("SS", 97),
-        });
+        AuthoredFields.Set(settings, "m_RankTable", Ranks());
         return settings;
     }
+
+    private static readonly Colour[] s_RowColours =
+    {
+        new(1f, 0.85f, 0.3f), new(0.95f, 0.95f, 1f), new(0.4f, 1f, 0.6f), new(0.4f, 0.8f, 1f), new(0.8f, 0.55f, 1f), new(1f, 0.6f, 0.3f),
+    };
+
+    /// <summary>
+    /// Other judgement rules as score settings: <paramref name="rows"/> (name, threshold in percent,
+    /// points, breaks the chain) best first, then a "Miss" row worth <paramref name="missScore"/>,
+    /// with the game's grades.
+    /// </summary>
+    public static ScoreSettings Create(World world, string name, IReadOnlyList<(string Name, float Threshold, float Score, bool BreakChain)> rows, float missScore)
+    {
+        var settings = new ScoreSettings { Name = name };
+        var table = rows.Select((r, i) => Row(world, r.Name, r.Threshold, r.Score, s_RowColours[i % s_RowColours.Length], r.BreakChain)).ToList();
+        table.Add(Row(world, "Miss", 0, missScore, new Colour(1f, 0.35f, 0.35f), breakChain: true, miss: true));
+        AuthoredFields.Set(settings, "m_AccuracyTable", table.ToArray());
+        AuthoredFields.Set(settings, "m_RankTable", Ranks());
+        return settings;
+    }
+
+    private static ScoreRank[] Ranks() => new[]
+    {
+        Rank("D", 0), Rank("C", 50), Rank("B", 65), Rank("A", 80), Rank("S", 90), Rank("SS", 97),
+    };
 
     /// <summary>
     /// The ring that flashes on a lane's hit line when a note there is hit: it grows and fades with

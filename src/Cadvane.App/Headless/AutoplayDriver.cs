@@ -24,6 +24,9 @@ public sealed class AutoplayDriver
 
     public AutoplayDriver() => m_OnSongPlay = () => m_SongStarted = true;
 
+    /// <summary>When set, the bot plays only the plays whose mods include autoplay.</summary>
+    public bool OnlyWithMod { get; init; }
+
     /// <summary>Songs the bot has begun to play.</summary>
     public int SongsStarted { get; private set; }
 
@@ -48,7 +51,7 @@ public sealed class AutoplayDriver
         if (m_SongStarted)
         {
             m_SongStarted = false;
-            m_Autoplay = MakeScript(world, director);
+            m_Autoplay = OnlyWithMod && (director.CurrentOptions.Mods & PlayMods.Autoplay) == 0 ? null : MakeScript(world, director);
         }
 
         var player = director.TimelinePlayer;

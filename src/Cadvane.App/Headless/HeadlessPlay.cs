@@ -109,7 +109,7 @@ public sealed class HeadlessPlay
             return Fail("the game has no scene named \"Game\".");
         }
 
-        var bot = Autoplay ? new AutoplayDriver() : null;
+        var bot = Autoplay || (Options.Mods & PlayMods.Autoplay) != 0 ? new AutoplayDriver() : null;
         var updates = 0;
         RhythmGameManager? manager = null;
         while (manager is null && updates * UpdateStep < ReadySeconds)

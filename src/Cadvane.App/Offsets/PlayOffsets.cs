@@ -6,7 +6,8 @@ namespace Cadvane.App.Offsets;
 
 /// <summary>
 /// Hands the stored audio and visual offsets to the director at the start of every play, so a
-/// change made between plays counts from the next one and no play inherits another's state.
+/// change made between plays counts from the next one and no play inherits another's state. The
+/// audio offset is the global one plus the playing chart's own (<see cref="ChartOffsets"/>).
 /// </summary>
 public sealed class PlayOffsets : Component
 {
@@ -45,7 +46,8 @@ public sealed class PlayOffsets : Component
             return;
         }
 
-        director.AudioOffset = OffsetSettings.AudioMs(World.Settings, Log) / 1000.0;
+        var chart = director.SongAsset is { } song ? ChartOffsets.Ms(World.Settings, song, Log) : 0;
+        director.AudioOffset = ChartOffsets.Total(OffsetSettings.AudioMs(World.Settings, Log), chart) / 1000.0;
         director.VisualOffset = OffsetSettings.VisualMs(World.Settings, Log) / 1000.0;
     }
 }

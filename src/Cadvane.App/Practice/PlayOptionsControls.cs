@@ -19,6 +19,11 @@ public static class PlayOptionsControls
         var practice = Layout.Button(world, row.Placement, "Practice", new Vector2(212, 18), string.Empty, new Vector2(124, 32));
         var practiceText = practice.Owner.Placement.Children[0].Owner.Get<TextLabel>();
         Layout.Label(world, row.Placement, "Practice Keys", new Vector2(212, -18), "keys P , . L", 14, Layout.DimTextColour, 124);
+
+        // Mods and rules above the play button: the mod at the cursor (click: on/off), the next mod, the rules.
+        var mod = Layout.Button(world, row.Placement, "Mods", new Vector2(-62, 62), string.Empty, new Vector2(160, 30));
+        var nextMod = Layout.Button(world, row.Placement, "Next Mod", new Vector2(42, 62), "M", new Vector2(36, 30));
+        var rules = Layout.Button(world, row.Placement, "Rules", new Vector2(190, 62), string.Empty, new Vector2(190, 30));
         return row.Add<PlayOptionsPanel>(p =>
         {
             AuthoredFields.Set(p, "m_Song", song);
@@ -27,6 +32,11 @@ public static class PlayOptionsControls
             AuthoredFields.Set(p, "m_Slower", slower);
             AuthoredFields.Set(p, "m_Faster", faster);
             AuthoredFields.Set(p, "m_PracticeButton", practice);
+            AuthoredFields.Set(p, "m_NextMod", nextMod);
+            AuthoredFields.Set(p, "m_ToggleMod", mod);
+            AuthoredFields.Set(p, "m_ModsText", mod.Owner.Placement.Children[0].Owner.Get<TextLabel>());
+            AuthoredFields.Set(p, "m_RulesButton", rules);
+            AuthoredFields.Set(p, "m_RulesText", rules.Owner.Placement.Children[0].Owner.Get<TextLabel>());
         });
     }
 }

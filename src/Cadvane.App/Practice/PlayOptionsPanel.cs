@@ -12,7 +12,9 @@ namespace Cadvane.App.Practice;
 /// play. Keys: [ and ] step the rate by 0.05 (0.5x to 2x); P turns practice on and off; , and .
 /// move its start point by <see cref="StartStep"/> seconds within the selected song; L loops the
 /// <see cref="LoopLength"/> seconds from the start point. The buttons do the same for the pointer
-/// (the practice button cycles off, from the point, and looping).
+/// (the practice button cycles off, from the point, and looping). Mods and rules: M moves to the
+/// next mod, N turns it on or off, R goes to the next judgement rules; the two buttons under the
+/// rate and practice do the same (the mods button moves on, its caption button toggles).
 /// </summary>
 public sealed class PlayOptionsPanel : Component
 {
@@ -38,7 +40,29 @@ public sealed class PlayOptionsPanel : Component
     [Authored]
     private Button? m_PracticeButton;
 
+    [Authored]
+    private TextLabel? m_ModsText;
+
+    [Authored]
+    private TextLabel? m_RulesText;
+
+    [Authored]
+    private Button? m_NextMod;
+
+    [Authored]
+    private Button? m_ToggleMod;
+
+    [Authored]
+    private Button? m_RulesButton;
+
+    // The rule sets the chooser steps through; others are for the command line.
+    private static readonly string?[] s_Rules = { null, "osu-od8", "osu-od5", "itg", "j4" };
+
+    private static readonly PlayMods[] s_Mods = PlayModNames.All.ToArray();
+
     private RhythmDirector? m_Director;
+    private int m_ModAt;
+    private int m_ShownModAt = -1;
     private double m_From;
     private bool m_Practice;
     private bool m_Loop;
@@ -81,6 +105,35 @@ public sealed class PlayOptionsPanel : Component
         Apply();
     }
 
+    /// <summary>Moves the mod the toggle acts on to the next one.</summary>
+    public void NextMod()
+    {
+        m_ModAt = (m_ModAt + 1) % s_Mods.Length;
+        Show();
+    }
+
+    /// <summary>Turns the mod at the cursor on or off (a fresh seed for random lanes each time it is turned on).</summary>
+    public void ToggleMod()
+    {
+        if (Director() is { } director)
+        {
+            var mod = s_Mods[m_ModAt];
+            director.Options = director.Options with { Mods = director.Options.Mods ^ mod, Seed = mod == PlayMods.Random ? Environment.TickCount : director.Options.Seed };
+            Show();
+        }
+    }
+
+    /// <summary>Goes to the next judgement rules.</summary>
+    public void NextRules()
+    {
+        if (Director() is { } director)
+        {
+            var at = Array.IndexOf(s_Rules, director.Options.Rules);
+            director.Options = director.Options with { Rules = s_Rules[(at + 1) % s_Rules.Length] };
+            Show();
+        }
+    }
+
     // Off, from the point, from the point looping, off again.
     private void CyclePractice()
     {
@@ -106,6 +159,9 @@ public sealed class PlayOptionsPanel : Component
         m_Slower?.AddClickListener(() => StepRate(-1));
         m_Faster?.AddClickListener(() => StepRate(1));
         m_PracticeButton?.AddClickListener(CyclePractice);
+        m_NextMod?.AddClickListener(NextMod);
+        m_ToggleMod?.AddClickListener(ToggleMod);
+        m_RulesButton?.AddClickListener(NextRules);
     }
 
     protected override void OnFrame()
@@ -138,6 +194,18 @@ public sealed class PlayOptionsPanel : Component
         else if (input.WentDown(Key.Period))
         {
             MoveStart(1);
+        }
+        else if (input.WentDown(Key.M))
+        {
+            NextMod();
+        }
+        else if (input.WentDown(Key.N))
+        {
+            ToggleMod();
+        }
+        else if (input.WentDown(Key.R))
+        {
+            NextRules();
         }
 
         Show();
@@ -173,12 +241,13 @@ public sealed class PlayOptionsPanel : Component
     private void Show()
     {
         var options = Options;
-        if (m_ShownOnce && options == m_Shown)
+        if (m_ShownOnce && options == m_Shown && m_ModAt == m_ShownModAt)
         {
             return;
         }
 
         m_Shown = options;
+        m_ShownModAt = m_ModAt;
         m_ShownOnce = true;
         if (IsLive(m_RateText))
         {
@@ -188,6 +257,17 @@ public sealed class PlayOptionsPanel : Component
         if (IsLive(m_PracticeText))
         {
             m_PracticeText.Text = Describe(options);
+        }
+
+        if (IsLive(m_ModsText))
+        {
+            var mod = s_Mods[m_ModAt];
+            m_ModsText.Text = $"{PlayModNames.TitleOf(mod)} {((options.Mods & mod) != 0 ? "on" : "off")}";
+        }
+
+        if (IsLive(m_RulesText))
+        {
+            m_RulesText.Text = "Rules: " + (Rules.JudgementRules.Find(options.Rules) ?? Rules.JudgementRules.Own).Title;
         }
     }
 

@@ -100,12 +100,15 @@ public sealed class PlayArchive : IDisposable
             .ToArray();
     }
 
-    /// <summary>The song's best play (the highest score of a play not failed, else of any play), or null.</summary>
-    public PlayResult? Best(string songHash)
+    /// <summary>The song's best play under the game's own rules (the highest score of a play not failed, else of any play), or null.</summary>
+    public PlayResult? Best(string songHash) => Best(songHash, Rules.JudgementRules.OwnName);
+
+    /// <summary>The song's best play under the judgement rules named <paramref name="rules"/>: bests are kept per rule set.</summary>
+    public PlayResult? Best(string songHash, string rules)
     {
         Open(retry: false);
-        var best = Read(database => database.Best(songHash) is { } play ? new[] { play } : Array.Empty<PlayResult>()) ?? Array.Empty<PlayResult>();
-        return best.Concat(m_Waiting.Where(w => w.Result.SongHash == songHash).Select(w => w.Result))
+        var best = Read(database => database.Best(songHash, rules) is { } play ? new[] { play } : Array.Empty<PlayResult>()) ?? Array.Empty<PlayResult>();
+        return best.Concat(m_Waiting.Where(w => w.Result.SongHash == songHash && w.Result.Rules == rules).Select(w => w.Result))
             .OrderBy(p => p.Failed)
             .ThenByDescending(p => p.Score)
             .ThenBy(p => p.PlayedAt)

@@ -1,4 +1,5 @@
 using Cadvane.App.Headless;
+using Cadvane.App.Rules;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Timeline;
@@ -35,6 +36,7 @@ public sealed class PlayRecorder
     private int m_AudioOffsetMs;
     private double m_Rate = 1;
     private bool m_Practice;
+    private PlayOptions m_Options;
     private int m_Count;
     private int m_Hits;
     private double m_OffsetSum;
@@ -148,6 +150,7 @@ public sealed class PlayRecorder
         m_AudioOffsetMs = (int)Math.Round(director.AudioOffset * 1000);
         m_Rate = 1;
         m_Practice = false;
+        m_Options = director.CurrentOptions;
         m_Count = 0;
         m_Hits = 0;
         m_OffsetSum = 0;
@@ -168,14 +171,20 @@ public sealed class PlayRecorder
 
         if (input.WentDown(key))
         {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)), slot, true));
+            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)) - OffsetShift(), slot, true));
         }
 
         if (input.WentUp(key))
         {
-            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)), slot, false));
+            Add(new ReplayInput(player.LiveTimeAgo(input.EdgeAge(key)) - OffsetShift(), slot, false));
         }
     }
+
+    // The audio offset may be changed during the play: an input is kept at the time that, judged
+    // with the offset the play started with (the replay's), gives the moment it was judged at.
+    private double OffsetShift() => m_Director is { } director
+        ? (director.AudioOffset - (m_AudioOffsetMs / 1000.0)) * director.CurrentOptions.Rate
+        : 0;
 
     private void Add(ReplayInput input)
     {
@@ -247,6 +256,9 @@ public sealed class PlayRecorder
             SongName = name,
             AudioOffsetMs = m_AudioOffsetMs,
             Rate = m_Rate,
+            Rules = RulesName(m_Options),
+            Mods = m_Options.Mods,
+            Seed = m_Options.Seed,
             LaneKeys = m_LaneKeys.Select(k => k.ToString()).ToArray(),
             PlayedAt = when,
             Score = data.FullScore,
@@ -267,6 +279,8 @@ public sealed class PlayRecorder
             MeanOffsetMs = mean,
             SpreadOffsetMs = spread,
             Rate = m_Rate,
+            Rules = replay.Rules,
+            Mods = PlayModNames.Format(m_Options.Mods),
         };
         Stop();
         Last = new FinishedPlay(replay, result);
@@ -279,6 +293,8 @@ public sealed class PlayRecorder
             world.Log.Error($"The play of \"{name}\" could not be kept: {e.Message}");
         }
     }
+
+    private static string RulesName(PlayOptions options) => (JudgementRules.Find(options.Rules) ?? JudgementRules.Own).Name;
 
     private void Stop()
     {

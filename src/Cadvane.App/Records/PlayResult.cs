@@ -30,6 +30,12 @@ public sealed record PlayResult
 
     public double Rate { get; init; } = 1;
 
+    /// <summary>The judgement rules the play was scored under, by name; bests are kept per rule set.</summary>
+    public string Rules { get; init; } = Cadvane.App.Rules.JudgementRules.OwnName;
+
+    /// <summary>The mods of the play, as "mirror,nofail"; empty for none.</summary>
+    public string Mods { get; init; } = string.Empty;
+
     /// <summary>The replay file of the play; null when none was written.</summary>
     public string? ReplayFile { get; init; }
 }

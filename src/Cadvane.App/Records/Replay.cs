@@ -16,6 +16,15 @@ public sealed class Replay
     /// <summary>The playback rate (1 = normal speed).</summary>
     public double Rate { get; init; } = 1;
 
+    /// <summary>The judgement rules the play was scored under, by name; older replays have the game's own.</summary>
+    public string Rules { get; init; } = Cadvane.App.Rules.JudgementRules.OwnName;
+
+    /// <summary>The mods the play was made with; older replays have none.</summary>
+    public Cadvane.Rhythm.Timeline.PlayMods Mods { get; init; }
+
+    /// <summary>The seed of its random lanes.</summary>
+    public int Seed { get; init; }
+
     /// <summary>The lane keys by name, lane 0 first; their count is the song's lane count.</summary>
     public required IReadOnlyList<string> LaneKeys { get; init; }
 

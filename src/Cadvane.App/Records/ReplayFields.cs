@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Cadvane.App.Content;
 using Cadvane.App.Offsets;
+using Cadvane.App.Rules;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Records;
@@ -68,6 +69,26 @@ internal static class ReplayFields
             return Corrupt(string.Create(CultureInfo.InvariantCulture, $"\"rate\" is not a number from {PlayOptions.MinRate} to {PlayOptions.MaxRate}"), out reason);
         }
 
+        // Rules, mods and seed came later: a replay without them was played under the game's own rules, plainly.
+        var rules = JudgementRules.OwnName;
+        if (root.TryGetProperty("rules", out var rulesValue)
+            && !(Text(rulesValue, out var named) && JudgementRules.Find(named) is { } found && (rules = found.Name) is not null))
+        {
+            return Corrupt("\"rules\" is not the name of judgement rules", out reason);
+        }
+
+        var mods = PlayMods.None;
+        if (root.TryGetProperty("mods", out var modsValue) && !(Text(modsValue, out var modText) && PlayModNames.TryParse(modText, out mods, out _)))
+        {
+            return Corrupt("\"mods\" is not a list of mods", out reason);
+        }
+
+        var seed = 0;
+        if (root.TryGetProperty("seed", out var seedValue) && !(seedValue.ValueKind == JsonValueKind.Number && seedValue.TryGetInt32(out seed)))
+        {
+            return Corrupt("\"seed\" is not a whole number", out reason);
+        }
+
         var played = DateTime.UnixEpoch;
         if (root.TryGetProperty("played", out var playedValue)
             && !(Text(playedValue, out var stamp) && DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out played)))
@@ -129,6 +150,9 @@ internal static class ReplayFields
             SongName = name,
             AudioOffsetMs = offset,
             Rate = rate,
+            Rules = rules,
+            Mods = mods,
+            Seed = seed,
             LaneKeys = keys,
             PlayedAt = played.ToUniversalTime(),
             Score = points,

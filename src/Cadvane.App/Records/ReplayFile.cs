@@ -45,6 +45,9 @@ public static class ReplayFile
             json.WriteNumber("audioOffsetMs", replay.AudioOffsetMs);
             json.WriteNumber("rate", replay.Rate);
             json.WriteString("keys", string.Join(' ', replay.LaneKeys));
+            json.WriteString("rules", replay.Rules);
+            json.WriteString("mods", Cadvane.Rhythm.Timeline.PlayModNames.Format(replay.Mods));
+            json.WriteNumber("seed", replay.Seed);
             json.WriteNumber("score", replay.Score);
             json.WriteString("rank", replay.Rank);
             json.WriteBoolean("failed", replay.Failed);

@@ -184,10 +184,10 @@ public sealed class ReplayShelf : Component
 
         records.Watch(replay, file);
 
-        // Watched at the rate it was played at, as a whole play.
+        // Watched at the rate, rules and mods it was played with, as a whole play.
         if (World.FindFirst<RhythmDirector>() is { } director)
         {
-            director.Options = new PlayOptions { Rate = (float)replay.Rate };
+            director.Options = ReplayOptions.Of(replay);
         }
 
         m_PlayButton.Click();

@@ -101,8 +101,11 @@ public sealed class ResultsDatabase : IDisposable
         Query("WHERE song_hash = $hash ORDER BY played_at DESC, id DESC LIMIT $limit", songHash, limit);
 
     /// <summary>The song's best play: the highest score of a play not failed, else of any play; null before any play.</summary>
-    public PlayResult? Best(string songHash) =>
-        Query("WHERE song_hash = $hash ORDER BY failed ASC, score DESC, played_at ASC LIMIT $limit", songHash, 1) is { Count: > 0 } best ? best[0] : null;
+    public PlayResult? Best(string songHash) => Best(songHash, Rules.JudgementRules.OwnName);
+
+    /// <summary>The song's best play under the judgement rules named <paramref name="rules"/>: bests are kept per rule set.</summary>
+    public PlayResult? Best(string songHash, string rules) =>
+        Query("WHERE song_hash = $hash AND rules = $rules ORDER BY failed ASC, score DESC, played_at ASC LIMIT $limit", songHash, 1, rules) is { Count: > 0 } best ? best[0] : null;
 
     /// <summary>Every play kept, oldest first.</summary>
     public IReadOnlyList<PlayResult> All() => Query("ORDER BY id", null, -1);
@@ -141,7 +144,7 @@ public sealed class ResultsDatabase : IDisposable
     {
         using var insert = m_Connection.CreateCommand();
         insert.Transaction = transaction;
-        insert.CommandText = $"INSERT INTO results ({ResultsFile.Columns}) VALUES ($hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay);";
+        insert.CommandText = $"INSERT INTO results ({ResultsFile.Columns}) VALUES ($hash, $name, $played, $score, $rank, $failed, $chain, $counts, $mean, $spread, $rate, $replay, $rules, $mods);";
         insert.Parameters.AddWithValue("$hash", result.SongHash);
         insert.Parameters.AddWithValue("$name", result.SongName);
         insert.Parameters.AddWithValue("$played", Instant(result));
@@ -154,15 +157,18 @@ public sealed class ResultsDatabase : IDisposable
         insert.Parameters.AddWithValue("$spread", result.SpreadOffsetMs);
         insert.Parameters.AddWithValue("$rate", result.Rate);
         insert.Parameters.AddWithValue("$replay", (object?)result.ReplayFile ?? DBNull.Value);
+        insert.Parameters.AddWithValue("$rules", result.Rules);
+        insert.Parameters.AddWithValue("$mods", result.Mods);
         insert.ExecuteNonQuery();
     }
 
-    private IReadOnlyList<PlayResult> Query(string tail, string? songHash, int limit)
+    private IReadOnlyList<PlayResult> Query(string tail, string? songHash, int limit, string? rules = null)
     {
         using var select = m_Connection.CreateCommand();
         select.CommandText = $"SELECT {ResultsFile.Columns} FROM results " + tail;
         select.Parameters.AddWithValue("$hash", (object?)songHash ?? DBNull.Value);
         select.Parameters.AddWithValue("$limit", limit);
+        select.Parameters.AddWithValue("$rules", (object?)rules ?? DBNull.Value);
         var rows = new List<PlayResult>();
         using var reader = select.ExecuteReader();
         while (reader.Read())
@@ -195,6 +201,8 @@ public sealed class ResultsDatabase : IDisposable
                 SpreadOffsetMs = reader.GetDouble(9),
                 Rate = reader.GetDouble(10),
                 ReplayFile = reader.IsDBNull(11) ? null : reader.GetString(11),
+                Rules = reader.GetString(12),
+                Mods = reader.GetString(13),
             };
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or JsonException or InvalidOperationException or IndexOutOfRangeException)

@@ -13,7 +13,10 @@ internal static class ResultsFile
     // damaged: permission, busy, locked, out of memory, read-only, input/output, disk full, cannot open, not authorised.
     private static readonly int[] s_NotNow = { 3, 5, 6, 7, 8, 10, 13, 14, 23 };
 
-    internal const string Columns = "song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file";
+    // The columns version 1 made; version 2 adds the judgement rules and the mods of each play.
+    private const string c_FirstColumns = "song_hash, song_name, played_at, score, rank, failed, max_chain, counts, mean_offset_ms, spread_offset_ms, rate, replay_file";
+
+    internal const string Columns = c_FirstColumns + ", rules, mods";
 
     // Migration i takes the schema from version i to version i + 1.
     private static readonly string[] s_Migrations =
@@ -36,10 +39,18 @@ internal static class ResultsFile
         );
         CREATE INDEX results_by_song ON results (song_hash, played_at);
         """,
+        """
+        ALTER TABLE results ADD COLUMN rules TEXT NOT NULL DEFAULT 'standard';
+        ALTER TABLE results ADD COLUMN mods TEXT NOT NULL DEFAULT '';
+        """,
     };
 
-    // The columns of the results table as version 1 made it.
-    private static readonly string[] s_TableColumns = ("id, " + Columns).Split(", ");
+    // The columns of the results table as each version made it, version 1 first.
+    private static readonly string[][] s_TableColumns =
+    {
+        ("id, " + c_FirstColumns).Split(", "),
+        ("id, " + Columns).Split(", "),
+    };
 
     /// <summary>The schema version this game writes.</summary>
     public static int SchemaVersion => s_Migrations.Length;
@@ -111,12 +122,14 @@ internal static class ResultsFile
 
         var columns = TableColumns(connection);
         var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'"), CultureInfo.InvariantCulture);
-        var known = columns.Count == s_TableColumns.Length && s_TableColumns.All(columns.Contains);
+        // The version whose table these columns are (0 for none): it must be the file's own.
+        var shape = Array.FindIndex(s_TableColumns, expected => columns.Count == expected.Length && expected.All(columns.Contains)) + 1;
+        var known = version == 0 ? shape > 0 : shape == version;
         var start = (int)version;
         if (version == 0 && known)
         {
-            // A table of ours whose version number was lost: take it as it is.
-            start = 1;
+            // A table of ours whose version number was lost: take it as the version it looks.
+            start = shape;
         }
         else if (version == 0 ? tables > 0 : !known)
         {

@@ -51,6 +51,7 @@ public static class SettingsScene
         var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, "Lane cover size");
         var width = FieldEntry(world, main, "Lane Width", -68, "Lane width");
         var hitLine = FieldEntry(world, main, "Hit Line", -130, "Hit line");
+        var offset = FieldEntry(world, main, "Audio Offset", -188, "Audio offset");
         var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         // Volumes and display on a screen of their own, opened from the top of the left column.
@@ -60,7 +61,7 @@ public static class SettingsScene
         soundAndDisplay.OnClick.Bind(rowsPanel, nameof(SettingRowsPanel.Open));
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, soundAndDisplay, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, soundAndDisplay, back };
             m.escapeButton = back;
         });
 
@@ -77,6 +78,8 @@ public static class SettingsScene
             s.bindings = bindings;
         });
 
+        var offsetEntry = main.Add<AudioOffsetEntry>(o => (o.menu, o.entry, o.caption) = (mainMenu, offset, Caption(offset)));
+        offset.OnClick.Bind(offsetEntry, nameof(AudioOffsetEntry.Choose));
         calibrate.OnClick.Bind(settings, nameof(SettingsMenu.Calibrate));
         keys.OnClick.Bind(settings, nameof(SettingsMenu.OpenKeyBindings));
         scroll.OnClick.Bind(settings, nameof(SettingsMenu.NextScrollSpeed));

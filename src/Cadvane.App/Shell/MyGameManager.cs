@@ -43,6 +43,8 @@ public class MyGameManager : Component
     public int diffy;
 
     /// <summary>One missed note: the meter rises by the step; at its top the play fails.</summary>
+    private RhythmDirector? m_Director;
+
     public void MyMissedMethod()
     {
         if (scoreSlider is null)
@@ -51,10 +53,21 @@ public class MyGameManager : Component
         }
 
         scoreSlider.Value += sliderAmplifier;
-        if (scoreSlider.Value >= 1.0f)
+        if (scoreSlider.Value >= 1.0f && !NoFail())
         {
             MyGameOver();
         }
+    }
+
+    // Under the no-fail mod a full meter stays full and the song plays on.
+    private bool NoFail()
+    {
+        if (!IsLive(m_Director))
+        {
+            m_Director = World.FindFirst<RhythmDirector>();
+        }
+
+        return m_Director is not null && m_Director.IsPlaying && (m_Director.CurrentOptions.Mods & PlayMods.NoFail) != 0;
     }
 
     /// <summary>One hit note: the meter falls by the step less a little; a hit never ends the play.</summary>

@@ -154,10 +154,8 @@ public sealed class DesktopGame : ICadvaneGame
             world.Scenes.Load("Startup");
         }
 
-        if (request.Autoplay)
-        {
-            beforeUpdate += new AutoplayDriver().BeforeUpdate;
-        }
+        // The bot plays every song with --autoplay, and any play whose mods ask for it.
+        beforeUpdate += new AutoplayDriver { OnlyWithMod = !request.Autoplay }.BeforeUpdate;
 
         beforeUpdate += records.BeforeUpdate;
 
@@ -234,9 +232,17 @@ public sealed class DesktopGame : ICadvaneGame
         return CadvaneCommand.Ok;
     }
 
-    // A replay plays at the rate it was recorded at, whatever the command line asks.
-    private static PlayOptions ReplayOptions(CliRequest request, Replay? replay) =>
-        replay is null ? request.PlayOptions : request.PlayOptions with { Rate = (float)replay.Rate };
+    // A replay plays at the rate, rules and mods it was recorded with, whatever the command line asks.
+    private static PlayOptions ReplayOptions(CliRequest request, Replay? replay)
+    {
+        if (replay is null)
+        {
+            return request.PlayOptions;
+        }
+
+        var recorded = Cadvane.App.Records.ReplayOptions.Of(replay);
+        return request.PlayOptions with { Rate = recorded.Rate, Rules = recorded.Rules, Mods = recorded.Mods, Seed = recorded.Seed };
+    }
 
     private static SongLibraryOptions Library(CliRequest request, bool inBackground) => new()
     {

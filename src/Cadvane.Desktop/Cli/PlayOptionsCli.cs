@@ -1,11 +1,12 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Cadvane.App.Rules;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Desktop.Cli;
 
-/// <summary>The options --rate R, --practice-from S and --loop-to S2, checked and read into <see cref="PlayOptions"/>.</summary>
+/// <summary>The options --rate R, --practice-from S, --loop-to S2, --rules NAME, --mods LIST and --seed N, checked and read into <see cref="PlayOptions"/>.</summary>
 internal sealed class PlayOptionsCli
 {
     private readonly Option<double> m_Rate = new("--rate")
@@ -27,26 +28,60 @@ internal sealed class PlayOptionsCli
         HelpName = "S2",
     };
 
+    private readonly Option<string> m_Rules = new("--rules")
+    {
+        Description = "Judge the play under these rules: " + JudgementRules.List + ".",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<string> m_Mods = new("--mods")
+    {
+        Description = "Play with these mods, comma-separated: " + PlayModNames.List + ". nofail and autoplay keep no best score.",
+        HelpName = "LIST",
+    };
+
+    private readonly Option<int> m_Seed = new("--seed")
+    {
+        Description = "The seed of --mods random (the same seed gives the same lanes); by default a new one each run.",
+        HelpName = "N",
+    };
+
     public void AddTo(RootCommand root, Option<bool> list)
     {
         root.Options.Add(m_Rate);
         root.Options.Add(m_From);
         root.Options.Add(m_LoopTo);
+        root.Options.Add(m_Rules);
+        root.Options.Add(m_Mods);
+        root.Options.Add(m_Seed);
         root.Validators.Add(result => Check(result, list));
     }
 
-    public PlayOptions Read(ParseResult parsed) => new()
+    public PlayOptions Read(ParseResult parsed)
+    {
+        var options = ReadGiven(parsed);
+
+        // Random lanes without a seed get a new one each run; everything else plays without one.
+        return (options.Mods & PlayMods.Random) != 0 && parsed.GetResult(m_Seed) is not { Implicit: false }
+            ? options with { Seed = Environment.TickCount }
+            : options;
+    }
+
+    private PlayOptions ReadGiven(ParseResult parsed) => new()
     {
         Rate = (float)parsed.GetValue(m_Rate),
         PracticeFrom = parsed.GetResult(m_From) is { Implicit: false } ? parsed.GetValue(m_From) : null,
         LoopTo = parsed.GetResult(m_LoopTo) is { Implicit: false } ? parsed.GetValue(m_LoopTo) : null,
+        Rules = JudgementRules.Find(parsed.GetValue(m_Rules)) is { IsOwn: false } rules ? rules.Name : null,
+        Mods = PlayModNames.TryParse(parsed.GetValue(m_Mods), out var mods, out _) ? mods : PlayMods.None,
+        Seed = parsed.GetResult(m_Seed) is { Implicit: false } ? parsed.GetValue(m_Seed) : 0,
     };
 
     private void Check(CommandResult result, Option<bool> list)
     {
         bool Given(Option option) => result.GetResult(option) is { Implicit: false };
 
-        if (Given(list) && (Given(m_Rate) || Given(m_From) || Given(m_LoopTo)))
+        if (Given(list) && (Given(m_Rate) || Given(m_From) || Given(m_LoopTo) || Given(m_Rules) || Given(m_Mods) || Given(m_Seed)))
         {
             result.AddError("--list cannot be combined with other options.");
         }
@@ -56,6 +91,16 @@ internal sealed class PlayOptionsCli
                 || Math.Abs((rate / PlayOptions.RateStep) - Math.Round(rate / PlayOptions.RateStep)) > 1e-6))
         {
             result.AddError(string.Create(CultureInfo.InvariantCulture, $"--rate must be 0.5 to 2 in steps of 0.05 (got {rate})."));
+        }
+
+        if (Given(m_Rules) && JudgementRules.Find(Value(result, m_Rules)) is null)
+        {
+            result.AddError($"--rules must be one of: {JudgementRules.List} (got \"{Value(result, m_Rules)}\").");
+        }
+
+        if (Given(m_Mods) && !PlayModNames.TryParse(Value(result, m_Mods), out _, out var unknown))
+        {
+            result.AddError($"--mods takes names from: {PlayModNames.List} (\"{unknown}\" is none of them).");
         }
 
         if (Given(m_From) && Value(result, m_From) is var from && (!double.IsFinite(from) || from < 0))

@@ -77,7 +77,15 @@ public sealed class Autoplay
 
         var data = rhythmClip.RhythmClipData;
         var (start, length) = data.RhythmDirector is null ? (clip.Start, clip.Duration) : (data.ClipStart, data.RealDuration);
-        var key = laneKeys[track.ID];
+
+        // The lane the note plays on, after any mirror or shuffle of the play.
+        var lane = data.RhythmDirector is null ? track.ID : data.TrackID;
+        if (lane < 0 || lane >= laneKeys.Count)
+        {
+            return;
+        }
+
+        var key = laneKeys[lane];
         var note = rhythmClip.BehaviourTemplate.NoteDefinition?.NoteTemplate?.Get<Note>();
         switch (note)
         {

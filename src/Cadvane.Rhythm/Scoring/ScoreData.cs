@@ -38,6 +38,15 @@ public class ScoreData
         Initialize(scoreSettings, song);
     }
 
+    /// <summary>A record of a play of part of the song (practice): its grade and full chain against the <paramref name="notes"/> of that part.</summary>
+    public ScoreData(int[] histogram, float fullScore, int maxChain, ScoreSettings scoreSettings, CadvaneAsset song, int notes)
+    {
+        m_NoteAccuracyIDHistogram = histogram ?? Array.Empty<int>();
+        m_FullScore = fullScore;
+        m_MaxChain = maxChain;
+        Initialize(scoreSettings, song, notes);
+    }
+
     /// <summary>A record in its stored form (judgements, score, chain), not yet initialised for a song.</summary>
     public static ScoreData FromStored(int[] histogram, float fullScore, int maxChain) => new()
     {
@@ -65,6 +74,13 @@ public class ScoreData
     /// </summary>
     public void Initialize(ScoreSettings scoreSettings, CadvaneAsset song)
     {
+        ArgumentNullException.ThrowIfNull(song);
+        Initialize(scoreSettings, song, song.RhythmClipCount);
+    }
+
+    /// <summary>As <see cref="Initialize(ScoreSettings, CadvaneAsset)"/>, measured against <paramref name="notes"/> notes (a practice section's).</summary>
+    public void Initialize(ScoreSettings scoreSettings, CadvaneAsset song, int notes)
+    {
         ArgumentNullException.ThrowIfNull(scoreSettings);
         ArgumentNullException.ThrowIfNull(song);
         var table = scoreSettings.OrderedAccuracyTable;
@@ -88,7 +104,6 @@ public class ScoreData
                 $"The score record of '{song.Name}' holds {outside} judgement(s) whose accuracy ID is not in the score settings '{scoreSettings.Name}'; they are not counted.");
         }
 
-        var notes = song.RhythmClipCount;
         m_FullChain = m_MaxChain >= notes;
         var best = table.Count > 0 ? table[0].score : 0f;
         m_Rank = scoreSettings.GetRank(ScorePercentage(m_FullScore, best, notes));

@@ -25,6 +25,9 @@ public class ScoreManager : Component
     [Authored]
     private RhythmDirector? m_RhythmDirector;
 
+    // The notes the play is measured against: the song's, or a practice section's.
+    private int m_CurrentNotes;
+
     [Authored]
     private ScoreSettings? m_ScoreSettings;
 
@@ -73,6 +76,9 @@ public class ScoreManager : Component
     public void SetSong(CadvaneAsset? song)
     {
         m_CurrentSong = song;
+        m_CurrentNotes = song is null ? 0 : m_RhythmDirector is { } director && ReferenceEquals(director.SongAsset, song)
+            ? PracticeSection.Notes(song, director.CurrentOptions)
+            : song.RhythmClipCount;
         m_CurrentScore = 0;
         m_CurrentAccuracyIDHistogram = new List<int>(song?.RhythmClipCount ?? 0);
         m_CurrentMaxChain = 0;
@@ -223,7 +229,7 @@ public class ScoreManager : Component
 
     /// <summary>The score in percent of every note judged best without multiplier; 0 when there is nothing to divide by.</summary>
     public float GetScorePercentage() =>
-        m_CurrentSong is null || m_ScoreSettings is null ? 0f : ScoreData.ScorePercentage(m_CurrentScore, m_ScoreSettings.MaxNoteScore, m_CurrentSong.RhythmClipCount);
+        m_CurrentSong is null || m_ScoreSettings is null ? 0f : ScoreData.ScorePercentage(m_CurrentScore, m_ScoreSettings.MaxNoteScore, m_CurrentNotes);
 
     public ScoreRank? GetRank() => m_ScoreSettings?.GetRank(GetScorePercentage());
 
@@ -315,11 +321,13 @@ public class ScoreManager : Component
 
     // The play so far as a record of the song: a copy of the accuracy IDs, the score and the longest chain.
     private ScoreData Record(ScoreSettings settings, CadvaneAsset song) =>
-        new(m_CurrentAccuracyIDHistogram?.ToArray() ?? Array.Empty<int>(), m_CurrentScore, m_CurrentMaxChain, settings, song);
+        ReferenceEquals(song, m_CurrentSong) && m_CurrentNotes != song.RhythmClipCount
+            ? new(m_CurrentAccuracyIDHistogram?.ToArray() ?? Array.Empty<int>(), m_CurrentScore, m_CurrentMaxChain, settings, song, m_CurrentNotes)
+            : new(m_CurrentAccuracyIDHistogram?.ToArray() ?? Array.Empty<int>(), m_CurrentScore, m_CurrentMaxChain, settings, song);
 
     private float ChainPercentage(int chain)
     {
-        var notes = m_CurrentSong?.RhythmClipCount ?? 0;
+        var notes = m_CurrentSong is null ? 0 : m_CurrentNotes;
         return notes > 0 ? chain * 100 / notes : 0f;
     }
 

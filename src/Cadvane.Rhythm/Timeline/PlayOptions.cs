@@ -37,6 +37,14 @@ public readonly record struct PlayOptions
     /// <summary>Song second at which practice goes back to its start; null: no loop.</summary>
     public double? LoopTo { get; init; }
 
+    /// <summary>The judgement rules by name; null: the game's own.</summary>
+    public string? Rules { get; init; }
+
+    public PlayMods Mods { get; init; }
+
+    /// <summary>The seed the random lanes are shuffled with.</summary>
+    public int Seed { get; init; }
+
     /// <summary>True: notes approach at a constant speed, the song's scroll changes not drawn (judging is the same either way).</summary>
     public bool ConstantScroll { get; init; }
 
@@ -47,12 +55,17 @@ public readonly record struct PlayOptions
     /// <summary>Notes whose clips are over by this second are left out of the play.</summary>
     public double SkipNotesBefore => IsPractice ? PracticeFrom!.Value : double.NegativeInfinity;
 
-    /// <summary>True for the play that may set a best score.</summary>
-    public bool IsRanked => !IsPractice && Rate == 1;
+    /// <summary>True for the play that may set the song's best score (the game's own rules).</summary>
+    public bool IsRanked => KeepsBest && Rules is null;
+
+    /// <summary>True for a play that keeps a best score: the song's, or under other rules that rule set's.</summary>
+    public bool KeepsBest => !IsPractice && Rate == 1 && (Mods & PlayModNames.Unranked) == 0;
 
     /// <summary>The end panel's line for a play that sets no best score; empty for a ranked one.</summary>
     public string UnrankedNote => IsPractice ? "Practice: no best score"
         : Rate != 1 ? $"Rate {FormatRate(Rate)}: no best score"
+        : (Mods & PlayModNames.Unranked) != 0 ? $"{PlayModNames.Titles(Mods & PlayModNames.Unranked)}: no best score"
+        : Rules is not null ? $"Rules {Rules}: best kept per rule set"
         : string.Empty;
 
     /// <summary>Where the timeline starts: the lead-in before the practice point, else 0.</summary>

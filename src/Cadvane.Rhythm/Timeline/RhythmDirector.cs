@@ -57,6 +57,7 @@ public class RhythmDirector : Component
     private readonly List<AudioTrack> m_BoundTracks = new();
     private PlayOptions m_Options;
     private PlayOptions m_CurrentOptions;
+    private int[] m_LaneMap = Array.Empty<int>();
     private int m_LoopPasses;
 
     public event Action? OnSongPlay;
@@ -119,11 +120,14 @@ public class RhythmDirector : Component
     /// <summary>The options the current (or last) play started with.</summary>
     public PlayOptions CurrentOptions => m_CurrentOptions;
 
+    /// <summary>The lane a chart's track plays on in the current play (mirror and random lanes move them).</summary>
+    public int LaneOf(int track) => track >= 0 && track < m_LaneMap.Length ? m_LaneMap[track] : track;
+
     /// <summary>False: every play keeps a constant note speed, the songs' scroll changes not drawn (the player's setting).</summary>
     public bool ShowScrollChanges { get; set; } = true;
 
-    /// <summary>The scroll changes notes are drawn with in this play: the song's, unless the play or the player keeps a constant speed.</summary>
-    public ScrollMap? ActiveScroll => m_CurrentOptions.ConstantScroll || !ShowScrollChanges ? null : m_SongAsset?.ScrollMap;
+    /// <summary>The scroll changes notes are drawn with in this play: the song's, unless the play (its option or the constant-scroll mod) or the player keeps a constant speed.</summary>
+    public ScrollMap? ActiveScroll => m_CurrentOptions.ConstantScroll || (m_CurrentOptions.Mods & PlayMods.ConstantScroll) != 0 || !ShowScrollChanges ? null : m_SongAsset?.ScrollMap;
 
     /// <summary>Starts <paramref name="songTimeLine"/> from its beginning, even during another song.</summary>
     public void PlaySong(CadvaneAsset? songTimeLine)
@@ -149,8 +153,9 @@ public class RhythmDirector : Component
         ClearTrackBindings();
         SetupTrackBindings();
         m_TimelinePlayer.AudioLead = AudioDelay;
-        m_TimelinePlayer.RebuildGraph();
         m_CurrentOptions = m_Options;
+        m_LaneMap = LaneShuffle.Map(m_CurrentOptions.Mods, m_CurrentOptions.Seed, songTimeLine.RhythmTrackCount);
+        m_TimelinePlayer.RebuildGraph();
         m_LoopPasses = 0;
         var length = m_TimelinePlayer.Graph?.Duration ?? 0;
         if (m_CurrentOptions.IsPractice && m_CurrentOptions.PracticeFrom!.Value >= length)

@@ -52,9 +52,10 @@ public class RhythmTrack : TimelineTrack
 
             rhythmClip.Track = this;
 
-            if (lanes is not null && lanes.Length > 0 && m_ID < lanes.Length)
+            var lane = m_RhythmDirector.LaneOf(m_ID);
+            if (lanes is not null && lanes.Length > 0 && lane < lanes.Length)
             {
-                rhythmClip.RhythmClipData = new RhythmClipData(rhythmClip, m_RhythmDirector, m_ID, clip.Start, clip.Duration);
+                rhythmClip.RhythmClipData = new RhythmClipData(rhythmClip, m_RhythmDirector, lane, clip.Start, clip.Duration);
                 SetClipDuration(rhythmClip, clip);
             }
             else

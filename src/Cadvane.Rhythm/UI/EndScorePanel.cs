@@ -1,6 +1,7 @@
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Scoring;
+using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Rhythm.UI;
 
@@ -26,6 +27,12 @@ public class EndScorePanel : Component
 
     private RhythmGameManager? m_RhythmGameManager;
 
+    /// <summary>
+    /// For a play under other judgement rules that keeps a best: that rule set's best, the play
+    /// counted, shown beside the play. Without it such a play is shown beside itself.
+    /// </summary>
+    public Func<PlayOptions, ScoreData, ScoreData?>? RulesBest { get; set; }
+
     public void Open(RhythmGameManager gameManager)
     {
         m_RhythmGameManager = gameManager;
@@ -37,9 +44,13 @@ public class EndScorePanel : Component
         var options = gameManager.RhythmDirector.CurrentOptions;
         if (!options.IsRanked)
         {
-            // Practice and other rates leave the best record alone.
+            // Practice and other rates leave the best record alone; other rules keep their own bests,
+            // whose records the song's own best cannot be shown beside.
             ShowNoBestScore(options.UnrankedNote);
-            UpdateVisual(score, highScore ?? new ScoreData());
+            var beside = options.Rules is null ? highScore ?? new ScoreData()
+                : options.KeepsBest ? RulesBest?.Invoke(options, score) ?? score
+                : score;
+            UpdateVisual(score, beside);
             return;
         }
 

@@ -50,7 +50,7 @@ public class CadvaneCommandTests
         var (code, output, _, game) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--list", "--song <NAME>", "--autoplay", "--headless", "--screenshot <FILE>", "--at <SECONDS>", "--help" })
+        foreach (var option in new[] { "--list", "--song <NAME>", "--autoplay", "--headless", "--screenshot <FILE>", "--at <SECONDS>", "--rules <NAME>", "--mods <LIST>", "itg, j4", "fadein", "--help" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }

@@ -15,6 +15,8 @@ public class PlayOptionsCliTests
         { new[] { "--loop-to", "20" }, "--loop-to ends a practice loop; use it with --practice-from S." },
         { new[] { "--practice-from", "30", "--loop-to", "30" }, "--loop-to must be a later second than --practice-from." },
         { new[] { "--list", "--rate", "1.5" }, "--list cannot be combined with other options." },
+        { new[] { "--rules", "sm9" }, "--rules must be one of: standard (the game's own), osu-od0 to osu-od10" },
+        { new[] { "--mods", "mirror,upside" }, "--mods takes names from: nofail, mirror, random, sudden, hidden, fadein, constant, autoplay (\"upside\" is none of them)." },
     };
 
     [Theory]
@@ -35,6 +37,9 @@ public class PlayOptionsCliTests
         { new[] { "--headless", "--autoplay", "--rate", "0.75", "--practice-from", "30" }, new PlayOptions { Rate = 0.75f, PracticeFrom = 30 }, true },
         { new[] { "--headless", "--practice-from", "12.5", "--loop-to", "20" }, new PlayOptions { PracticeFrom = 12.5, LoopTo = 20 }, true },
         { new[] { "--headless", "--rate", "1" }, PlayOptions.Normal, true },
+        { new[] { "--headless", "--rules", "ITG", "--mods", "nofail,Mirror", "--seed", "5" }, new PlayOptions { Rules = "itg", Mods = PlayMods.NoFail | PlayMods.Mirror, Seed = 5 }, true },
+        { new[] { "--song", "Demo Song", "--rules", "osu-od8.5", "--mods", "hidden" }, new PlayOptions { Rules = "osu-od8.5", Mods = PlayMods.Hidden }, false },
+        { new[] { "--headless", "--rules", "standard" }, PlayOptions.Normal, true },
     };
 
     [Theory]

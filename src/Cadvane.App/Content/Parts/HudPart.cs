@@ -53,7 +53,7 @@ internal sealed class HudPart : IGameScenePart
         scene.KeysHint = Layout.Label(world, canvas, "Keys", new Vector2(-470, -296), DefaultLaneKeys.HintFor(GameScene.ShownLanes), 18, Layout.DimTextColour, 300);
         Layout.Label(world, canvas, "More Keys", new Vector2(-470, -322), "Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
 
-        scene.ScoreManager = world.Create("Score Manager").Add<ScoreManager>(m =>
+        scene.ScoreManager = world.Create("Score Manager").Add<Rules.RuleScoreManager>(m =>
         {
             AuthoredFields.Set(m, "m_RhythmDirector", scene.Director);
             AuthoredFields.Set(m, "m_ScoreSettings", content.ScoreSettings);
