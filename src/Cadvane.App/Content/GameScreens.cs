@@ -185,7 +185,7 @@ internal sealed class GameScreens
             AuthoredFields.Set(e, "m_NextButton", NextButton);
 
             // Practice and other rates: the line saying no best score was kept, beside the course, clear of the graph.
-            var noBest = Layout.Label(world, end.Placement, "No Best Score", new Vector2(410, -250), string.Empty, 22, Layout.AccentColour, 380);
+            var noBest = Layout.Label(world, end.Placement, "No Best Score", new Vector2(420, 205), string.Empty, 22, Layout.AccentColour, 360);
             noBest.Owner.Deactivate();
             AuthoredFields.Set(e, "m_NoBestScoreText", noBest);
         });
@@ -230,7 +230,7 @@ internal sealed class GameScreens
     {
         PauseMenu = Layout.Box(world, canvas, "Pause Menu", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.6f)).Owner;
         Layout.Box(world, PauseMenu.Placement, "Frame", Vector2.Zero, new Vector2(460, 400), Layout.ScreenColour);
-        Layout.Label(world, PauseMenu.Placement, "Heading", new Vector2(0, 140), "Paused", 44);
+        Layout.Label(world, PauseMenu.Placement, "Heading", new Vector2(0, 140), "Paused", 44, width: 200);
         ResumeButton = Layout.Button(world, PauseMenu.Placement, "Resume", new Vector2(0, 50), "Resume", colour: new Colour(0.2f, 0.6f, 0.35f));
         RestartButton = Layout.Button(world, PauseMenu.Placement, "Restart", new Vector2(0, -40), "Restart");
         MenuButton = Layout.Button(world, PauseMenu.Placement, "Main Menu", new Vector2(0, -130), "Main Menu", colour: s_Grey);
