@@ -59,6 +59,12 @@ public static class Program
             return StretchRun.Run();
         }
 
+        // "hitsound": the hit sound's way from a press into the output stream.
+        if (args.Length > 0 && args[0] == "hitsound")
+        {
+            return HitSoundRun.Run();
+        }
+
         // Mutated charts of every format read in this process: no reader throws, none is slow or greedy.
         if (args.Length > 0 && args[0] == "fuzz")
         {

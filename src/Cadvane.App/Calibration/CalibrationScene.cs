@@ -59,8 +59,8 @@ public static class CalibrationScene
             ticks[i].Owner.Deactivate();
         }
 
-        var count = Layout.Label(world, canvas, "Count", new Vector2(-220, -135), string.Empty, 26, width: 360);
-        var last = Layout.Label(world, canvas, "Last Press", new Vector2(220, -135), string.Empty, 26, width: 360);
+        var count = Layout.Label(world, canvas, "Count", new Vector2(-220, -142), string.Empty, 26, width: 360);
+        var last = Layout.Label(world, canvas, "Last Press", new Vector2(220, -142), string.Empty, 26, width: 360);
         var median = Layout.Label(world, canvas, "Median", new Vector2(-220, -185), string.Empty, 30, Layout.AccentColour, 400);
         var spread = Layout.Label(world, canvas, "Spread", new Vector2(220, -185), string.Empty, 30, Layout.AccentColour, 400);
         var status = Layout.Label(world, canvas, "Status", new Vector2(0, -225), string.Empty, 22, Layout.DimTextColour, 1000);

@@ -66,6 +66,9 @@ public sealed class GameContent
 
     public AudioClip FailSound { get; }
 
+    /// <summary>The clip each judged press sounds; a skin or a chart's own samples may stand in for the built-in click.</summary>
+    public Sound.IHitSoundProvider HitSounds { get; set; } = new Sound.BuiltInHitSound();
+
     /// <summary>The skins a player can choose from: the built-in ones and the user's skins folder.</summary>
     public SkinCatalog Skins { get; set; } = SkinCatalog.User();
 
@@ -82,6 +85,7 @@ public sealed class GameContent
 
         // From here on every message for the player is kept for its notices and list, those of the start included.
         Notices.PlayerMessages.Of(world);
+        Sound.SoundSettings.Apply(world);
         var notes = NoteKit.Create(world);
         var songs = new List<CadvaneAsset>(BuiltInSongs.Listed(notes));
         if (extraSongs is not null)

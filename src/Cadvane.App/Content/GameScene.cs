@@ -29,6 +29,7 @@ internal static class GameScene
         new HitErrorPart(),
         new FeedbackPart(),
         new ScrollSpeedPart(),
+        new SoundAndResultsPart(),
         new ScreensPart(),
         new GameFlowPart(),
         new ModsPart(),

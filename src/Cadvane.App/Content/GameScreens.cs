@@ -68,11 +68,11 @@ internal sealed class GameScreens
         var picture = Layout.Box(world, details.Placement, "Song Picture", new Vector2(0, 60), new Vector2(600, 340), Colour.White);
         var title = Layout.Label(world, details.Placement, "Title", new Vector2(0, 240), string.Empty, 40, Layout.AccentColour, 560);
         var artist = Layout.Label(world, details.Placement, "Artist", new Vector2(0, 190), string.Empty, 28, Layout.DimTextColour, 560);
-        Layout.Label(world, details.Placement, "Length Heading", new Vector2(-140, 150), "Length", 20, Layout.DimTextColour, 260);
-        Layout.Label(world, details.Placement, "Difficulty Heading", new Vector2(140, 150), "Difficulty", 20, Layout.DimTextColour, 260);
-        var time = Layout.Label(world, details.Placement, "Length", new Vector2(-140, 120), string.Empty, 26, width: 260);
-        var difficulty = Layout.Label(world, details.Placement, "Difficulty", new Vector2(140, 120), string.Empty, 26, width: 260);
-        Layout.Label(world, details.Placement, "Best Heading", new Vector2(0, 90), "Best", 26, Layout.DimTextColour);
+        Layout.Label(world, details.Placement, "Length Heading", new Vector2(-140, 156), "Length", 20, Layout.DimTextColour, 260);
+        Layout.Label(world, details.Placement, "Difficulty Heading", new Vector2(140, 156), "Difficulty", 20, Layout.DimTextColour, 260);
+        var time = Layout.Label(world, details.Placement, "Length", new Vector2(-140, 124), string.Empty, 24, width: 260);
+        var difficulty = Layout.Label(world, details.Placement, "Difficulty", new Vector2(140, 124), string.Empty, 24, width: 260);
+        Layout.Label(world, details.Placement, "Best Heading", new Vector2(0, 93), "Best", 20, Layout.DimTextColour);
         var best = ScoreBlock(world, details.Placement, "Best", new Vector2(0, -30), settings);
         PlayButton = Layout.Button(world, details.Placement, "Play", new Vector2(0, -240), "Play", new Vector2(280, 70), new Colour(0.2f, 0.6f, 0.35f));
 
@@ -99,7 +99,8 @@ internal sealed class GameScreens
         // Rate and practice for the next play, either side of the play button.
         Practice.PlayOptionsControls.Build(world, details.Placement, selected, -240);
 
-        var reason = Layout.Label(world, details.Placement, "Cannot Play", new Vector2(0, -240), string.Empty, 22, new Colour(1f, 0.55f, 0.5f), 560);
+        // Above the play row, so it never covers the rate and practice buttons either side of Play.
+        var reason = Layout.Label(world, details.Placement, "Cannot Play", new Vector2(0, -189), string.Empty, 20, new Colour(1f, 0.55f, 0.5f), 560);
         details.Add<Library.UnplayableSongGate>(g =>
         {
             AuthoredFields.Set(g, "m_Panel", selected);
@@ -154,23 +155,35 @@ internal sealed class GameScreens
         chooser.Deactivate();
     }
 
+    /// <summary>The accuracy labels of the end panel's two records, its new-best marker and the fail meter's course.</summary>
+    public Results.EndSummary EndSummary { get; private set; } = null!;
+
+    /// <summary>
+    /// The end panel: opaque over the whole screen, so nothing of the play shows through. The two
+    /// records (each with its accuracy beside its score), the new-best marker between their
+    /// headings, the hit-error graph, the fail meter's course under it beside the no-best-score
+    /// line, and the two buttons at the foot.
+    /// </summary>
     public void BuildEndPanel(World world, Placement canvas, ScoreSettings settings)
     {
-        var end = Layout.Box(world, canvas, "End Panel", Vector2.Zero, new Vector2(1000, 620), new Colour(0.07f, 0.08f, 0.14f, 0.97f)).Owner;
-        EndTitle = Layout.Label(world, end.Placement, "Title", new Vector2(0, 260), "Song Complete", 44, Layout.AccentColour, 700);
+        var end = Layout.Box(world, canvas, "End Panel", Vector2.Zero, new Vector2(1280, 720), Layout.ScreenColour).Owner;
+        end.Add<PointerStop>();
+        EndTitle = Layout.Label(world, end.Placement, "Title", new Vector2(0, 315), "Song Complete", 40, Layout.AccentColour, 700);
         ClearedBadge = Badge(world, end.Placement, "Cleared", "CLEAR", new Colour(0.3f, 0.8f, 0.45f));
         FailedBadge = Badge(world, end.Placement, "Failed", "FAILED", new Colour(0.85f, 0.3f, 0.3f));
         FailedBadge.Deactivate();
-        Layout.Label(world, end.Placement, "Score Heading", new Vector2(-240, 150), "This play", 28, Layout.DimTextColour);
-        Layout.Label(world, end.Placement, "Best Heading", new Vector2(240, 150), "Best", 28, Layout.DimTextColour);
-        var score = ScoreBlock(world, end.Placement, "Score", new Vector2(-240, 30), settings);
-        var best = ScoreBlock(world, end.Placement, "Best", new Vector2(240, 30), settings);
-        NextButton = Layout.Button(world, end.Placement, "Next", new Vector2(160, -250), "Next Song", new Vector2(260, 64), new Colour(0.2f, 0.6f, 0.35f));
-        RetryCleared = Layout.Button(world, end.Placement, "Play Again", new Vector2(-160, -250), "Play Again", new Vector2(260, 64));
-        RetryFailed = Layout.Button(world, end.Placement, "Try Again", new Vector2(-160, -250), "Try Again", new Vector2(260, 64), new Colour(0.75f, 0.3f, 0.3f));
+        Layout.Label(world, end.Placement, "Score Heading", new Vector2(-300, 155), "This play", 26, Layout.DimTextColour, 300);
+        Layout.Label(world, end.Placement, "Best Heading", new Vector2(300, 155), "Best", 26, Layout.DimTextColour, 300);
+        var marker = Layout.Label(world, end.Placement, "Best Marker", new Vector2(0, 155), string.Empty, 22, Layout.AccentColour, 260);
+        var score = ScoreBlock(world, end.Placement, "Score", new Vector2(-300, 28), settings, out var playAccuracy);
+        var best = ScoreBlock(world, end.Placement, "Best", new Vector2(300, 28), settings, out var bestAccuracy);
+        NextButton = Layout.Button(world, end.Placement, "Next", new Vector2(160, -312), "Next Song", new Vector2(260, 60), new Colour(0.2f, 0.6f, 0.35f));
+        RetryCleared = Layout.Button(world, end.Placement, "Play Again", new Vector2(-160, -312), "Play Again", new Vector2(260, 60));
+        RetryFailed = Layout.Button(world, end.Placement, "Try Again", new Vector2(-160, -312), "Try Again", new Vector2(260, 60), new Colour(0.75f, 0.3f, 0.3f));
         RetryFailed.Owner.Deactivate();
         // The play's timing: each judgement's offset over the song, with its mean and spread.
         HitError.HitErrorScreens.BuildGraph(world, end.Placement, settings);
+        CourseColumns = BuildCourse(world, end.Placement);
 
         EndPanel = end.Add<EndScorePanel>(e =>
         {
@@ -178,10 +191,16 @@ internal sealed class GameScreens
             AuthoredFields.Set(e, "m_HighScoreUi", best);
             AuthoredFields.Set(e, "m_NextButton", NextButton);
 
-            // Practice and other rates: the line saying no best score was kept.
-            var noBest = Layout.Label(world, end.Placement, "No Best Score", new Vector2(0, -185), string.Empty, 26, Layout.AccentColour, 700);
+            // Practice and other rates: the line saying no best score was kept, beside the course, clear of the graph.
+            var noBest = Layout.Label(world, end.Placement, "No Best Score", new Vector2(420, 205), string.Empty, 22, Layout.AccentColour, 360);
             noBest.Owner.Deactivate();
             AuthoredFields.Set(e, "m_NoBestScoreText", noBest);
+        });
+        EndSummary = end.Add<Results.EndSummary>(r =>
+        {
+            r.playAccuracy = playAccuracy;
+            r.bestAccuracy = bestAccuracy;
+            r.bestMarker = marker;
         });
 
         // Between songs the game may show one of its own adverts, paced by the settings; asked for here, it opens over the next menu.
@@ -189,11 +208,36 @@ internal sealed class GameScreens
         end.Deactivate();
     }
 
+    /// <summary>The columns of the end panel's fail-meter course, for a recorder that runs while the panel is hidden.</summary>
+    public Image[] CourseColumns { get; private set; } = Array.Empty<Image>();
+
+    /// <summary>The height of a full column of the course.</summary>
+    public const float CourseHeight = 48;
+
+    /// <summary>The fail meter's course: a strip of columns under the hit-error graph, its heading to the left.</summary>
+    private static Image[] BuildCourse(World world, Placement panel)
+    {
+        const int c_Columns = 60;
+        const float c_Width = 600;
+        const float c_Height = CourseHeight;
+        var strip = Layout.Group(world, panel, "Fail Meter Course", new Vector2(HitError.HitErrorScreens.GraphCentre.X, -250));
+        Layout.Box(world, strip.Placement, "Backing", Vector2.Zero, new Vector2(c_Width + 6, c_Height + 6), new Colour(0.02f, 0.02f, 0.05f));
+        Layout.Label(world, strip.Placement, "Heading", new Vector2(-(c_Width / 2) - 55, 0), "danger", 14, new Colour(1f, 0.5f, 0.45f), 100);
+        var columns = new Image[c_Columns];
+        var step = c_Width / c_Columns;
+        for (var i = 0; i < c_Columns; i++)
+        {
+            columns[i] = Layout.Box(world, strip.Placement, "Column", new Vector2(-(c_Width / 2) + ((i + 0.5f) * step), 0), new Vector2(step - 2, 1), Colour.Clear);
+        }
+
+        return columns;
+    }
+
     public void BuildPauseMenu(World world, Placement canvas)
     {
         PauseMenu = Layout.Box(world, canvas, "Pause Menu", Vector2.Zero, new Vector2(1280, 720), new Colour(0, 0, 0, 0.6f)).Owner;
         Layout.Box(world, PauseMenu.Placement, "Frame", Vector2.Zero, new Vector2(460, 400), Layout.ScreenColour);
-        Layout.Label(world, PauseMenu.Placement, "Heading", new Vector2(0, 140), "Paused", 44);
+        Layout.Label(world, PauseMenu.Placement, "Heading", new Vector2(0, 140), "Paused", 44, width: 200);
         ResumeButton = Layout.Button(world, PauseMenu.Placement, "Resume", new Vector2(0, 50), "Resume", colour: new Colour(0.2f, 0.6f, 0.35f));
         RestartButton = Layout.Button(world, PauseMenu.Placement, "Restart", new Vector2(0, -40), "Restart");
         MenuButton = Layout.Button(world, PauseMenu.Placement, "Main Menu", new Vector2(0, -130), "Main Menu", colour: s_Grey);
@@ -202,8 +246,9 @@ internal sealed class GameScreens
 
     public void BuildWelcome(World world, Placement canvas)
     {
-        Welcome = Layout.Box(world, canvas, "Welcome", new Vector2(0, -320), new Vector2(700, 56), new Colour(0.15f, 0.25f, 0.5f, 0.95f)).Owner;
-        Layout.Label(world, Welcome.Placement, "Text", Vector2.Zero, "Pick a song and press Play!", 28, width: 680);
+        // At the top right, clear of the chooser's buttons and graph; a song's start hides it (the game scene binds that).
+        Welcome = Layout.Box(world, canvas, "Welcome", new Vector2(380, 322), new Vector2(500, 44), new Colour(0.15f, 0.25f, 0.5f, 0.95f)).Owner;
+        Layout.Label(world, Welcome.Placement, "Text", Vector2.Zero, "Pick a song and press Play!", 24, width: 480);
         Welcome.Add<Shell.MyWelcomeMenuDisable>();
         Welcome.Deactivate();
     }
@@ -235,13 +280,20 @@ internal sealed class GameScreens
     }
 
     /// <summary>A score record: score, rank icon, longest chain and one count per judgement.</summary>
-    public static HighScoreUI ScoreBlock(World world, Placement parent, string name, Vector2 at, ScoreSettings settings)
+    public static HighScoreUI ScoreBlock(World world, Placement parent, string name, Vector2 at, ScoreSettings settings) =>
+        ScoreBlock(world, parent, name, at, settings, out _, withAccuracy: false);
+
+    /// <summary>As <see cref="ScoreBlock(World, Placement, string, Vector2, ScoreSettings)"/>, with a label for the accuracy beside the score.</summary>
+    public static HighScoreUI ScoreBlock(World world, Placement parent, string name, Vector2 at, ScoreSettings settings, out TextLabel? accuracy, bool withAccuracy = true)
     {
         var block = Layout.Group(world, parent, name, at);
-        var score = Layout.Label(world, block.Placement, "Score", new Vector2(-50, 80), "0", 40, width: 300);
+        var score = withAccuracy
+            ? Layout.Label(world, block.Placement, "Score", new Vector2(-105, 80), "0", 40, width: 230)
+            : Layout.Label(world, block.Placement, "Score", new Vector2(-50, 80), "0", 40, width: 300);
+        accuracy = withAccuracy ? Layout.Label(world, block.Placement, "Accuracy", new Vector2(60, 80), string.Empty, 24, Layout.AccentColour, 100) : null;
         var rank = Layout.Box(world, block.Placement, "Rank", new Vector2(150, 80), new Vector2(64, 64), Layout.AccentColour);
         RankLetter(world, rank, 40);
-        Layout.Label(world, block.Placement, "Max Chain Heading", new Vector2(-60, 30), "Max chain", 22, Layout.DimTextColour, 200);
+        Layout.Label(world, block.Placement, "Max Chain Heading", new Vector2(-80, 30), "Max chain", 22, Layout.DimTextColour, 160);
         var chain = Layout.Label(world, block.Placement, "Max Chain", new Vector2(80, 30), "0", 26, width: 160);
         var rows = settings.OrderedAccuracyTable;
         var counts = new AccuracyCountUI[rows.Count];
@@ -250,7 +302,7 @@ internal sealed class GameScreens
             var y = -10 - (i * 30);
             var icon = Layout.Box(world, block.Placement, rows[i].name, new Vector2(-100, y), new Vector2(130, 26), new Colour(0.25f, 0.28f, 0.4f), rows[i].icon);
             Layout.Label(world, icon.Placement, "Name", Vector2.Zero, rows[i].name, 20, width: 130);
-            var count = Layout.Label(world, block.Placement, "Count", new Vector2(80, y), "0", 22, width: 160);
+            var count = Layout.Label(world, block.Placement, "Count", new Vector2(80, y), "0", 21, width: 160);
             counts[i] = icon.Owner.Add<AccuracyCountUI>(c =>
             {
                 AuthoredFields.Set(c, "m_AccuracyImage", icon);
@@ -270,7 +322,8 @@ internal sealed class GameScreens
     /// <summary>The grade's name written over a rank image.</summary>
     public static void RankLetter(World world, Image rank, float fontSize)
     {
-        var letter = Layout.Label(world, rank.Placement, "Grade", Vector2.Zero, string.Empty, fontSize, Colour.Black, 120);
+        var width = rank.Owner.Get<ScreenRect>()?.Size.X ?? 64;
+        var letter = Layout.Label(world, rank.Placement, "Grade", Vector2.Zero, string.Empty, fontSize, Colour.Black, width);
         rank.Owner.Add<RankLetter>(r =>
         {
             r.image = rank;
@@ -281,7 +334,7 @@ internal sealed class GameScreens
     private static SceneObject Badge(World world, Placement parent, string name, string text, Colour colour)
     {
         var badge = Layout.Box(world, parent, name, new Vector2(0, 205), new Vector2(220, 48), colour);
-        Layout.Label(world, badge.Placement, "Text", Vector2.Zero, text, 30, Colour.White, 220);
+        Layout.Label(world, badge.Placement, "Text", Vector2.Zero, text, 28, Colour.White, 220);
         return badge.Owner;
     }
 }

@@ -8,7 +8,8 @@ namespace Cadvane.App.Content;
 
 /// <summary>
 /// One information line in the log each time the end panel opens after a play: the song, its score,
-/// the count of every judgement and the longest chain, so a play can be checked from the log alone.
+/// the count of every judgement, the longest chain and the accuracy in percent, so a play can be
+/// checked from the log alone.
 /// </summary>
 public sealed class PlayResultLine : Component
 {
@@ -34,7 +35,7 @@ public sealed class PlayResultLine : Component
             line.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "; " : ", ")}{table[i].name} {count}");
         }
 
-        line.Append(CultureInfo.InvariantCulture, $"; longest chain {data.MaxChain}.");
+        line.Append(CultureInfo.InvariantCulture, $"; longest chain {data.MaxChain}; accuracy={PlayAccuracy.Text(PlayAccuracy.Percent(data.NoteAccuracyIDCounts, settings))}.");
         Log.Info(line.ToString(), this);
     }
 }

@@ -201,6 +201,7 @@ public sealed class HeadlessPlay
             wallSeconds)
         {
             Unranked = unranked,
+            Accuracy = settings is null ? 0 : PlayAccuracy.Percent(data.NoteAccuracyIDCounts, settings),
         };
     }
 

@@ -50,12 +50,15 @@ public sealed class HeadlessResult
     /// <summary>Why the play set no best score (practice, another rate); empty for a ranked play.</summary>
     public string Unranked { get; init; } = string.Empty;
 
+    /// <summary>Accuracy in percent, weighted per judgement row (see <see cref="Rhythm.Scoring.PlayAccuracy"/>).</summary>
+    public double Accuracy { get; init; }
+
     public bool FullChain => MaxChain >= Notes;
 
     /// <summary>The count of the row named <paramref name="row"/> (0 when there is none).</summary>
     public int Count(string row) => Rows.FirstOrDefault(r => r.Key == row).Value;
 
-    /// <summary>The line a script reads: <c>result: score=n rank=name chain=max/notes row=count ...</c>.</summary>
+    /// <summary>The line a script reads: <c>result: score=n rank=name chain=max/notes row=count ... accuracy=percent</c>.</summary>
     public string ResultLine()
     {
         var line = new StringBuilder("result: ");
@@ -65,6 +68,7 @@ public sealed class HeadlessResult
             line.Append(CultureInfo.InvariantCulture, $" {Word(name)}={count}");
         }
 
+        line.Append(" accuracy=").Append(Rhythm.Scoring.PlayAccuracy.Text(Accuracy));
         return line.ToString();
     }
 
@@ -84,6 +88,7 @@ public sealed class HeadlessResult
         yield return $"score: {Math.Round(Score).ToString("0", CultureInfo.InvariantCulture)}";
         yield return $"rank: {Rank}";
         yield return $"max chain: {MaxChain}/{Notes}{(FullChain ? " (full chain)" : string.Empty)}";
+        yield return $"accuracy: {Rhythm.Scoring.PlayAccuracy.Text(Accuracy)} %";
         foreach (var (name, count) in Rows)
         {
             yield return $"{name}: {count}";

@@ -14,6 +14,9 @@ public sealed class HitErrorBar : Component
 {
     public const string SettingKey = "HIT_ERROR_BAR";
 
+    /// <summary>Shown (1) unless the player hid it (0).</summary>
+    public const int DefaultValue = 1;
+
     [Authored]
     public HitErrorRecorder? recorder;
 
@@ -101,7 +104,7 @@ public sealed class HitErrorBar : Component
 
     private void Restart()
     {
-        var value = World.Settings.GetInt(SettingKey, 1);
+        var value = World.Settings.GetInt(SettingKey, DefaultValue);
         if (value is not (0 or 1) && value != m_WarnedValue)
         {
             m_WarnedValue = value;

@@ -36,6 +36,8 @@ public static class HitErrorScreens
         });
 
         var strip = Layout.Group(world, canvas, "Hit Error Bar", BarCentre);
+        // An opaque floor first: notes that pass the hit line unplayed slide under it, never over the bar.
+        Layout.Box(world, strip.Placement, "Floor", new Vector2(0, -4), new Vector2((2 * BarHalfWidth) + 170, BarHeight + 34), Layout.ScreenColour);
         Layout.Box(world, strip.Placement, "Backing", Vector2.Zero, new Vector2((2 * BarHalfWidth) + 8, BarHeight + 8), s_Backing);
         foreach (var (row, reach, colour) in HitBands.Of(settings))
         {

@@ -21,9 +21,9 @@ public static class PlayOptionsControls
         Layout.Label(world, row.Placement, "Practice Keys", new Vector2(212, -18), "keys P , . L", 14, Layout.DimTextColour, 124);
 
         // Mods and rules above the play button: the mod at the cursor (click: on/off), the next mod, the rules.
-        var mod = Layout.Button(world, row.Placement, "Mods", new Vector2(-62, 62), string.Empty, new Vector2(160, 30));
-        var nextMod = Layout.Button(world, row.Placement, "Next Mod", new Vector2(42, 62), "M", new Vector2(36, 30));
-        var rules = Layout.Button(world, row.Placement, "Rules", new Vector2(190, 62), string.Empty, new Vector2(190, 30));
+        var mod = Layout.Button(world, row.Placement, "Mods", new Vector2(-62, 50), string.Empty, new Vector2(160, 30));
+        var nextMod = Layout.Button(world, row.Placement, "Next Mod", new Vector2(42, 50), "M", new Vector2(36, 30));
+        var rules = Layout.Button(world, row.Placement, "Rules", new Vector2(190, 50), string.Empty, new Vector2(190, 30));
         return row.Add<PlayOptionsPanel>(p =>
         {
             AuthoredFields.Set(p, "m_Song", song);

@@ -12,6 +12,8 @@ internal static class ReservedKeys
         Key.Escape => "is the pause key",
         Key.ArrowLeft or Key.ArrowRight or Key.ArrowUp or Key.ArrowDown => "is a swipe key",
         ScrollSpeed.SlowerKey or ScrollSpeed.FasterKey => "changes the scroll speed",
+        DisplaySettings.FullscreenKey => "toggles fullscreen",
+        DisplaySettings.OverlayKey => "shows the frame rate",
         _ => null,
     };
 }

@@ -6,13 +6,14 @@ namespace Cadvane.App.Settings;
 /// <summary>
 /// The settings menu's entries: offsets calibration (its own scene, when the game has it), key
 /// bindings (a panel of this scene), scroll speed (Left/Right, stored at once), the hit-error bar
-/// (Enter toggles it) and the way back to the main menu.
+/// (Enter toggles it), the rows of volumes and display settings (<see cref="SettingRow"/>) and the
+/// way back to the main menu.
 /// </summary>
 public sealed class SettingsMenu : Component
 {
     public const string CalibrationScene = "Calibration";
-    public const string MainMenuScene = "MainMenu";
-    public const string HitErrorBarKey = "HIT_ERROR_BAR";
+    public const string MainMenuScene = Content.GameContent.MainMenuScene;
+    public const string HitErrorBarKey = HitError.HitErrorBar.SettingKey;
 
     /// <summary>1 (the default): songs' scroll changes are drawn; 0: notes always approach at a constant speed.</summary>
     public const string ScrollChangesKey = "SCROLL_CHANGES";
@@ -126,6 +127,10 @@ public sealed class SettingsMenu : Component
         {
             SetScrollSpeed(m_ScrollTenths + direction);
         }
+        else if (entry.Owner.Get<SettingRow>() is { } row)
+        {
+            row.Step(direction);
+        }
     }
 
     private void SetScrollSpeed(int tenths)
@@ -134,7 +139,7 @@ public sealed class SettingsMenu : Component
         ShowScrollSpeed();
     }
 
-    private bool HitErrorBarOn() => World.Settings.GetInt(HitErrorBarKey, 1) != 0;
+    private bool HitErrorBarOn() => World.Settings.GetInt(HitErrorBarKey, HitError.HitErrorBar.DefaultValue) != 0;
 
     private void ShowScrollSpeed()
     {

@@ -54,9 +54,14 @@ public static class SettingsScene
         var offset = FieldEntry(world, main, "Audio Offset", -188, "Audio offset");
         var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
+        // Volumes and display on a screen of their own, opened from the top of the left column.
+        var soundAndDisplay = Entry(world, main, "Sound And Display", 230, "Sound and display");
+        soundAndDisplay.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
+        var rowsPanel = BuildSoundAndDisplay(world, canvas, main);
+        soundAndDisplay.OnClick.Bind(rowsPanel, nameof(SettingRowsPanel.Open));
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, soundAndDisplay, back };
             m.escapeButton = back;
         });
 
@@ -99,6 +104,55 @@ public static class SettingsScene
         coverAmount.OnClick.Bind(field, nameof(FieldSettingsMenu.NextCoverAmount));
         width.OnClick.Bind(field, nameof(FieldSettingsMenu.NextWidth));
         hitLine.OnClick.Bind(field, nameof(FieldSettingsMenu.NextHitLine));
+    }
+
+    /// <summary>The volumes and display rows, one column, each stored and applied as it changes.</summary>
+    private static SettingRowsPanel BuildSoundAndDisplay(World world, Placement canvas, SceneObject main)
+    {
+        var panel = Layout.Group(world, canvas, "Sound And Display Panel");
+        var entries = new List<Button>();
+        var y = 232f;
+        foreach (var setting in Sound.SoundSettings.All)
+        {
+            entries.Add(Row(world, panel, setting, ref y, Sound.SoundSettings.Apply));
+        }
+
+        foreach (var setting in DisplaySettings.Rows)
+        {
+            entries.Add(Row(world, panel, setting, ref y, null));
+        }
+
+        var back = Entry(world, panel, "Back", -250, "Back", s_BackColour);
+        entries.Add(back);
+        var menu = panel.Add<KeyboardMenu>(m =>
+        {
+            m.entries = entries.ToArray();
+            m.escapeButton = back;
+        });
+        var screen = panel.Add<SettingRowsPanel>(p =>
+        {
+            p.menu = menu;
+            p.returnTo = main;
+        });
+        back.OnClick.Bind(screen, nameof(SettingRowsPanel.Close));
+        panel.Deactivate();
+        return screen;
+    }
+
+    /// <summary>A row for one stored whole number, stepped by Left/Right and Enter; <paramref name="y"/> moves down a row.</summary>
+    private static Button Row(World world, SceneObject parent, Engine.Settings.IntSetting setting, ref float y, Action<World>? applied)
+    {
+        var entry = Layout.Button(world, parent.Placement, setting.Label, new Vector2(0, y), setting.Row(setting.Default), s_FieldEntrySize);
+        y -= 58;
+        var caption = Caption(entry);
+        var row = entry.Owner.Add<SettingRow>(r =>
+        {
+            r.caption = caption;
+            r.Setting = setting;
+            r.Applied = applied;
+        });
+        entry.OnClick.Bind(row, nameof(SettingRow.Next));
+        return entry;
     }
 
     private static Button FieldEntry(World world, SceneObject parent, string name, float y, string caption)

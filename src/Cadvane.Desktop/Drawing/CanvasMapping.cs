@@ -5,19 +5,25 @@ namespace Cadvane.Desktop.Drawing;
 /// <summary>
 /// How a canvas's reference pixels (origin at the centre, y up) land in a window (origin top-left,
 /// y down): scaled by one factor that keeps the reference aspect and fits it inside the window,
-/// centred, so the bars fall at the sides or at the top and bottom.
+/// centred, so the bars fall at the sides or at the top and bottom. A UI scale under 1 draws the
+/// interface that much smaller about the window's centre.
 /// </summary>
 public readonly struct CanvasMapping
 {
-    public CanvasMapping(Vector2 referenceSize, int width, int height)
+    public CanvasMapping(Vector2 referenceSize, int width, int height, float uiScale = 1f)
     {
         var reference = new Vector2(MathF.Max(1f, referenceSize.X), MathF.Max(1f, referenceSize.Y));
         WindowSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
         ReferenceSize = reference;
-        Scale = MathF.Min(WindowSize.X / reference.X, WindowSize.Y / reference.Y);
+        var fit = MathF.Min(WindowSize.X / reference.X, WindowSize.Y / reference.Y);
+        Scale = fit * (float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.25f, 1f) : 1f);
     }
 
     public Vector2 ReferenceSize { get; }
+
+    /// <summary>The stored UI scale of <paramref name="world"/> as a factor.</summary>
+    public static float UiScaleOf(Cadvane.Engine.Core.World world) =>
+        App.Settings.DisplaySettings.UiScale.Read(world.Settings) / 100f;
 
     public Vector2 WindowSize { get; }
 

@@ -28,12 +28,13 @@ public sealed class CanvasPass
 
     public void Draw(World world, int width, int height)
     {
+        var uiScale = CanvasMapping.UiScaleOf(world);
         world.CollectAll(m_Canvases);
         CanvasElements.SortByOrder(m_Canvases);
         for (var i = 0; i < m_Canvases.Count; i++)
         {
             m_Canvas = m_Canvases[i];
-            m_Mapping = new CanvasMapping(m_Canvas.ReferenceSize, width, height);
+            m_Mapping = new CanvasMapping(m_Canvas.ReferenceSize, width, height, uiScale);
             var all = (X: 0f, Y: 0f, W: (float)width, H: (float)height);
             Walk(m_Canvas.Owner, 1f, 1f, all);
         }

@@ -43,7 +43,7 @@ public sealed class UiPointer
         for (var i = 0; i < m_Canvases.Count; i++)
         {
             var canvas = m_Canvases[i];
-            var mapping = new CanvasMapping(canvas.ReferenceSize, width, height);
+            var mapping = new CanvasMapping(canvas.ReferenceSize, width, height, CanvasMapping.UiScaleOf(world));
             var point = mapping.ToReference(pointer);
             var half = canvas.ReferenceSize * 0.5f;
             Walk(canvas, canvas.Owner, point, -half, half);

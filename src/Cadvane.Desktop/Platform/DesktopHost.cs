@@ -20,16 +20,16 @@ public static class DesktopHost
 {
     public const string Title = "Cadvane";
 
-    private const int c_FallbackRefreshRate = 60;
-
     public static int Run(World world, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), Title);
+        var display = new DisplayControl(options);
+        Raylib.SetConfigFlags(DisplayControl.Flags(world));
+        var (width, height) = display.OpeningSize(world);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("The window could not be opened (is there a display?).");
@@ -42,10 +42,12 @@ public static class DesktopHost
         var sound = options.UseSoundDevice ? OpenSound(world) : null;
         try
         {
-            Loop(world, options);
+            display.Opened(world);
+            Loop(world, options, display);
         }
         finally
         {
+            display.Remember(world);
             world.Quit();
             sound?.Dispose();
 
@@ -70,7 +72,7 @@ public static class DesktopHost
         return device;
     }
 
-    private static void Loop(World world, DesktopOptions options)
+    private static void Loop(World world, DesktopOptions options, DisplayControl display)
     {
         using var stamps = KeyArrivalStamps.TryStart(Title);
         var input = new RaylibInput(stamps);
@@ -78,7 +80,7 @@ public static class DesktopHost
         world.Input.AddDevice(pads);
         try
         {
-            Run(world, options, input);
+            Run(world, options, input, display);
         }
         finally
         {
@@ -86,12 +88,12 @@ public static class DesktopHost
         }
     }
 
-    private static void Run(World world, DesktopOptions options, RaylibInput input)
+    private static void Run(World world, DesktopOptions options, RaylibInput input, DisplayControl display)
     {
         var clock = world.Clock;
         var start = clock.Now;
-        var rate = options.DrawRate > 0 ? options.DrawRate : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        var pacer = new FramePacer(rate > 0 ? rate : c_FallbackRefreshRate, start);
+        var pacer = new FramePacer(display.DrawRate, start);
+        display.DrawRateChanged = false;
         var screenshotPending = !string.IsNullOrEmpty(options.ScreenshotPath);
         var polled = false;
 
@@ -111,6 +113,7 @@ public static class DesktopHost
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             input.Read(world.Input, height);
+            display.Keys(world);
             options.Drawer?.Pointer(world, input.WindowPointer, world.Input.PrimaryWentDown, world.Input.PrimaryHeld, world.Input.PrimaryWentUp, input.Wheel, width, height);
             options.BeforeUpdate?.Invoke(world);
             world.RunFrame();
@@ -122,9 +125,19 @@ public static class DesktopHost
             var now = clock.Now;
             if (pacer.DrawDue(now))
             {
+                display.Apply(world);
+                if (display.DrawRateChanged)
+                {
+                    pacer = new FramePacer(display.DrawRate, now);
+                    display.DrawRateChanged = false;
+                }
+
+                width = Raylib.GetScreenWidth();
+                height = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 options.Drawer?.Draw(world, width, height);
+                display.DrawOverlay(now);
                 if (screenshotPending && now - start >= options.ScreenshotAtSeconds)
                 {
                     screenshotPending = false;

@@ -1,12 +1,19 @@
 namespace Cadvane.Engine.Audio;
 
 /// <summary>
-/// Sums the playing sources into an output buffer at the device's rate and channel count,
-/// resampling clips of another rate by linear interpolation. Mixing allocates nothing.
+/// Sums the playing sources and the scheduled one-shot effects into an output buffer at the
+/// device's rate and channel count, resampling clips of another rate by linear interpolation.
+/// Each sound is scaled by its own volume, its bus's volume and the master volume. The mixer
+/// counts the stream frames it has mixed, so an effect can be placed at an exact frame of the
+/// stream. Mixing allocates nothing.
 /// </summary>
 public sealed class AudioMixer
 {
     private readonly List<AudioSource> m_Sources = new();
+    private readonly EffectVoices m_Effects = new();
+    private float m_Master = 1f;
+    private float m_Music = 1f;
+    private float m_EffectsVolume = 1f;
 
     internal AudioMixer()
     {
@@ -17,6 +24,51 @@ public sealed class AudioMixer
 
     /// <summary>Sources on active objects (playing or not).</summary>
     public int SourceCount => m_Sources.Count;
+
+    /// <summary>Gain on everything, 0 to 1.</summary>
+    public float MasterVolume
+    {
+        get => m_Master;
+        set => m_Master = Gain(value);
+    }
+
+    /// <summary>Gain on the sources of the music bus, 0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => m_Music;
+        set => m_Music = Gain(value);
+    }
+
+    /// <summary>Gain on the effects bus (sources on it and one-shot effects), 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => m_EffectsVolume;
+        set => m_EffectsVolume = Gain(value);
+    }
+
+    /// <summary>Stream frames mixed so far: the frame the next mix starts at.</summary>
+    public long MixedFrames { get; private set; }
+
+    /// <summary>One-shot effects still to be heard, whole or in part.</summary>
+    public int PendingEffects => m_Effects.Active;
+
+    /// <summary>The gain a sound on <paramref name="bus"/> gets from the mixer's volumes.</summary>
+    public float BusGain(AudioBus bus) => m_Master * (bus == AudioBus.Effects ? m_EffectsVolume : m_Music);
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on the effects bus at <paramref name="volume"/>, starting
+    /// <paramref name="delayFrames"/> stream frames after the start of the next mix.
+    /// </summary>
+    public void PlayEffect(AudioClip clip, float volume, long delayFrames = 0)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (clip.FrameCount == 0)
+        {
+            return;
+        }
+
+        m_Effects.Schedule(clip, Gain(volume), MixedFrames + Math.Max(0, delayFrames));
+    }
 
     /// <summary>
     /// Fills <paramref name="output"/> (interleaved, whole frames of <paramref name="channels"/>)
@@ -30,15 +82,21 @@ public sealed class AudioMixer
         }
 
         output.Clear();
+        var first = MixedFrames;
+        MixedFrames += output.Length / channels;
         if (Paused)
         {
+            m_Effects.Clear();
             return;
         }
 
         for (var i = 0; i < m_Sources.Count; i++)
         {
-            m_Sources[i].MixInto(output, channels, sampleRate);
+            var source = m_Sources[i];
+            source.MixInto(output, channels, sampleRate, BusGain(source.Bus));
         }
+
+        m_Effects.MixInto(output, channels, sampleRate, first, BusGain(AudioBus.Effects));
     }
 
     /// <summary>
@@ -52,6 +110,8 @@ public sealed class AudioMixer
             throw new ArgumentException($"A mix takes whole frames of at least one channel at a positive rate (got {scratch.Length} samples, {channels} channels, {sampleRate} Hz).");
         }
 
+        // The stream moves on as if mixed, so effects keep their frames.
+        MixedFrames += scratch.Length / channels;
         if (Paused)
         {
             return;
@@ -72,4 +132,6 @@ public sealed class AudioMixer
     }
 
     internal void Remove(AudioSource source) => m_Sources.Remove(source);
+
+    private static float Gain(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 }

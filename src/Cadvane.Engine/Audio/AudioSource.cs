@@ -18,6 +18,9 @@ public sealed class AudioSource : Component
     [Authored]
     private float m_Volume = 1f;
 
+    [Authored]
+    private AudioBus m_Bus = AudioBus.Music;
+
     private PlayState m_State;
 
     // Position in clip frames: the anchor (set by seeks and loop wraps) plus the device frames
@@ -65,6 +68,13 @@ public sealed class AudioSource : Component
     {
         get => m_Volume;
         set => m_Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Which of the mixer's volumes scales this source (music unless set).</summary>
+    public AudioBus Bus
+    {
+        get => m_Bus;
+        set => m_Bus = value;
     }
 
     /// <summary>
@@ -177,7 +187,7 @@ public sealed class AudioSource : Component
     protected override void OnDestroyed() => World.Audio.Unregister(this);
 
     /// <summary>Adds this source's next frames into <paramref name="output"/> and moves on by as many.</summary>
-    internal void MixInto(Span<float> output, int channels, int deviceRate)
+    internal void MixInto(Span<float> output, int channels, int deviceRate, float busGain)
     {
         if (m_State != PlayState.Playing)
         {
@@ -193,7 +203,7 @@ public sealed class AudioSource : Component
 
         if (m_PlaybackRate != 1 && m_Stretch is not null)
         {
-            if (!m_Stretch.Render(clip, output, channels, deviceRate, m_Volume, m_Loop))
+            if (!m_Stretch.Render(clip, output, channels, deviceRate, m_Volume * busGain, m_Loop))
             {
                 Stop();
             }
@@ -213,7 +223,7 @@ public sealed class AudioSource : Component
         var clipChannels = clip.Channels;
         var frames = clip.FrameCount;
         var step = clip.SampleRate / (double)deviceRate;
-        var volume = m_Volume;
+        var volume = m_Volume * busGain;
         var outFrames = output.Length / channels;
         for (var f = 0; f < outFrames; f++)
         {
@@ -286,7 +296,7 @@ public sealed class AudioSource : Component
         if (!EngineObject.IsLive(clip) || clip.FrameCount == 0 || (m_PlaybackRate != 1 && m_Stretch is not null))
         {
             scratch.Clear();
-            MixInto(scratch, channels, deviceRate);
+            MixInto(scratch, channels, deviceRate, 1f);
             return;
         }
 

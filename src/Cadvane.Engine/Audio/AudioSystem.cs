@@ -55,6 +55,27 @@ public sealed class AudioSystem : IFrameSystem
         set => Mixer.Paused = value;
     }
 
+    /// <summary>
+    /// Where "now" is in the output stream, in seconds on the audio clock's scale: the song clock
+    /// plus the output latency, so it moves smoothly between buffer steps. A sound placed here is
+    /// heard one output latency later, as the music mixed at the same frame.
+    /// </summary>
+    public double StreamTimeNow => SongClock.Now + SongClock.OutputLatency;
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on the effects bus at the stream frame of
+    /// <paramref name="streamTime"/> (seconds, see <see cref="StreamTimeNow"/>): its offset into the
+    /// next buffer mixed. A moment already mixed starts at the next buffer's first frame; one more
+    /// than two buffers ahead is held to two. Allocates nothing.
+    /// </summary>
+    public void PlayEffectAt(AudioClip clip, float volume, double streamTime)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var ahead = double.IsFinite(streamTime) ? (streamTime - DspTime) * Device.SampleRate : 0;
+        var frames = (long)Math.Round(Math.Clamp(ahead, 0, 2.0 * Device.BufferFrames));
+        Mixer.PlayEffect(clip, volume, frames);
+    }
+
     /// <summary>Makes <paramref name="device"/> the output; the previous device is stopped.</summary>
     public void UseDevice(IAudioDevice device)
     {

@@ -24,7 +24,7 @@ public class DemoSongHeadlessTests
         Assert.All(result.Rows.Skip(1), row => Assert.Equal(0, row.Value));
         var top = result.Rows[0].Key;
         Assert.Equal($"result: score={result.Notes * 100} rank=SS chain={result.Notes}/{result.Notes} {top}={result.Notes} " +
-            string.Join(' ', result.Rows.Skip(1).Select(r => $"{r.Key}=0")), result.ResultLine());
+            string.Join(' ', result.Rows.Skip(1).Select(r => $"{r.Key}=0")) + " accuracy=100.00", result.ResultLine());
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class HeadlessPlayTests
         Assert.True(result is not null, play.Error);
         Assert.False(result.Failed);
         Assert.Equal(8, result.Count("Perfect"));
-        Assert.Equal("result: score=800 rank=S chain=8/8 Perfect=8 Good=0 Bad=0 Miss=0", result.ResultLine());
+        Assert.Equal("result: score=800 rank=S chain=8/8 Perfect=8 Good=0 Bad=0 Miss=0 accuracy=100.00", result.ResultLine());
         Assert.Equal(result.ResultLine(), result.Report().Last());
     }
 
@@ -24,7 +24,7 @@ public class HeadlessPlayTests
         var result = new HeadlessPlay(TapGame.Install) { SongName = "Eight Taps" }.Run();
 
         Assert.NotNull(result);
-        Assert.Equal("result: score=0 rank=C chain=0/8 Perfect=0 Good=0 Bad=0 Miss=8", result.ResultLine());
+        Assert.Equal("result: score=0 rank=C chain=0/8 Perfect=0 Good=0 Bad=0 Miss=8 accuracy=0.00", result.ResultLine());
     }
 
     [Theory]

@@ -19,7 +19,8 @@ public sealed class SongCatalogTests
         var world = new World(new WorldOptions { Clock = new ManualClock() });
         var built = GameInstall.Install(world, library).Select(SongLauncher.DisplayName).ToArray();
         world.Quit();
-        Assert.Equal(built, names);
+        // The same songs; the library lists a folder's songs as its scan finds them, which may differ in order.
+        Assert.Equal(built.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
         Assert.True(names.Count > 20);
     }
 

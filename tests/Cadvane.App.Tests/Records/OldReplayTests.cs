@@ -12,8 +12,8 @@ namespace Cadvane.App.Tests.Records;
 public sealed class OldReplayTests
 {
     [Theory]
-    [InlineData("lazy-river", BuiltInSongs.Easy, "result: score=4220 rank=C chain=11/67 Perfect=18 Great=24 Good=10 Bad=0 Miss=15")]
-    [InlineData("neon-rush", BuiltInSongs.Hard, "result: score=13410 rank=C chain=34/209 Perfect=51 Great=82 Good=35 Bad=0 Miss=41")]
+    [InlineData("lazy-river", BuiltInSongs.Easy, "result: score=4220 rank=C chain=11/67 Perfect=18 Great=24 Good=10 Bad=0 Miss=15 accuracy=62.99")]
+    [InlineData("neon-rush", BuiltInSongs.Hard, "result: score=13410 rank=C chain=34/209 Perfect=51 Great=82 Good=35 Bad=0 Miss=41 accuracy=64.16")]
     public void A_replay_recorded_before_edges_were_kept_in_order_plays_back_to_its_own_result(string file, string song, string recorded)
     {
         var path = Path.Combine(RepoPaths.Root, "tests", "Cadvane.App.Tests", "Records", "Golden", file + ReplayFile.Extension);

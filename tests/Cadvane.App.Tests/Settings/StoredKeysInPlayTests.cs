@@ -97,7 +97,7 @@ public class StoredKeysInPlayTests
         rig.PlayOut();
 
         var result = Assert.Single(lines, l => l.StartsWith("Play of ", StringComparison.Ordinal));
-        Assert.Matches(@"^Play of 'First Steps' ended: score [1-9]\d*; Perfect \d+, .*Miss 0; longest chain \d+\.$", result);
+        Assert.Matches(@"^Play of 'First Steps' ended: score [1-9]\d*; Perfect \d+, .*Miss 0; longest chain \d+; accuracy=\d+\.\d\d\.$", result);
     }
 
     private static ContentRig StartDemo(Action<Engine.Settings.StoredSettings> settle, List<string>? warnings = null)

@@ -17,7 +17,7 @@ public class ProgramProcessTests
         var lines = output.ReplaceLineEndings("\n").TrimEnd().Split('\n');
         Assert.Equal($"song: {DemoSong.Name}", lines[0]);
         var result = lines[^1];
-        Assert.Matches(@"^result: score=(\d+) rank=SS chain=(\d+)/\2 Perfect=\2 Great=0 Good=0 Bad=0 Miss=0$", result);
+        Assert.Matches(@"^result: score=(\d+) rank=SS chain=(\d+)/\2 Perfect=\2 Great=0 Good=0 Bad=0 Miss=0 accuracy=100.00$", result);
     }
 
     [Theory]

@@ -86,7 +86,7 @@ public sealed class AdvertWindowTests : IDisposable
             Assert.True(playShots > 0, $"play {play}: no screenshot fell in the play.\n{game.Describe()}");
             Assert.Contains($"Play of '{SongTitle}' ended", game.Errors.Last(l => l.Contains("Play of '", StringComparison.Ordinal)), StringComparison.Ordinal);
             WaitForShot($"the end panel of play {play}", EndPanelUp);
-            Click(800, 610); // Next Song
+            Click(800, 672); // Next Song, at the end panel's foot
         }
 
         AwaitChooserClear();

@@ -52,7 +52,7 @@ internal static class GameWindow
     public static void Click(Xdotool mouse, int x, int y, (int R, int G, int B)? colour = null)
     {
         WaitForButton(mouse, x, y, colour);
-        mouse.Send($"mousemove {x} {y} mousedown 1 sleep 0.08 mouseup 1");
+        mouse.Send($"mousemove {x} {y} mousedown 1 sleep 0.2 mouseup 1");
         mouse.Sync();
     }
 

@@ -13,7 +13,7 @@ internal sealed class ProbeProcess : IDisposable
     private readonly List<string> m_Lines = new();
     private readonly List<string> m_Errors = new();
 
-    private ProbeProcess(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string program)
+    private ProbeProcess(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string program, string screen = "1280x720")
     {
         RequireProgram("xvfb-run", "xvfb");
         var probe = Path.Combine(AppContext.BaseDirectory, program);
@@ -29,7 +29,7 @@ internal sealed class ProbeProcess : IDisposable
             info.Environment[name] = value;
         }
 
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "sh", "-c", inner })
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24 -nolisten tcp", "sh", "-c", inner })
         {
             info.ArgumentList.Add(a);
         }
@@ -52,6 +52,10 @@ internal sealed class ProbeProcess : IDisposable
     /// <summary>Starts the game program itself (Cadvane.Desktop) with <paramref name="arguments"/>.</summary>
     public static ProbeProcess StartGame(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null) =>
         new(arguments, timeout, environment, "Cadvane.Desktop.dll");
+
+    /// <summary>As <see cref="StartGame(string, TimeSpan, IReadOnlyDictionary{string, string}?)"/> on a virtual screen of <paramref name="screen"/> ("1920x1080").</summary>
+    public static ProbeProcess StartGame(string arguments, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string screen) =>
+        new(arguments, timeout, environment, "Cadvane.Desktop.dll", screen);
 
     /// <summary>Fails the test, naming the package that brings it, when <paramref name="program"/> is not on the path.</summary>
     public static void RequireProgram(string program, string package) =>

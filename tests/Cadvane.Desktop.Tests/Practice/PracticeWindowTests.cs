@@ -37,11 +37,11 @@ public sealed class PracticeWindowTests : IDisposable
         Assert.True(game.WaitForExit() == 0, game.Describe());
         Assert.True(File.Exists(end), game.Describe());
 
-        // The end panel's yellow line under the records: "Practice: no best score".
+        // The end panel's yellow line at its top right: "Practice: no best score".
         var shot = Raylib.LoadImage(end);
         try
         {
-            Assert.True(GameWindow.Count(shot, 480, 800, 530, 560, c => c.R > 200 && c.G > 150 && c.B < 110) > 400, "no line saying no best score was kept");
+            Assert.True(GameWindow.Count(shot, 940, 1180, 141, 169, c => c.R > 200 && c.G > 150 && c.B < 110) > 400, "no line saying no best score was kept");
         }
         finally
         {

@@ -176,7 +176,9 @@ public sealed class MixerTests
         var (world, device) = ManualWorld();
         Source(world, Ramp(4000, 22050), loop: true).Play();
         Source(world, Constant(0.1f, 48000, channels: 2)).Play();
-        device.Advance(1);
+
+        // Steady state: past the first buffers and the loop's first wrap.
+        device.Advance(20);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         device.Advance(50);

@@ -49,7 +49,11 @@ internal sealed class GameFlowPart : IGameScenePart
         world.Create("Best Scores").Add<BestScoreKeeper>(k => AuthoredFields.Set(k, "m_Songs", content.Songs.Where(s => content.SilenceNote(s) is null).ToArray()));
 
         var shellObject = world.Create("Shell");
-        shellObject.Add<AudioSource>(a => AuthoredFields.Set(a, "m_Clip", content.FailSound));
+        shellObject.Add<AudioSource>(a =>
+        {
+            AuthoredFields.Set(a, "m_Clip", content.FailSound);
+            a.Bus = AudioBus.Effects;
+        });
         var shell = shellObject.Add<MyGameManager>(m =>
         {
             m.scoreSlider = scene.FailMeter;

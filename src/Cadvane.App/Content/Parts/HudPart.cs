@@ -19,11 +19,11 @@ internal sealed class HudPart : IGameScenePart
         var canvas = Layout.Canvas(world);
         scene.Canvas = canvas;
         var left = Layout.Box(world, canvas, "Score Panel", new Vector2(-470, 220), new Vector2(300, 220), Layout.PanelColour).Owner.Placement;
-        Layout.Label(world, left, "Score Heading", new Vector2(0, 85), "SCORE", 22, Layout.DimTextColour, 280);
-        var score = Layout.Label(world, left, "Score", new Vector2(0, 50), "0", 44, width: 280);
-        var multiplier = Layout.Label(world, left, "Multiplier", new Vector2(0, 10), "x1", 28, Layout.AccentColour, 280);
+        Layout.Label(world, left, "Score Heading", new Vector2(0, 95), "SCORE", 20, Layout.DimTextColour, 280);
+        var score = Layout.Label(world, left, "Score", new Vector2(0, 52), "0", 40, width: 280);
+        var multiplier = Layout.Label(world, left, "Multiplier", new Vector2(0, 8), "x1", 24, Layout.AccentColour, 280);
         Layout.Label(world, left, "Chain Heading", new Vector2(0, -35), "CHAIN", 22, Layout.DimTextColour, 280);
-        var chain = Layout.Label(world, left, "Chain", new Vector2(0, -72), "0", 34, width: 280);
+        var chain = Layout.Label(world, left, "Chain", new Vector2(0, -75), "0", 34, width: 280);
 
         var right = Layout.Box(world, canvas, "Status Panel", new Vector2(470, 110), new Vector2(300, 300), Layout.PanelColour).Owner.Placement;
         Layout.Label(world, right, "Rank Heading", new Vector2(0, 120), "RANK", 22, Layout.DimTextColour, 280);
@@ -42,7 +42,7 @@ internal sealed class HudPart : IGameScenePart
             AuthoredFields.Set(r, "m_SliderGradient", ColourGradient.Between(new Colour(0.9f, 0.4f, 0.3f), new Colour(0.4f, 1f, 0.5f)));
         });
         Layout.Label(world, right, "Timer Heading", new Vector2(0, 25), "TIME", 22, Layout.DimTextColour, 280);
-        scene.Timer = Layout.Label(world, right, "Timer", new Vector2(0, -10), "00:00.000", 32, width: 280);
+        scene.Timer = Layout.Label(world, right, "Timer", new Vector2(0, -13), "00:00.000", 32, width: 280);
         Layout.Label(world, right, "Meter Heading", new Vector2(0, -65), "DANGER", 22, new Colour(1f, 0.5f, 0.45f), 280);
         var meter = Layout.Group(world, right, "Fail Meter", new Vector2(0, -100));
         meter.Add<ScreenRect>(r => r.Size = new Vector2(240, 22));

@@ -15,5 +15,6 @@ internal sealed class ScreensPart : IGameScenePart
         screens.BuildPauseMenu(world, scene.Canvas);
         screens.BuildWelcome(world, scene.Canvas);
         scene.Screens = screens;
+        SoundAndResultsPart.Complete(scene);
     }
 }

@@ -13,6 +13,7 @@ internal sealed class SongStartPart : IGameScenePart
         scene.World.Create("Song Start").Add<SongEventReceiver>(r =>
             ((AuthoredEvent)AuthoredFields.Get(r, "m_OnSongStart")!)
                 .Bind(scene.Layout, nameof(LaneLayout.ShowSongLanes))
+                .Bind(screens.Welcome, nameof(SceneObject.Deactivate))
                 .Bind(scene.Shell, nameof(MyGameManager.SetSliderInMiddle))
                 .Bind(scene.Title, nameof(MyTextRestore.RestoreText))
                 .Bind(screens.RetryCleared.Owner, nameof(SceneObject.Activate))
