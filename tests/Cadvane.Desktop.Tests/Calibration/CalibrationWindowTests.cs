@@ -34,7 +34,7 @@ public sealed class CalibrationWindowTests : IDisposable
         var display = game.WaitFor("display ");
         using (var focus = Xdotool.On(display))
         {
-            focus.Send("search --sync --name Cadvane windowfocus");
+            focus.Send("search --sync --onlyvisible --name Cadvane windowfocus");
         }
 
         var keyboard = XTestKeyboard.On(display);

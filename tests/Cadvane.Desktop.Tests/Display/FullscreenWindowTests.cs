@@ -17,7 +17,7 @@ public sealed class FullscreenWindowTests : IDisposable
         {
             var display = game.WaitFor("display ");
             using var keys = Xdotool.On(display);
-            keys.Send("search --sync --name Cadvane windowfocus");
+            keys.Send("search --sync --onlyvisible --name Cadvane windowfocus");
             game.WaitUntil(() => Focused(display, m_Folder), "settings menu drawn");
 
             GameWindow.Tap(keys, "F11");

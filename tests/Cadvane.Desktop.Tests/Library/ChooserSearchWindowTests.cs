@@ -29,7 +29,7 @@ public sealed class ChooserSearchWindowTests : IDisposable
         using var game = ProbeProcess.StartGame($"--songs '{songs}' --autoplay --screenshot '{chooserShot}' --at 30 --end-screenshot '{end}'", TimeSpan.FromMinutes(2), environment);
         using (var x = Xdotool.On(game.WaitFor("display ")))
         {
-            x.Send("search --sync --name Cadvane windowfocus");
+            x.Send("search --sync --onlyvisible --name Cadvane windowfocus");
             GameWindow.ToChooser(x);
             game.WaitFor("[info] Selected '", inErrors: true);
 

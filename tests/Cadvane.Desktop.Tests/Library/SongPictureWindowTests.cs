@@ -34,7 +34,7 @@ public sealed class SongPictureWindowTests : IDisposable
         using var game = ProbeProcess.StartGame($"--songs '{Path.GetDirectoryName(song)}' --screenshot '{shotFile}' --at 20", TimeSpan.FromMinutes(2), GameWindow.Environment(m_Folder, data: true));
         using (var x = Xdotool.On(game.WaitFor("display ")))
         {
-            x.Send("search --sync --name Cadvane windowfocus");
+            x.Send("search --sync --onlyvisible --name Cadvane windowfocus");
             GameWindow.ToChooser(x);
             game.WaitFor("[info] Selected '", inErrors: true);
             x.Send("type --delay 150 GREEN");

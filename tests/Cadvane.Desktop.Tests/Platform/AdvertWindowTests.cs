@@ -37,7 +37,7 @@ public sealed class AdvertWindowTests : IDisposable
         using var game = m_Game = ProbeProcess.StartGame("--autoplay", TimeSpan.FromMinutes(4), environment);
         m_Display = game.WaitFor("display ");
         using var mouse = m_Mouse = Xdotool.On(m_Display);
-        mouse.Send("search --sync --name Cadvane windowfocus");
+        mouse.Send("search --sync --onlyvisible --name Cadvane windowfocus");
 
         // The main menu's panels, each waited for until its fade has cleared: Start, Play, Free Play, Choose a Song.
         WaitForShot("the title panel", s => ButtonAt(s, 640, 460) && !ButtonAt(s, 640, 360));

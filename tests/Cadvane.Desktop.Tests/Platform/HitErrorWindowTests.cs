@@ -31,7 +31,7 @@ public sealed class HitErrorWindowTests : IDisposable
         // whose window a press falls in is hit early. xdotool plays the lines in its own time.
         new XScreen(display).WaitUntilSettled(460, 820, 692, 705, pixels => pixels.Count(c => Near(c, 191, 162, 57)) > 40, TimeSpan.FromMinutes(1), "the hit-error strip of the play");
         using var keys = Xdotool.On(display);
-        keys.Send("search --sync --name Cadvane windowfocus");
+        keys.Send("search --sync --onlyvisible --name Cadvane windowfocus");
         keys.Send("sleep 3");
         for (var k = 0; k < 156; k++)
         {

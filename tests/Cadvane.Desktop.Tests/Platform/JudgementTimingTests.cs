@@ -30,7 +30,7 @@ public sealed class JudgementTimingTests
 
         using (var focus = Xdotool.On(display))
         {
-            focus.Send("search --sync --name Cadvane windowfocus");
+            focus.Send("search --sync --onlyvisible --name Cadvane windowfocus");
         }
 
         // Closed before the screen goes: the display library ends a process whose connection dies.

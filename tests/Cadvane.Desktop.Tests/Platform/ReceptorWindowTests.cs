@@ -17,7 +17,7 @@ public sealed class ReceptorWindowTests : IDisposable
         using var game = ProbeProcess.StartGame($"--song \"First Steps\" --screenshot '{shot}' --at 5", TimeSpan.FromMinutes(2), environment);
         using (var keys = Xdotool.On(game.WaitFor("display ")))
         {
-            keys.Send("search --sync --name Cadvane windowfocus");
+            keys.Send("search --sync --onlyvisible --name Cadvane windowfocus");
             // Once the play field is drawn (its bright hit line), the key goes down: held from before the
             // screenshot (5 s after the window opened) to well after it; xdotool plays the sleep itself.
             keys.Screen.WaitUntilSettled(440, 840, 626, 634, shot => shot.Count(c => c.R + c.G + c.B > 600) > 100, TimeSpan.FromSeconds(40), "the hit line");

@@ -39,7 +39,7 @@ public sealed class ShippedGameWindowTests : IDisposable
         using var game = ProbeProcess.StartGame($"--autoplay --screenshot '{play}' --at 30 --end-screenshot '{end}'", TimeSpan.FromMinutes(3), environment);
         using (var mouse = Xdotool.On(game.WaitFor("display ")))
         {
-            mouse.Send("search --sync --name Cadvane windowfocus");
+            mouse.Send("search --sync --onlyvisible --name Cadvane windowfocus");
 
             GameWindow.ToChooser(mouse);
             GameWindow.Click(mouse, 2.5, 340, 176);   // the first song in the chooser: the demo song

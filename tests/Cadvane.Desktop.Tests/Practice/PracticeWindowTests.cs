@@ -23,7 +23,7 @@ public sealed class PracticeWindowTests : IDisposable
         using var game = ProbeProcess.StartGame($"--autoplay --end-screenshot '{end}'", TimeSpan.FromMinutes(2), environment);
         using (var x = Xdotool.On(game.WaitFor("display ")))
         {
-            x.Send("search --sync --name Cadvane windowfocus");
+            x.Send("search --sync --onlyvisible --name Cadvane windowfocus");
             GameWindow.ToChooser(x);
             GameWindow.Click(x, 2.5, 340, 176);   // the first song, 1:04 long
             GameWindow.WaitForStill(x);

@@ -49,7 +49,7 @@ public sealed class ReplayWindowTests : IDisposable
         {
             using (var mouse = Xdotool.On(game.WaitFor("display ")))
             {
-                mouse.Send("search --sync --name Cadvane windowfocus");
+                mouse.Send("search --sync --onlyvisible --name Cadvane windowfocus");
                 GameWindow.ToChooser(mouse);
                 GameWindow.Click(mouse, 2.5, 340, 258);   // the second song: Lazy River
             }

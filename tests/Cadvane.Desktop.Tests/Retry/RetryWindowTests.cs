@@ -21,7 +21,7 @@ public sealed class RetryWindowTests : IDisposable
     {
         using var game = ProbeProcess.StartGame("--autoplay --song 'First Steps'", TimeSpan.FromMinutes(3), GameWindow.Environment(m_Folder));
         using var x = Xdotool.On(game.WaitFor("display "));
-        x.Send("search --sync --name Cadvane windowfocus");
+        x.Send("search --sync --onlyvisible --name Cadvane windowfocus");
 
         // In play (the pause button is up): pause, then the menu's Retry in its top-right corner.
         GameWindow.WaitForButton(x, 1220, 50);

@@ -32,7 +32,7 @@ public sealed partial class KeyBindingsWindowTests : IDisposable
         using (var game = ProbeProcess.StartGame($"--scene Settings --screenshot '{shot}' --at 14", TimeSpan.FromMinutes(2), environment))
         {
             using var keys = Xdotool.On(game.WaitFor("display "));
-            keys.Send("search --sync --name Cadvane windowfocus");
+            keys.Send("search --sync --onlyvisible --name Cadvane windowfocus");
 
             // Each key waits for the window to be still: on a busy machine it may take seconds to take keys.
             foreach (var key in new[] { "Down", "Return", "Down", "Return", "f", "e" })
@@ -77,7 +77,7 @@ public sealed partial class KeyBindingsWindowTests : IDisposable
         using (var game = ProbeProcess.StartGame($"--song \"First Steps\" --end-screenshot '{end}'", TimeSpan.FromMinutes(3), environment))
         {
             using var keys = Xdotool.On(game.WaitFor("display "));
-            keys.Send("search --sync --name Cadvane windowfocus");
+            keys.Send("search --sync --onlyvisible --name Cadvane windowfocus");
             while (!File.Exists(end) && DateTime.UtcNow < game.Deadline - TimeSpan.FromSeconds(10))
             {
                 keys.Send("keydown e sleep 0.03 keyup e");
