@@ -199,7 +199,7 @@ public sealed class ChartCommandTests : IDisposable
 
         var lines = output.ReplaceLineEndings("\n").TrimEnd().Split('\n');
         Assert.Equal(3, lines.Length);
-        Assert.Equal($"{Path.Combine("a", "check.osu")}: Check Song [Normal] (autoplay): result: score=400 rank=SS chain=4/4 Perfect=4 Great=0 Good=0 Bad=0 Miss=0", lines[0]);
+        Assert.Equal($"{Path.Combine("a", "check.osu")}: Check Song [Normal] (autoplay): result: score=400 rank=SS chain=4/4 Perfect=4 Great=0 Good=0 Bad=0 Miss=0 accuracy=100.00", lines[0]);
         Assert.StartsWith($"{Path.Combine("b", "other.osu")}: Other Song [Normal] (autoplay): result: score=400", lines[1], StringComparison.Ordinal);
         Assert.StartsWith("played: 2 of 2 charts (0 by replay) in ", lines[2], StringComparison.Ordinal);
         Assert.Contains("broken.osu", error, StringComparison.Ordinal);
