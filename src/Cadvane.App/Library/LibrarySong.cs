@@ -1,6 +1,7 @@
 using Cadvane.App.Library.Index;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Library;
@@ -10,7 +11,9 @@ namespace Cadvane.App.Library;
 /// reads its chart again (its notes, so its identity and replays are known at once) and decodes
 /// its audio on a background task; playing it waits for that audio. Choosing another song lets go
 /// of both. A chart found gone or changed, or audio that cannot be decoded, makes the song
-/// unplayable with one message to the player.
+/// unplayable with one message to the player. Audio that fails part of the way through plays as far
+/// as it goes: the play ends where the sound stops, with one message to the player, and its result
+/// is kept like any play's.
 /// </summary>
 public sealed class LibrarySong : CadvaneAsset
 {
@@ -23,6 +26,8 @@ public sealed class LibrarySong : CadvaneAsset
     private volatile AudioClip? m_Head;
     private bool m_Whole;
     private bool m_Told;
+    private string? m_CutShort;
+    private double m_CutAt = double.PositiveInfinity;
 
     public LibrarySong(IndexedChart entry, ISongShelf shelf)
     {
@@ -56,8 +61,14 @@ public sealed class LibrarySong : CadvaneAsset
 
     public override AudioClip? PreviewClip => m_Head;
 
-    /// <summary>The timeline's length once the song is held; until then the length its notes give.</summary>
-    public override double Duration => Tracks.Count > 0 ? base.Duration : Entry.Duration;
+    /// <summary>
+    /// The timeline's length once the song is held (no further than its sound goes when that was
+    /// cut short); until then the length its notes give.
+    /// </summary>
+    public override double Duration => Tracks.Count > 0 ? Math.Min(base.Duration, m_CutAt) : Entry.Duration;
+
+    /// <summary>Why the song's sound stops before its end (the file, where and why), once it was decoded so; null otherwise.</summary>
+    public string? CutShort => m_CutShort;
 
     public override void Prepare()
     {
@@ -138,7 +149,23 @@ public sealed class LibrarySong : CadvaneAsset
         }
 
         m_Whole = true;
+        if (problem is not null)
+        {
+            m_CutShort = problem;
+            m_CutAt = SoundEnd();
+        }
+
         return true;
+    }
+
+    /// <summary>A play that reached the point where the sound was cut short ends there, and the player is told why.</summary>
+    public override void PlayEnded(double time)
+    {
+        if (m_CutShort is not null && time >= m_CutAt - 1e-6 && World.HasCurrent)
+        {
+            World.Current.Log.PlayerWarning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"'{Entry.Name}' ended early at {m_CutAt:0.##} s, where its audio stops: {m_CutShort}"));
+        }
     }
 
     public override void Release()
@@ -147,6 +174,8 @@ public sealed class LibrarySong : CadvaneAsset
         m_Audio = null;
         m_Head = null;
         m_Whole = false;
+        m_CutShort = null;
+        m_CutAt = double.PositiveInfinity;
         ClearTracks();
         ForgetRhythmClips();
         SetAudioClip(null);
@@ -170,6 +199,24 @@ public sealed class LibrarySong : CadvaneAsset
         ForgetRhythmClips();
         SetAudioClip(built.AudioClip);
         return true;
+    }
+
+    // Where the music tracks' clips end on the timeline.
+    private double SoundEnd()
+    {
+        var end = 0.0;
+        foreach (var track in Tracks)
+        {
+            if (track is AudioTrack)
+            {
+                foreach (var clip in track.Clips)
+                {
+                    end = Math.Max(end, clip.End);
+                }
+            }
+        }
+
+        return end > 0 ? end : double.PositiveInfinity;
     }
 
     private void Fail(string problem)

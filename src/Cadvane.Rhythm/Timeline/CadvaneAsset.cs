@@ -137,6 +137,11 @@ public class CadvaneAsset : Engine.Timeline.Timeline
     {
     }
 
+    /// <summary>Told when a play of the song ends (at its end, failed or left), with the timeline time it ended at.</summary>
+    public virtual void PlayEnded(double time)
+    {
+    }
+
     public void SetHighScore(ScoreData score)
     {
         m_HighScore = score;
