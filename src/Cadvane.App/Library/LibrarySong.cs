@@ -113,7 +113,8 @@ public sealed class LibrarySong : CadvaneAsset
                 }
 
                 var clip = shelf.ReadAudio(entry, chart, out var why);
-                return (clip, clip is null ? why ?? "its audio cannot be decoded" : null);
+                // With a clip, a reason means the sound was decoded only as far as it goes.
+                return (clip, clip is null ? why ?? "its audio cannot be decoded" : why);
             }
             catch (Exception ex)
             {
