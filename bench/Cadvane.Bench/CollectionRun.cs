@@ -43,6 +43,7 @@ internal static class CollectionRun
                 Console.WriteLine($"warm start read {warm.Read} charts; it should read none");
             }
 
+            WarmGame(options);
             Chooser(new SongLibraryOptions { Folders = options.Folders, Environment = options.Environment, IndexFile = options.IndexFile });
             LongSong(root);
             return cold.Listed == charts && warm.Listed == charts && warm.Read == 0 ? 0 : 1;
@@ -97,6 +98,48 @@ internal static class CollectionRun
         Console.WriteLine($"  managed memory with {library.Length} charts listed: {held / (1 << 20)} MiB; with one song ready to play: {ready / (1 << 20)} MiB; process peak {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB");
         world.Quit();
         return (library.Length, read);
+    }
+
+    // The game started as the player starts it with the index warm: the start-up scene takes the songs in, then the game scene's
+    // chooser lists them; every frame on the main thread is timed until the chooser shows them all and the scan is done.
+    private static void WarmGame(SongLibraryOptions options)
+    {
+        var world = new World(new WorldOptions { Clock = new ManualClock() });
+        var runner = new HeadlessRunner(world);
+        var content = GameInstall.Content(world, options);
+        world.Scenes.Load(GameContent.StartupScene);
+        var frames = new List<(double Ms, string Scene, int Gcs)>();
+        SongChooserPanel? chooser = null;
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 60)
+        {
+            Thread.Sleep(1);
+            if (world.Scenes.Active.Name == GameContent.MainMenuScene)
+            {
+                world.Scenes.Load(GameContent.GameScene);
+            }
+
+            var gcs = GC.CollectionCount(0);
+            var t = Stopwatch.GetTimestamp();
+            runner.Step(1.0 / 60);
+            frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, world.Scenes.Active.Name, GC.CollectionCount(0) - gcs));
+            chooser ??= world.Scenes.Active.Name == GameContent.GameScene ? world.FindFirst<SongChooserPanel>() : null;
+            if (chooser is not null && content.Library is { IsFinished: true } && chooser.Buttons.Count >= content.Songs.Count)
+            {
+                break;
+            }
+        }
+
+        // The first frame of each scene builds it; the frames after are the library's taking in and the list filling.
+        var firsts = frames.Select((f, i) => (f, i)).Where(x => x.i == 0 || frames[x.i - 1].Scene != x.f.Scene).ToArray();
+        var rest = frames.Where((f, i) => i > 0 && frames[i - 1].Scene == f.Scene).ToArray();
+        var longest = rest.MaxBy(f => f.Ms);
+        var quiet = rest.Where(f => f.Gcs == 0).DefaultIfEmpty().Max(f => f.Ms);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"warm start in the game: chooser listing {chooser?.Buttons.Count} songs {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s after start-up, {frames.Count} frames; first frame of each scene (building it): {string.Join(", ", firsts.Select(x => $"{x.f.Scene} {x.f.Ms:0.0} ms"))}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the other frames: longest {longest.Ms:0.00} ms (in {longest.Scene}, {longest.Gcs} collections), longest without a collection {quiet:0.00} ms; {rest.Count(f => f.Ms > 8)} of {rest.Length} over 8 ms ({rest.Count(f => f.Ms > 8 && f.Gcs > 0)} of them with a collection)"));
+        world.Quit();
     }
 
     // The game scene's chooser with every chart listed: a keystroke of search, a change of order, an idle frame.
