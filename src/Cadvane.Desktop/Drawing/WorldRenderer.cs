@@ -32,6 +32,7 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         m_Font.EnsureLoaded(world.Log);
+        m_Textures.NextFrame();
 
         // Notes are placed when looked at: all of them, before anything is read.
         world.Deferred.SettleAll();
@@ -39,6 +40,9 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
         m_WorldPass.Draw(world, width, height);
         m_CanvasPass.Draw(world, width, height);
     }
+
+    /// <summary>The pictures' textures, for a look at what is held.</summary>
+    public SpriteTextures Textures => m_Textures;
 
     public void Pointer(World world, Vector2 pointer, bool primaryWentDown, bool primaryHeld, bool primaryWentUp, float wheel, int width, int height)
     {
