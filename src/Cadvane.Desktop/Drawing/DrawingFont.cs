@@ -7,7 +7,9 @@ namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
 /// The shipped TrueType font, loaded once the window exists, and text drawing from characters
-/// without making strings: each text is encoded to UTF-8 into one reused buffer.
+/// without making strings: each text is encoded to UTF-8 into one reused buffer. Characters the
+/// shipped font lacks (a title in kana or CJK) are drawn in a system font holding them
+/// (<see cref="WideGlyphs"/>), in runs beside the shipped font's.
 /// </summary>
 public sealed unsafe class DrawingFont : IDisposable
 {
@@ -15,10 +17,20 @@ public sealed unsafe class DrawingFont : IDisposable
     private const int c_BaseSize = 64;
     private const float c_Spacing = 0.02f;
 
+    private readonly WideGlyphs m_Wide;
     private byte[] m_Utf8 = new byte[256];
     private Font m_Font;
     private bool m_Loaded;
     private bool m_Tried;
+
+    /// <param name="findWide">Where the system font for other scripts is; by default <see cref="WideGlyphs.FindSystemFont"/>.</param>
+    public DrawingFont(Func<string?>? findWide = null)
+    {
+        m_Wide = new WideGlyphs(findWide);
+    }
+
+    /// <summary>The font for characters the shipped one lacks.</summary>
+    public WideGlyphs Wide => m_Wide;
 
     /// <summary>Where the font file is looked for: beside the program, then up the folders to the repository.</summary>
     public static string? FindFontFile()
@@ -38,6 +50,7 @@ public sealed unsafe class DrawingFont : IDisposable
     /// <summary>Loads the font (after the window opened); a missing or broken file falls back to the built-in one with one warning.</summary>
     public void EnsureLoaded(GameLog? log)
     {
+        m_Wide.Update(log);
         if (m_Tried)
         {
             return;
@@ -83,10 +96,21 @@ public sealed unsafe class DrawingFont : IDisposable
             return Vector2.Zero;
         }
 
-        fixed (byte* p = Encode(text))
+        if (Shipped(text))
         {
-            return Raylib.MeasureTextEx(m_Font, (sbyte*)p, size, size * c_Spacing);
+            return MeasureRun(m_Font, text, size);
         }
+
+        var extent = Vector2.Zero;
+        for (var at = 0; at < text.Length;)
+        {
+            var (length, wide) = Run(text, at);
+            var run = MeasureRun(wide ? m_Wide.Font : m_Font, text.Slice(at, length), size);
+            extent = new Vector2(extent.X + run.X + (at > 0 ? size * c_Spacing : 0), MathF.Max(extent.Y, run.Y));
+            at += length;
+        }
+
+        return extent;
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
@@ -97,9 +121,20 @@ public sealed unsafe class DrawingFont : IDisposable
             return;
         }
 
-        fixed (byte* p = Encode(text))
+        if (Shipped(text))
         {
-            Raylib.DrawTextEx(m_Font, (sbyte*)p, position, size, size * c_Spacing, colour);
+            DrawRun(m_Font, text, position, size, colour);
+            return;
+        }
+
+        for (var at = 0; at < text.Length;)
+        {
+            var (length, wide) = Run(text, at);
+            var run = text.Slice(at, length);
+            var font = wide ? m_Wide.Font : m_Font;
+            DrawRun(font, run, position, size, colour);
+            position.X += MeasureRun(font, run, size).X + (size * c_Spacing);
+            at += length;
         }
     }
 
@@ -115,10 +150,79 @@ public sealed unsafe class DrawingFont : IDisposable
 
     public void Dispose()
     {
+        m_Wide.Dispose();
         if (m_Loaded)
         {
             Raylib.UnloadFont(m_Font);
             m_Loaded = false;
+        }
+    }
+
+    // True when the shipped font has every character (the glyphs it was loaded with).
+    private static bool Shipped(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (!InShipped(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool InShipped(int c) => c is (>= 0x20 and <= 0x7E) or (>= 0xA0 and <= 0xFF) or 0x2026 or 0x2022 or 0x2014 or '\n';
+
+    // The run of characters from at that one font draws: its length, and whether it is the wide font's.
+    private (int Length, bool Wide) Run(ReadOnlySpan<char> text, int at)
+    {
+        var wide = false;
+        var i = at;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out var used);
+            var mine = !InShipped(rune.Value) && Wants(rune.Value);
+            if (i == at)
+            {
+                wide = mine;
+            }
+            else if (mine != wide)
+            {
+                break;
+            }
+
+            i += Math.Max(1, used);
+        }
+
+        return (i - at, wide);
+    }
+
+    // A character the shipped font lacks: the wide font's when it has it; noted for it otherwise.
+    private bool Wants(int codepoint)
+    {
+        if (m_Wide.Draws(codepoint))
+        {
+            return true;
+        }
+
+        m_Wide.Want(codepoint);
+        return false;
+    }
+
+    private Vector2 MeasureRun(Font font, ReadOnlySpan<char> text, float size)
+    {
+        fixed (byte* p = Encode(text))
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, size * c_Spacing);
+        }
+    }
+
+    private void DrawRun(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    {
+        fixed (byte* p = Encode(text))
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, position, size, size * c_Spacing, colour);
         }
     }
 
