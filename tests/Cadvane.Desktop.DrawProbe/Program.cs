@@ -12,7 +12,8 @@ namespace Cadvane.Desktop.DrawProbe;
 /// Draws the probe scene into a real window, saves one PNG and prints where things should be,
 /// one "name x y" line each in window pixels, for the test that inspects the picture.
 /// Usage: DrawProbe OUTPUT.png [WIDTH HEIGHT], or DrawProbe OUTPUT.png field SKIN for the game
-/// scene in a built-in skin at a judgement with a lane key held.
+/// scene in a built-in skin at a judgement with a lane key held; DrawProbe OUTPUT.png glyphs TEXT
+/// and DrawProbe FOLDER textures for what the renderer loads (see <see cref="AssetProbe"/>).
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,16 @@ public static class Program
         if (args.Length == 3 && args[1] == "field")
         {
             return Field(args[0], args[2]);
+        }
+
+        if (args.Length == 3 && args[1] == "glyphs")
+        {
+            return AssetProbe.Glyphs(args[0], args[2]);
+        }
+
+        if (args.Length == 2 && args[1] == "textures")
+        {
+            return AssetProbe.Textures(args[0]);
         }
 
         if (args.Length is not (1 or 3))

@@ -88,7 +88,9 @@ public sealed class WideGlyphs : IDisposable
 
         m_Loaded.UnionWith(m_Wanted);
         m_Wanted.Clear();
-        var codepoints = m_Loaded.ToArray();
+        // Printable ASCII beside them: the atlas is sized from the glyphs' area, and a few large
+        // glyphs alone can leave the last without room.
+        var codepoints = m_Loaded.Concat(Enumerable.Range(0x21, 0x7E - 0x21 + 1).Where(c => !m_Loaded.Contains(c))).ToArray();
         var font = Raylib.LoadFontEx(m_Path, c_BaseSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
