@@ -40,6 +40,16 @@ public sealed class LibrarySong : CadvaneAsset
     /// <summary>The chart's summary, as indexed.</summary>
     public IndexedChart Entry { get; }
 
+    /// <summary>Its title in its original script (with its chart's name) when that can be drawn; its full name otherwise. The name that keys its records stays the full name.</summary>
+    public override string? ShownName
+    {
+        get
+        {
+            var title = FontText.Shown(Entry.Title, Entry.TitleNative);
+            return ReferenceEquals(title, Entry.Title) || title == Entry.Title ? FullName : Entry.ChartName is null ? title : $"{title} [{Entry.ChartName}]";
+        }
+    }
+
     /// <summary>Why the song cannot be played, once that was found; null while it can.</summary>
     public string? Problem { get; private set; }
 
