@@ -96,6 +96,8 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
 
         var shelf = m_Shelf;
         var entry = Entry;
+        // A player who prefers the skin's hit sound gets no chart sounds, so none are decoded.
+        var sounds = chart.Sounds.Count > 0 && !(World.HasCurrent && Sound.SoundSettings.PreferSkinHitSound.Read(World.Current.Settings) != 0);
         m_Head = null;
         m_Audio = Task.Run(() =>
         {
@@ -109,7 +111,7 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
                 }
 
                 var clip = shelf.ReadAudio(entry, chart, out var why);
-                return (clip, clip is null ? why ?? "its audio cannot be decoded" : null, clip is null ? null : ReadSamples(shelf, entry, chart));
+                return (clip, clip is null ? why ?? "its audio cannot be decoded" : null, clip is null || !sounds ? null : ReadSamples(shelf, entry, chart));
             }
             catch (Exception ex)
             {
