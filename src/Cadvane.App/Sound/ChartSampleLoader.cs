@@ -165,7 +165,7 @@ public static class ChartSampleLoader
             var bytes = (long)clip.FrameCount * clip.Channels * sizeof(float);
             if (Bytes + bytes > limit)
             {
-                Tell(name, $"the chart's sounds would take more than {limit >> 20} MiB decoded");
+                Tell(name, $"the chart's sounds would take more than {(limit >= 1 << 20 ? $"{limit >> 20} MiB" : $"{limit} bytes")} decoded");
                 return null;
             }
 
