@@ -115,10 +115,13 @@ public sealed class ChartHitSoundTests
         }
 
         Assert.NotNull(manager);
-        var song = SongLauncher.Find(songs, "Samples [One]");
-        Assert.NotNull(song);
+        var song = Assert.IsType<LibrarySong>(SongLauncher.Find(songs, "Samples [One]"));
+
+        // Scanning the library decoded nothing; choosing and playing the song decodes its sounds with its audio.
+        Assert.Null(song.Samples);
         SongLauncher.Play(manager, song);
         Assert.True(manager.RhythmDirector.IsPlaying);
+        Assert.Equal(preferSkin == 0, song.Samples is not null);
         var pressedAt = new List<double>();
         manager.RhythmDirector.RhythmProcessor!.OnNoteTriggerEvent += j =>
         {
