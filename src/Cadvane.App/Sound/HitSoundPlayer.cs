@@ -25,7 +25,7 @@ public sealed class HitSoundPlayer : Component
         m_OnJudged = Play;
     }
 
-    /// <summary>Where the clips come from; the built-in click unless a skin or chart gives its own.</summary>
+    /// <summary>The default sound, where the chart names none of its own: the built-in click unless a skin gives its own.</summary>
     public IHitSoundProvider Sounds { get; set; } = new BuiltInHitSound();
 
     /// <summary>True to sound the chart's own sounds where it names them (the stored choice, read when the player starts).</summary>
