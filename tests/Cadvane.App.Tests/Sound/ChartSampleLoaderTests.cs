@@ -112,6 +112,26 @@ public sealed class ChartSampleLoaderTests
         Assert.Equal([$"{path}: hit sound file 'b.wav': the chart's sounds would take more than 600 bytes decoded; the default hit sound plays instead"], samples.Problems);
     }
 
+    [Fact]
+    public void The_corpus_beatmaps_read_in_place_sound_the_default_where_their_folder_has_no_samples_and_name_a_custom_file_that_is_not_there()
+    {
+        var folder = Path.Combine(Cadvane.Testing.RepoPaths.SharedCorpus, "osu");
+        foreach (var path in Directory.GetFiles(folder, "*.osu").Order(StringComparer.Ordinal))
+        {
+            var chart = StepReader(path, osu: true);
+
+            var samples = ChartSampleLoader.Load(chart, folder)!;
+
+            // One note of this beatmap gives its hit sample a sixth part: its fifth, "0", is a custom file.
+            var expected = Path.GetFileName(path) == "mania-last-object-not-latest.osu"
+                ? new[] { $"{path}: hit sound file '0': the file does not exist; the default hit sound plays instead" }
+                : Array.Empty<string>();
+            Assert.Equal(expected, samples.Problems);
+            Assert.Equal(0, samples.DecodedBytes);
+            Assert.All(chart.Lanes.SelectMany(l => l), c => Assert.All(samples.For(c.Sound).ToArray(), l => Assert.Null(l.Clip)));
+        }
+    }
+
     private static SongDefinition StepReader(string path, bool osu)
     {
         var text = File.ReadAllText(path);
