@@ -7,13 +7,17 @@ namespace Cadvane.Desktop.Drawing;
 /// <summary>
 /// A second font, from the system, for the characters the shipped font lacks (kana, CJK, Hangul
 /// and the like): only the characters met in text drawn so far are rasterised, so its texture holds
-/// the titles' characters and no more. Characters met for the first time are added once a frame
-/// (<see cref="Update"/>); until then they draw in the shipped font. Without such a font on the
+/// the titles' characters and no more. Characters met for the first time are added at the next
+/// <see cref="Update"/> (at most every so many frames, since each adding rasterises them all again);
+/// until then they draw in the shipped font. Without such a font on the
 /// system they stay as the shipped font draws them, with one log line saying so.
 /// </summary>
 public sealed class WideGlyphs : IDisposable
 {
     private const int c_BaseSize = 64;
+
+    // Frames between two rasterisings at most: a list scrolled through new titles is taken in batches.
+    private const int c_FramesBetweenLoads = 30;
 
     /// <summary>Known TrueType files with kana and CJK glyphs (outlines the rasteriser reads), most wanted first.</summary>
     private static readonly string[] s_Known =
@@ -31,6 +35,7 @@ public sealed class WideGlyphs : IDisposable
     private bool m_HasFont;
     private bool m_Looked;
     private string? m_Path;
+    private int m_SinceLoad = int.MaxValue;
 
     /// <param name="find">Where the font file is; by default a known path, then what the system's font matcher names for Japanese.</param>
     public WideGlyphs(Func<string?>? find = null)
@@ -61,7 +66,12 @@ public sealed class WideGlyphs : IDisposable
     /// <summary>Once a frame, before drawing: rasterises the characters met since, if there is a font for them.</summary>
     public void Update(GameLog? log)
     {
-        if (m_Wanted.Count == 0)
+        if (m_SinceLoad < int.MaxValue)
+        {
+            m_SinceLoad++;
+        }
+
+        if (m_Wanted.Count == 0 || (m_HasFont && m_SinceLoad < c_FramesBetweenLoads))
         {
             return;
         }
@@ -104,6 +114,7 @@ public sealed class WideGlyphs : IDisposable
         Dispose();
         m_Font = font;
         m_HasFont = true;
+        m_SinceLoad = 0;
     }
 
     public void Dispose()
