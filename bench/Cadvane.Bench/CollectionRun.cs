@@ -106,7 +106,7 @@ internal static class CollectionRun
         var runner = new HeadlessRunner(world);
         var start = Stopwatch.GetTimestamp();
         GameInstall.Content(world, options);
-        world.Scenes.Load(GameContent.GameScene);
+        world.Scenes.Load(SceneNames.Game);
         SongBrowser? browser = null;
         for (var i = 0; i < 200 && (browser is null || !browser.Owner.IsActive); i++)
         {

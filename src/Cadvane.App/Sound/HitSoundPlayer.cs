@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Rhythm.Notes;
 
@@ -16,7 +17,7 @@ public sealed class HitSoundPlayer : Component
 
     private readonly Action<NoteTriggerEventData> m_OnJudged;
     private RhythmProcessor? m_Subscribed;
-    private float m_Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Default);
+    private float m_Volume = SoundSettings.Gain(GameSettings.HitSoundVolume.Default);
 
     public HitSoundPlayer()
     {
@@ -35,7 +36,7 @@ public sealed class HitSoundPlayer : Component
 
     protected override void OnFirstFrame()
     {
-        Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Read(World.Settings, World.Log));
+        Volume = SoundSettings.Gain(GameSettings.HitSoundVolume.Read(World.Settings, World.Log));
         if (IsLive(processor))
         {
             m_Subscribed = processor;
