@@ -2,7 +2,7 @@ namespace Cadvane.Engine.Settings;
 
 /// <summary>
 /// A family of stored keys made of one prefix and a part of their own: one key per song
-/// ("offset:" and the song's hash) or per lane count ("KEYS_" and 4). Declared once, like a setting.
+/// ("offset:" and the song's name) or per lane count ("KEYS_" and 4). Declared once, like a setting.
 /// </summary>
 public sealed class SettingFamily
 {
