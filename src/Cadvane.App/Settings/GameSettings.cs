@@ -46,7 +46,7 @@ public static class GameSettings
     public static readonly IntSetting VisualOffset = new("VISUAL_OFFSET_MS", 0, -OffsetSettings.Limit, OffsetSettings.Limit, "Visual offset");
 
     /// <summary>One chart's own offset in milliseconds, by the song's name, added to the audio offset.</summary>
-    public static readonly SettingFamily ChartOffset = new("offset:", "Chart offset");
+    public static readonly SettingFamily ChartOffset = new("offset:");
 
     /// <summary>The difficulty level of the main menu: 0, 1 or 2.</summary>
     public static readonly IntSetting Difficulty = new("DIFFY", 1, 0, 2, "Difficulty");
@@ -66,8 +66,8 @@ public static class GameSettings
     public static readonly IntSetting HitLinePosition = new("HIT_LINE_POSITION", 90, 30, 360, "Hit line", v => $"{v} px", 10);
 
     // Controls: one stored set per lane count.
-    public static readonly SettingFamily LaneKeys = new("KEYS_", "Lane keys");
-    public static readonly SettingFamily LanePads = new("PADS_", "Lane pad controls");
+    public static readonly SettingFamily LaneKeys = new("KEYS_");
+    public static readonly SettingFamily LanePads = new("PADS_");
 
     // The song chooser.
     public static readonly TextSetting ChooserSong = new("ChooserSong", string.Empty, "Selected song");

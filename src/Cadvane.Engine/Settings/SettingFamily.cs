@@ -6,18 +6,14 @@ namespace Cadvane.Engine.Settings;
 /// </summary>
 public sealed class SettingFamily
 {
-    public SettingFamily(string prefix, string label)
+    public SettingFamily(string prefix)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(prefix);
-        ArgumentNullException.ThrowIfNull(label);
         Prefix = prefix;
-        Label = label;
     }
 
     /// <summary>What every key of the family starts with.</summary>
     public string Prefix { get; }
-
-    public string Label { get; }
 
     /// <summary>The family's key for <paramref name="part"/>.</summary>
     public string KeyOf(string part) => Prefix + part;

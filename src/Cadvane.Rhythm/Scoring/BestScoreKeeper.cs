@@ -15,7 +15,7 @@ namespace Cadvane.Rhythm.Scoring;
 public class BestScoreKeeper : Component
 {
     /// <summary>The stored key of each song's best record: this prefix and the song's name.</summary>
-    public static readonly SettingFamily Records = new("best:", "Best record");
+    public static readonly SettingFamily Records = new("best:");
 
     [Authored]
     private CadvaneAsset[] m_Songs = Array.Empty<CadvaneAsset>();

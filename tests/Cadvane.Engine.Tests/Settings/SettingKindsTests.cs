@@ -92,7 +92,7 @@ public sealed class SettingKindsTests
     [Fact]
     public void A_key_family_makes_one_key_per_part()
     {
-        var keys = new SettingFamily("KEYS_", "Lane keys");
+        var keys = new SettingFamily("KEYS_");
         Assert.Equal("KEYS_4", keys.KeyOf(4));
         Assert.Equal("KEYS_x", keys.KeyOf("x"));
         Assert.True(keys.Holds("KEYS_7"));
