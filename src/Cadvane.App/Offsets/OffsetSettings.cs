@@ -9,7 +9,8 @@ namespace Cadvane.App.Offsets;
 /// <summary>
 /// The two stored timing offsets, in milliseconds: how late the player hears the music
 /// (<see cref="GameSettings.AudioOffset"/>) and how late they see the screen
-/// (<see cref="GameSettings.VisualOffset"/>). Both default to 0 and are held within ±<see cref="Limit"/>; a stored value outside that is used clamped and
+/// (<see cref="GameSettings.VisualOffset"/>). Both default to 0 and are held within
+/// ±<see cref="Limit"/>; a stored value outside that is used clamped and
 /// named in one warning (once per value, however often it is read).
 /// </summary>
 public static class OffsetSettings
