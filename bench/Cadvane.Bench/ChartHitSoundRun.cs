@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using System.Globalization;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
@@ -164,7 +165,7 @@ internal static class ChartHitSoundRun
     }
 
     // The stored volumes are the defaults: the hit sound's own under full effects and master volumes.
-    private static float HitSoundPlayerVolume() => SoundSettings.Gain(SoundSettings.HitSoundVolume.Default);
+    private static float HitSoundPlayerVolume() => SoundSettings.Gain(GameSettings.HitSoundVolume.Default);
 
     // One lane of taps, each naming note sound 0: a loud first frame at 0.7 and another at 0.3, as a normal sound and a clap.
     private static ChartSong Song(World world, double[] notes, double length)
