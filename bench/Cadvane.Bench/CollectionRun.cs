@@ -108,23 +108,23 @@ internal static class CollectionRun
         var world = new World(new WorldOptions { Clock = new ManualClock() });
         var runner = new HeadlessRunner(world);
         var content = GameInstall.Content(world, options);
-        world.Scenes.Load(GameContent.StartupScene);
+        world.Scenes.Load(SceneNames.Startup);
         var frames = new List<(double Ms, string Scene, int Gcs)>();
         SongChooserPanel? chooser = null;
         var start = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < 60)
         {
             Thread.Sleep(1);
-            if (world.Scenes.Active.Name == GameContent.MainMenuScene)
+            if (world.Scenes.Active.Name == SceneNames.MainMenu)
             {
-                world.Scenes.Load(GameContent.GameScene);
+                world.Scenes.Load(SceneNames.Game);
             }
 
             var gcs = GC.CollectionCount(0);
             var t = Stopwatch.GetTimestamp();
             runner.Step(1.0 / 60);
             frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, world.Scenes.Active.Name, GC.CollectionCount(0) - gcs));
-            chooser ??= world.Scenes.Active.Name == GameContent.GameScene ? world.FindFirst<SongChooserPanel>() : null;
+            chooser ??= world.Scenes.Active.Name == SceneNames.Game ? world.FindFirst<SongChooserPanel>() : null;
             if (chooser is not null && content.Library is { IsFinished: true } && chooser.Buttons.Count >= content.Songs.Count)
             {
                 break;

@@ -25,7 +25,7 @@ public sealed class ChooserFillTests
         }
 
         var rig = new ContentRig(tree.Options());
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 5);
         rig.Run(0.1);
         rig.Click("Start");
         rig.Run(2.5);
@@ -34,7 +34,7 @@ public sealed class ChooserFillTests
         rig.Click("Free Play");
         rig.Run(2.5);
         rig.Click("Play Songs");
-        rig.RunUntil(() => rig.Scene == GameContent.GameScene, 1);
+        rig.RunUntil(() => rig.Scene == SceneNames.Game, 1);
         var manager = rig.Find<RhythmGameManager>();
         var chooser = manager.SongChooser;
         var total = manager.Songs.Length;
