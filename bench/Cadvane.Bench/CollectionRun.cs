@@ -158,8 +158,17 @@ internal static class CollectionRun
             browser = world.FindFirst<SongBrowser>();
         }
 
+        // The list is made a few songs a frame: measured once it holds them all.
         var chooser = world.FindFirst<SongChooserPanel>()!;
-        runner.Step(1.0 / 60);
+        for (var i = 0; i < 2000 && chooser.IsFilling; i++)
+        {
+            runner.Step(1.0 / 60);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            runner.Step(1.0 / 60);
+        }
         Console.WriteLine($"game scene with the chooser listing {chooser.Buttons.Count} songs after {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s (headless, index warm)");
         var keys = new List<double>();
         foreach (var query in new[] { "s", "so", "son", "song", "song 1", "song 12", "song 123", "song 12", "keys=7", "stars>3", string.Empty })
