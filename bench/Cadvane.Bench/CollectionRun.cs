@@ -44,7 +44,13 @@ internal static class CollectionRun
                 Console.WriteLine($"warm start read {warm.Read} charts; it should read none");
             }
 
-            WarmGame(options);
+            WarmGame(options, "warm start in the game");
+
+            // Again, the code now compiled: with no songs (what the scenes cost alone), then with the library.
+            var none = Path.Combine(root, "none");
+            Directory.CreateDirectory(none);
+            WarmGame(new SongLibraryOptions { Folders = new[] { none }, Environment = _ => null, IndexFile = Path.Combine(root, "none.db"), InBackground = true }, "again with no songs");
+            WarmGame(options, "again with the library");
             Chooser(new SongLibraryOptions { Folders = options.Folders, Environment = options.Environment, IndexFile = options.IndexFile });
             LongSong(root);
             return cold.Listed == charts && warm.Listed == charts && warm.Read == 0 ? 0 : 1;
@@ -103,7 +109,7 @@ internal static class CollectionRun
 
     // The game started as the player starts it with the index warm: the start-up scene takes the songs in, then the game scene's
     // chooser lists them; every frame on the main thread is timed until the chooser shows them all and the scan is done.
-    private static void WarmGame(SongLibraryOptions options)
+    private static void WarmGame(SongLibraryOptions options, string what)
     {
         var world = new World(new WorldOptions { Clock = new ManualClock() });
         var runner = new HeadlessRunner(world);
@@ -137,7 +143,7 @@ internal static class CollectionRun
         var longest = rest.MaxBy(f => f.Ms);
         var quiet = rest.Where(f => f.Gcs == 0).DefaultIfEmpty().Max(f => f.Ms);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"warm start in the game: chooser listing {chooser?.Buttons.Count} songs {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s after start-up, {frames.Count} frames; first frame of each scene (building it): {string.Join(", ", firsts.Select(x => $"{x.f.Scene} {x.f.Ms:0.0} ms"))}"));
+            $"{what}: chooser listing {chooser?.Buttons.Count} songs {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s after start-up, {frames.Count} frames; first frame of each scene (building it): {string.Join(", ", firsts.Select(x => $"{x.f.Scene} {x.f.Ms:0.0} ms"))}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the other frames: longest {longest.Ms:0.00} ms (in {longest.Scene}, {longest.Gcs} collections), longest without a collection {quiet:0.00} ms; {rest.Count(f => f.Ms > 8)} of {rest.Length} over 8 ms ({rest.Count(f => f.Ms > 8 && f.Gcs > 0)} of them with a collection)"));
         world.Quit();
