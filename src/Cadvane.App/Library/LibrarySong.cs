@@ -49,7 +49,7 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
         get
         {
             var title = FontText.Shown(Entry.Title, Entry.TitleNative);
-            return ReferenceEquals(title, Entry.Title) || title == Entry.Title ? FullName : Entry.ChartName is null ? title : $"{title} [{Entry.ChartName}]";
+            return title == Entry.Title ? FullName : Entry.ChartName is null ? title : $"{title} [{Entry.ChartName}]";
         }
     }
 
