@@ -6,7 +6,8 @@ namespace Cadvane.App.Skins;
 
 /// <summary>
 /// Reads a skin folder: its "skin.json" (every entry optional; colours as "#RRGGBB" or
-/// "#RRGGBBAA", sizes as shares of a lane's width, pictures as PNG files inside the folder) over
+/// "#RRGGBBAA", sizes as shares of a lane's width, pictures as PNG files inside the folder, sounds
+/// as file names decoded when a play loads) over
 /// the default look. Anything wrong is one problem naming the file and the entry; nothing throws.
 /// </summary>
 public static class SkinReader
@@ -75,6 +76,7 @@ public static class SkinReader
         var sizes = reader.Object(root, "sizes");
         var images = reader.Object(root, "images");
         var popUps = images is { } i ? reader.Object(i, "popups", "images.") : null;
+        var sounds = reader.Object(root, "sounds");
         var skin = new Skin
         {
             Name = name,
@@ -99,6 +101,8 @@ public static class SkinReader
             ReceptorImage = reader.Picture(images, "receptor"),
             HitLightImage = reader.Picture(images, "hitLight"),
             PopUpImages = reader.PopUps(popUps),
+            HitSoundFile = reader.SoundName(sounds, "hit"),
+            MissSoundFile = reader.SoundName(sounds, "miss"),
         };
         problem = reader.Problem;
         return problem is null ? skin : null;
@@ -258,6 +262,18 @@ public static class SkinReader
             }
 
             return new Sprite(key, full);
+        }
+
+        // Only the name: the file is checked and decoded off the frame thread when a play loads, and a bad one costs only the sound.
+        public string? SoundName(JsonElement? obj, string key)
+        {
+            if (obj is not { } o)
+            {
+                return null;
+            }
+
+            var name = Text(o, key, "sounds.");
+            return name is { Length: 0 } ? Fail<string>($"\"sounds.{key}\" must name a sound file") : name;
         }
 
         public Dictionary<string, Sprite> PopUps(JsonElement? obj)

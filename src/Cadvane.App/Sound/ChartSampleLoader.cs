@@ -1,6 +1,5 @@
 using Cadvane.App.Library;
 using Cadvane.Engine.Audio;
-using Cadvane.Engine.Logging;
 
 namespace Cadvane.App.Sound;
 
@@ -138,27 +137,10 @@ public static class ChartSampleLoader
             }
 
             m_Decoded[real] = null;
-            if (SongFiles.FileProblem(real, FileLimit) is { } problem)
+            var clip = HitSoundFile.Decode(real, FileLimit, out var problem);
+            if (clip is null)
             {
-                Tell(name, problem);
-                return null;
-            }
-
-            var log = new GameLog();
-            AudioClip? clip;
-            try
-            {
-                if (!AudioClipLoader.TryLoad(real, log, out clip))
-                {
-                    var message = log.Lines.Count == 0 ? "the data is not audio" : log.Lines[^1].Message;
-                    var opening = $"Could not load audio '{real}': ";
-                    Tell(name, "it could not be decoded: " + (message.StartsWith(opening, StringComparison.Ordinal) ? message[opening.Length..] : message).TrimEnd('.'));
-                    return null;
-                }
-            }
-            catch (Exception ex)
-            {
-                Tell(name, $"it could not be decoded ({ex.Message})");
+                Tell(name, problem!);
                 return null;
             }
 

@@ -9,20 +9,29 @@ namespace Cadvane.App.Sound;
 /// plus the output latency, as a frame of the buffer mixed next. So it reaches the stream within one
 /// buffer of the press, and presses keep their spacing in what is heard. A note the chart gives a
 /// sound of its own (a beatmap's hit samples, a step chart's key sound) sounds that, each layer at
-/// its own gain, unless the player prefers the skin's sound. Allocates nothing.
+/// its own gain, unless the player prefers the skin's sound. A miss sounds the skin's miss sound,
+/// if it has one. Each song's start settles the sounds (a skin's still decoding are waited for).
+/// Allocates nothing.
 /// </summary>
 public sealed class HitSoundPlayer : Component
 {
     [Authored]
     public RhythmProcessor? processor;
 
+    /// <summary>Whose song starts settle the sounds; none when the sounds need no settling.</summary>
+    [Authored]
+    public Rhythm.Timeline.RhythmDirector? director;
+
     private readonly Action<NoteTriggerEventData> m_OnJudged;
+    private readonly Action m_OnSongPlay;
     private RhythmProcessor? m_Subscribed;
+    private Rhythm.Timeline.RhythmDirector? m_Watched;
     private float m_Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Default);
 
     public HitSoundPlayer()
     {
         m_OnJudged = Play;
+        m_OnSongPlay = () => Sounds.Settle(World);
     }
 
     /// <summary>The default sound, where the chart names none of its own: the built-in click unless a skin gives its own.</summary>
@@ -47,6 +56,12 @@ public sealed class HitSoundPlayer : Component
             m_Subscribed = processor;
             processor.OnNoteTriggerEvent += m_OnJudged;
         }
+
+        if (IsLive(director))
+        {
+            m_Watched = director;
+            director.OnSongPlay += m_OnSongPlay;
+        }
     }
 
     protected override void OnDestroyed()
@@ -55,16 +70,36 @@ public sealed class HitSoundPlayer : Component
         {
             m_Subscribed.OnNoteTriggerEvent -= m_OnJudged;
         }
+
+        if (m_Watched is not null)
+        {
+            m_Watched.OnSongPlay -= m_OnSongPlay;
+        }
     }
 
     private void Play(NoteTriggerEventData judgement)
     {
-        if (judgement.Miss || judgement.InputEventData is not { Release: false } || m_Volume <= 0)
+        if (m_Volume <= 0)
         {
             return;
         }
 
         var audio = World.Audio;
+        if (judgement.Miss)
+        {
+            if (Sounds.MissFor(judgement) is { } miss)
+            {
+                audio.PlayEffectAt(miss, m_Volume, judgement.InputEventData is null ? audio.StreamTimeNow : audio.StreamTimeNow - World.Input.HandledAge);
+            }
+
+            return;
+        }
+
+        if (judgement.InputEventData is not { Release: false })
+        {
+            return;
+        }
+
         var at = audio.StreamTimeNow - World.Input.HandledAge;
         var layers = UseChartSounds ? ChartLayers(judgement) : default;
         if (!layers.IsEmpty)
