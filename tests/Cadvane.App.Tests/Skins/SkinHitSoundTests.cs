@@ -1,0 +1,130 @@
+using Cadvane.App.Skins;
+using Cadvane.App.Sound;
+using Cadvane.App.Tests.Sound;
+
+namespace Cadvane.App.Tests.Skins;
+
+/// <summary>A skin's own hit and miss sounds, mixed at the press (or the miss) in the shipped game; a bad file is one message and the built-in click.</summary>
+public sealed class SkinHitSoundTests : IDisposable
+{
+    private const float c_Click = 0.5f;
+
+    // Distinctive openings: a hit sound and a miss sound no other sound of the game starts with.
+    private static readonly float[] s_Tone = [0.375f, -0.125f, 0.25f, .. Enumerable.Repeat(0.0625f, 97)];
+    private static readonly float[] s_Other = [0.125f, 0.25f, -0.375f, .. Enumerable.Repeat(0.03125f, 97)];
+    private static readonly float[] s_Miss = [-0.25f, 0.5f, .. Enumerable.Repeat(-0.015625f, 98)];
+
+    private readonly SkinFolder m_Folder = new();
+
+    public void Dispose() => m_Folder.Dispose();
+
+    [Fact]
+    public void TheSkinsHitSoundIsMixedAtEachPressAndItsMissSoundAtTheMissAtTheSetVolume()
+    {
+        m_Folder.Write("tone", "{ \"name\": \"Tone\", \"sounds\": { \"hit\": \"hit.wav\", \"miss\": \"sfx/miss.wav\" } }", ("hit.wav", SampleFolder.WavBytes(s_Tone)));
+        Directory.CreateDirectory(Path.Join(m_Folder.Root, "tone", "sfx"));
+        File.WriteAllBytes(Path.Join(m_Folder.Root, "tone", "sfx", "miss.wav"), SampleFolder.WavBytes(s_Miss));
+        var rig = new SkinSoundRig(m_Folder.Root, "tone");
+
+        var (presses, miss, stream) = rig.PlaySong();
+
+        Assert.Empty(rig.PlayerMessages);
+        var onsets = SkinSoundRig.Onsets(stream);
+        Assert.Equal(presses.Length + 1, onsets.Count);
+        for (var i = 0; i < presses.Length; i++)
+        {
+            Assert.InRange(onsets[i], presses[i] - 1, presses[i] + 1);
+            AssertOpening(s_Tone, stream, onsets[i]);
+        }
+
+        Assert.InRange(onsets[^1], miss - 1, miss + 1);
+        AssertOpening(s_Miss, stream, onsets[^1]);
+    }
+
+    public static TheoryData<string, string?, string> BadFiles => new()
+    {
+        { "missing.wav", null, "the file does not exist" },
+        { "broken.wav", "RIFF\u0010\0\0\0WAVEfmt broken", "it could not be decoded" },
+        { "../outside.wav", "outside", "it must be a file inside the skin's folder" },
+        { "/outside.wav", null, "it must be a file inside the skin's folder" },
+        { "link.wav", "link", "it must be a file inside the skin's folder" },
+        { "big.wav", "big", "too large" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void AHitSoundFileThatCannotBeHadIsOneMessageNamingItAndTheClickWhileTheSkinsLooksStay(string name, string? content, string problem)
+    {
+        var folder = m_Folder.Write("bad", $"{{ \"name\": \"Bad\", \"arrows\": true, \"sounds\": {{ \"hit\": \"{name}\" }} }}");
+        var outside = Path.Join(m_Folder.Root, "outside.wav");
+        File.WriteAllBytes(outside, SampleFolder.WavBytes(s_Tone));
+        switch (content)
+        {
+            case "link":
+                File.CreateSymbolicLink(Path.Join(folder, name), outside);
+                break;
+            case "big":
+                File.WriteAllBytes(Path.Join(folder, name), new byte[SkinHitSounds.FileLimit + 1]);
+                break;
+            case "outside":
+                break;
+            case { } text:
+                File.WriteAllText(Path.Join(folder, name), text);
+                break;
+        }
+
+        var rig = new SkinSoundRig(m_Folder.Root, "bad");
+        var (presses, _, stream) = rig.PlaySong();
+
+        var message = Assert.Single(rig.PlayerMessages);
+        Assert.StartsWith($"{Path.Join(folder, "skin.json")}: \"sounds.hit\": the sound file '{name}': {problem}", message, StringComparison.Ordinal);
+        Assert.EndsWith("; the built-in hit sound plays instead", message, StringComparison.Ordinal);
+        Assert.Equal("Bad", rig.World.FindFirst<FieldLooks>()!.Skin.Name);
+        var onsets = SkinSoundRig.Onsets(stream);
+        Assert.Equal(presses.Length, onsets.Count);
+        for (var i = 0; i < presses.Length; i++)
+        {
+            Assert.InRange(onsets[i], presses[i] - 1, presses[i] + 1);
+            Assert.Equal(c_Click * SkinSoundRig.Gain, stream[onsets[i]], 5);
+        }
+    }
+
+    [Fact]
+    public void AWholeSongWithOneSkinThenTheNextWithAnotherSoundsEachSkinFromItsOwnPlay()
+    {
+        m_Folder.Write("tone", "{ \"sounds\": { \"hit\": \"hit.wav\" } }", ("hit.wav", SampleFolder.WavBytes(s_Tone)));
+        m_Folder.Write("other", "{ \"sounds\": { \"hit\": \"HIT.WAV\" } }", ("HIT.WAV", SampleFolder.WavBytes(s_Other)));
+        var rig = new SkinSoundRig(m_Folder.Root, "tone");
+
+        foreach (var (skin, opening) in new[] { ("tone", s_Tone), ("other", s_Other), ("bars", null) })
+        {
+            SkinCatalog.Choose(rig.World, skin);
+            var (presses, _, stream) = rig.PlaySong();
+
+            var onsets = SkinSoundRig.Onsets(stream);
+            Assert.Equal(presses.Length, onsets.Count);
+            for (var i = 0; i < presses.Length; i++)
+            {
+                Assert.InRange(onsets[i], presses[i] - 1, presses[i] + 1);
+                if (opening is null)
+                {
+                    Assert.Equal(c_Click * SkinSoundRig.Gain, stream[onsets[i]], 5);
+                }
+                else
+                {
+                    AssertOpening(opening, stream, onsets[i]);
+                }
+            }
+        }
+
+        Assert.Empty(rig.PlayerMessages);
+    }
+
+    private static void AssertOpening(float[] sound, float[] stream, int at)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            Assert.Equal(sound[k] * SkinSoundRig.Gain, stream[at + k], 5);
+        }
+    }
+}
