@@ -58,11 +58,12 @@ public sealed class Skin
 
     public Sprite? HitLightImage { get; init; }
 
-    /// <summary>The sound of every judged press, a file of the skin's folder as skin.json names it; none keeps the built-in click.</summary>
-    public string? HitSoundFile { get; init; }
-
-    /// <summary>The sound of every miss, a file of the skin's folder as skin.json names it; none plays nothing.</summary>
-    public string? MissSoundFile { get; init; }
+    /// <summary>
+    /// Sound files of the skin's folder as skin.json names them, by entry: "hit" (every judged press;
+    /// none keeps the built-in click), "whistle", "finish" and "clap" (a beatmap note's additions its
+    /// song folder lacks) and "miss" (every miss); an entry not given plays nothing of its own.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> SoundFiles { get; init; } = new Dictionary<string, string>();
 
     /// <summary>Judgement pictures by judgement name in lower case ("perfect", "miss").</summary>
     public IReadOnlyDictionary<string, Sprite> PopUpImages { get; init; } = new Dictionary<string, Sprite>();

@@ -14,6 +14,9 @@ public static class SkinReader
 {
     public const string FileName = "skin.json";
 
+    /// <summary>The entries of "sounds": the hit sound, a beatmap note's additions, the miss sound.</summary>
+    public static readonly IReadOnlyList<string> SoundKeys = ["hit", "whistle", "finish", "clap", "miss"];
+
     // A skin's description is small; a larger file is not read at all.
     private const long c_MaxBytes = 1 << 20;
 
@@ -101,8 +104,7 @@ public static class SkinReader
             ReceptorImage = reader.Picture(images, "receptor"),
             HitLightImage = reader.Picture(images, "hitLight"),
             PopUpImages = reader.PopUps(popUps),
-            HitSoundFile = reader.SoundName(sounds, "hit"),
-            MissSoundFile = reader.SoundName(sounds, "miss"),
+            SoundFiles = reader.Sounds(sounds),
         };
         problem = reader.Problem;
         return problem is null ? skin : null;
@@ -264,16 +266,28 @@ public static class SkinReader
             return new Sprite(key, full);
         }
 
-        // Only the name: the file is checked and decoded off the frame thread when a play loads, and a bad one costs only the sound.
-        public string? SoundName(JsonElement? obj, string key)
+        // Only the names: the files are checked and decoded off the frame thread when a play loads, and a bad one costs only its sound.
+        public Dictionary<string, string> Sounds(JsonElement? obj)
         {
+            var sounds = new Dictionary<string, string>(StringComparer.Ordinal);
             if (obj is not { } o)
             {
-                return null;
+                return sounds;
             }
 
-            var name = Text(o, key, "sounds.");
-            return name is { Length: 0 } ? Fail<string>($"\"sounds.{key}\" must name a sound file") : name;
+            foreach (var key in SoundKeys)
+            {
+                switch (Text(o, key, "sounds."))
+                {
+                    case { Length: 0 }:
+                        return Fail(sounds, $"\"sounds.{key}\" must name a sound file");
+                    case { } name:
+                        sounds[key] = name;
+                        break;
+                }
+            }
+
+            return sounds;
         }
 
         public Dictionary<string, Sprite> PopUps(JsonElement? obj)

@@ -54,9 +54,10 @@ public static class ChartSampleLoader
             foreach (var request in requests)
             {
                 var clip = request.Name is null ? null : request.Named ? Named(request.Name) : Lookup(request.Name);
-                if (clip is not null || request.FallsBack)
+                // An addition the folder lacks stays as a layer: the skin's sound of its kind, if it has one, plays there.
+                if (clip is not null || request.FallsBack || request.Kind != HitSoundKind.Normal)
                 {
-                    layers.Add(new HitSoundLayer(clip, request.Gain));
+                    layers.Add(new HitSoundLayer(clip, request.Gain, request.Kind));
                 }
             }
 

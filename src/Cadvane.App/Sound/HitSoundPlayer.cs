@@ -106,7 +106,7 @@ public sealed class HitSoundPlayer : Component
         {
             foreach (var layer in layers)
             {
-                var sound = layer.Clip ?? Sounds.ClipFor(judgement);
+                var sound = layer.Clip ?? (layer.Kind == HitSoundKind.Normal ? Sounds.ClipFor(judgement) : Sounds.AdditionFor(layer.Kind, judgement));
                 if (sound is not null && layer.Gain > 0)
                 {
                     audio.PlayEffectAt(sound, m_Volume * layer.Gain, at);

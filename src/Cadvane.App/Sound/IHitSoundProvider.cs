@@ -13,6 +13,9 @@ public interface IHitSoundProvider
 {
     AudioClip? ClipFor(NoteTriggerEventData judgement);
 
+    /// <summary>The clip of a beatmap note's whistle, finish or clap where its song folder has none; none unless a skin gives one.</summary>
+    AudioClip? AdditionFor(HitSoundKind kind, NoteTriggerEventData judgement) => null;
+
     /// <summary>The clip a miss sounds; none unless a skin gives one.</summary>
     AudioClip? MissFor(NoteTriggerEventData judgement) => null;
 

@@ -7,11 +7,12 @@ using Cadvane.Rhythm.Notes;
 namespace Cadvane.App.Sound;
 
 /// <summary>
-/// A skin's own hit and miss sounds (WAV or OGG files of its folder), decoded on a background task
-/// from when the play loads, each at most <see cref="FileLimit"/> bytes and together at most
-/// <see cref="DecodedLimit"/> bytes decoded; a song's start waits for them. Where the skin has no
-/// hit sound, or its file is missing, outside the folder or cannot be decoded, the built-in click
-/// plays, with one message to the player naming the file and the problem.
+/// A skin's own sounds (WAV or OGG files of its folder): its hit sound, a beatmap note's whistle,
+/// finish and clap, and its miss sound. Decoded on a background task from when the play loads, each
+/// file once, at most <see cref="FileLimit"/> bytes, all together at most <see cref="DecodedLimit"/>
+/// bytes decoded; a song's start waits for them. Where the skin has no hit sound, or its file is
+/// missing, outside the folder or cannot be decoded, the built-in click plays; each file that
+/// cannot be had is one message to the player naming it and the problem.
 /// </summary>
 public sealed class SkinHitSounds : IHitSoundProvider
 {
@@ -20,9 +21,8 @@ public sealed class SkinHitSounds : IHitSoundProvider
     public const long DecodedLimit = 16L << 20;
 
     private readonly IHitSoundProvider m_Fallback;
-    private Task<Decoded>? m_Decoding;
-    private AudioClip? m_Hit;
-    private AudioClip? m_Miss;
+    private readonly AudioClip?[] m_Clips = new AudioClip?[SkinReader.SoundKeys.Count];
+    private Task<(AudioClip?[] Clips, List<string> Problems)>? m_Decoding;
 
     private SkinHitSounds(Skin skin, IHitSoundProvider fallback)
     {
@@ -35,15 +35,19 @@ public sealed class SkinHitSounds : IHitSoundProvider
     {
         ArgumentNullException.ThrowIfNull(skin);
         ArgumentNullException.ThrowIfNull(fallback);
-        return skin.Folder is null || (skin.HitSoundFile is null && skin.MissSoundFile is null) ? fallback : new SkinHitSounds(skin, fallback);
+        return skin.Folder is null || skin.SoundFiles.Count == 0 ? fallback : new SkinHitSounds(skin, fallback);
     }
 
-    /// <summary>The skin's hit sound once it is in; null while decoding or when it cannot be had.</summary>
-    public AudioClip? Hit => m_Hit;
+    // Indexes into the decoded clips, in the order of the skin's sound entries.
+    private const int c_Hit = 0;
+    private const int c_Miss = 4;
 
-    public AudioClip? ClipFor(NoteTriggerEventData judgement) => m_Hit ?? m_Fallback.ClipFor(judgement);
+    public AudioClip? ClipFor(NoteTriggerEventData judgement) => m_Clips[c_Hit] ?? m_Fallback.ClipFor(judgement);
 
-    public AudioClip? MissFor(NoteTriggerEventData judgement) => m_Miss;
+    public AudioClip? AdditionFor(HitSoundKind kind, NoteTriggerEventData judgement) =>
+        kind is > HitSoundKind.Normal and <= HitSoundKind.Clap ? m_Clips[(int)kind] : null;
+
+    public AudioClip? MissFor(NoteTriggerEventData judgement) => m_Clips[c_Miss];
 
     public void Settle(World world)
     {
@@ -54,56 +58,70 @@ public sealed class SkinHitSounds : IHitSoundProvider
         }
 
         m_Decoding = null;
-        var decoded = decoding.GetAwaiter().GetResult();
-        m_Hit = decoded.Hit;
-        m_Miss = decoded.Miss;
-        foreach (var problem in decoded.Problems)
+        var (clips, problems) = decoding.GetAwaiter().GetResult();
+        clips.CopyTo(m_Clips, 0);
+        foreach (var problem in problems)
         {
             world.Log.PlayerWarning(problem);
         }
     }
 
-    private static Decoded Decode(Skin skin)
+    private static (AudioClip?[] Clips, List<string> Problems) Decode(Skin skin)
     {
-        var problems = new List<string>();
-        var budget = DecodedLimit;
         var folder = skin.Folder!;
-        AudioClip? One(string? name, string key, string instead)
-        {
-            if (name is null)
-            {
-                return null;
-            }
-
-            var clip = Inside(folder, name, out var problem) is { } real ? HitSoundFile.Decode(real, FileLimit, out problem) : null;
-            var bytes = clip is null ? 0 : (long)clip.FrameCount * clip.Channels * sizeof(float);
-            if (clip is not null && bytes > budget)
-            {
-                clip = null;
-                problem = $"the skin's sounds would take more than {DecodedLimit >> 20} MiB decoded";
-            }
-
-            if (clip is null)
-            {
-                problems.Add($"{Path.Join(folder, SkinReader.FileName)}: \"sounds.{key}\": the sound file '{name}': {problem}; {instead}");
-                return null;
-            }
-
-            budget -= bytes;
-            return clip;
-        }
-
+        var file = Path.Join(folder, SkinReader.FileName);
+        var clips = new AudioClip?[SkinReader.SoundKeys.Count];
+        var problems = new List<string>();
+        var decoded = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        var budget = DecodedLimit;
         try
         {
-            var hit = One(skin.HitSoundFile, "hit", "the built-in hit sound plays instead");
-            var miss = One(skin.MissSoundFile, "miss", "a miss sounds nothing");
-            return new Decoded(hit, miss, problems);
+            for (var k = 0; k < clips.Length; k++)
+            {
+                var key = SkinReader.SoundKeys[k];
+                if (!skin.SoundFiles.TryGetValue(key, out var name))
+                {
+                    continue;
+                }
+
+                var real = Inside(folder, name, out var problem);
+                if (real is not null && decoded.TryGetValue(real, out var known))
+                {
+                    clips[k] = known;
+                    continue;
+                }
+
+                var clip = real is null ? null : HitSoundFile.Decode(real, FileLimit, out problem);
+                var bytes = clip is null ? 0 : (long)clip.FrameCount * clip.Channels * sizeof(float);
+                if (bytes > budget)
+                {
+                    clip = null;
+                    problem = $"the skin's sounds would take more than {DecodedLimit >> 20} MiB decoded";
+                }
+
+                if (real is not null)
+                {
+                    decoded[real] = clip;
+                }
+
+                if (clip is null)
+                {
+                    var instead = k == c_Hit ? "the built-in hit sound plays instead" : "it plays nothing";
+                    problems.Add($"{file}: \"sounds.{key}\": the sound file '{name}': {problem}; {instead}");
+                    continue;
+                }
+
+                budget -= bytes;
+                clips[k] = clip;
+            }
         }
         catch (Exception ex)
         {
-            problems.Add($"{Path.Join(folder, SkinReader.FileName)}: the skin's sounds could not be read ({ex.Message}); the built-in hit sound plays instead");
-            return new Decoded(null, null, problems);
+            problems.Add($"{file}: the skin's sounds could not be read ({ex.Message}); the built-in hit sound plays instead");
+            Array.Clear(clips);
         }
+
+        return (clips, problems);
     }
 
     // A sound lies inside the skin's folder, links followed: no rooted path, nothing that climbs or leads out.
@@ -114,6 +132,4 @@ public sealed class SkinHitSounds : IHitSoundProvider
         problem = real is null || !RealPath.IsInside(root, real) ? "it must be a file inside the skin's folder" : null;
         return problem is null ? real : null;
     }
-
-    private sealed record Decoded(AudioClip? Hit, AudioClip? Miss, IReadOnlyList<string> Problems);
 }

@@ -1,6 +1,7 @@
 using Cadvane.App.Skins;
 using Cadvane.App.Sound;
 using Cadvane.App.Tests.Sound;
+using Cadvane.Engine.Core;
 
 namespace Cadvane.App.Tests.Skins;
 
@@ -118,6 +119,96 @@ public sealed class SkinHitSoundTests : IDisposable
         }
 
         Assert.Empty(rig.PlayerMessages);
+    }
+
+    [Fact]
+    public void AnOggSoundIsDecodedOnceForEveryEntryNamingItAndABadMissSoundIsOneMessageAndSilence()
+    {
+        var folder = m_Folder.Write("ogg", "{ \"sounds\": { \"hit\": \"tone.ogg\", \"finish\": \"./tone.ogg\", \"miss\": \"gone.ogg\" } }");
+        File.Copy(Path.Join(Cadvane.Testing.RepoPaths.Root, "tests", "Cadvane.Engine.Tests", "Audio", "Fixtures", "tone.ogg"), Path.Join(folder, "tone.ogg"));
+        var skin = SkinReader.Read(folder, out var problem);
+        Assert.Null(problem);
+        var world = new World(new WorldOptions { RethrowFailures = true });
+
+        var sounds = SkinHitSounds.For(skin!, new BuiltInHitSound());
+        sounds.Settle(world);
+
+        var hit = sounds.ClipFor(null!);
+        Assert.NotNull(hit);
+        Assert.Equal((2, 22050), (hit.Channels, hit.SampleRate));
+        Assert.True(hit.FrameCount > 0);
+        Assert.Same(hit, sounds.AdditionFor(HitSoundKind.Finish, null!));
+        Assert.Null(sounds.AdditionFor(HitSoundKind.Whistle, null!));
+        Assert.Null(sounds.MissFor(null!));
+        var message = Assert.Single(world.Log.Lines, l => l.ForPlayer).Message;
+        Assert.Equal($"{Path.Join(folder, "skin.json")}: \"sounds.miss\": the sound file 'gone.ogg': the file does not exist; it plays nothing", message);
+    }
+
+    // Normal set throughout, index 1, full volume; the folder has only a clap of its own.
+    private const string c_Beatmap = """
+        osu file format v14
+
+        [General]
+        AudioFilename: audio.wav
+        SampleSet: Normal
+        Mode: 3
+
+        [Metadata]
+        Title:Skinned
+        Version:One
+
+        [Difficulty]
+        CircleSize:1
+        OverallDifficulty:5
+
+        [TimingPoints]
+        0,500,4,1,1,100,1,0
+
+        [HitObjects]
+        256,192,1000,1,0,0:0:0:0:
+        256,192,1500,1,2,0:0:0:0:
+        256,192,2000,1,8,0:0:0:0:
+        256,192,2500,1,0,0:0:0:0:
+        """;
+
+    private const float c_Hit = 0.25f;
+    private const float c_Whistle = 0.125f;
+    private const float c_SkinClap = 0.0625f;
+    private const float c_ChartClap = 0.03125f;
+
+    /// <summary>The first sample of each press: the chart's sounds where its folder has them, else the skin's; preferring the skin's, its hit sound alone.</summary>
+    public static TheoryData<int, float[]> ChartCases => new()
+    {
+        { 0, [c_Hit, c_Hit + c_Whistle, c_Hit + c_ChartClap] },
+        { 1, [c_Hit, c_Hit, c_Hit] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChartCases))]
+    public void ABeatmapsNotesSoundTheSkinsHitSoundAndAdditionsWhereTheirFolderHasNone(int preferSkin, float[] expected)
+    {
+        using var songs = new SampleFolder();
+        songs.Text("skinned.osu", c_Beatmap.Replace("\r", string.Empty, StringComparison.Ordinal));
+        songs.Wav("audio.wav", 0, 4 * SampleFolder.Rate);
+        songs.Wav("normal-hitclap.wav", c_ChartClap, 50);
+        m_Folder.Write(
+            "kit",
+            "{ \"sounds\": { \"hit\": \"hit.wav\", \"whistle\": \"whistle.ogg\", \"clap\": \"clap.wav\" } }",
+            ("hit.wav", SampleFolder.WavBytes(Enumerable.Repeat(c_Hit, 50).ToArray())),
+            ("whistle.ogg", SampleFolder.WavBytes(Enumerable.Repeat(c_Whistle, 50).ToArray())),
+            ("clap.wav", SampleFolder.WavBytes(Enumerable.Repeat(c_SkinClap, 50).ToArray())));
+        var rig = new SkinSoundRig(m_Folder.Root, "kit", songs.Root, w => SoundSettings.PreferSkinHitSound.Store(w.Settings, preferSkin));
+
+        var (presses, _, stream) = rig.PlaySong("Skinned [One]", [1.0, 1.5, 2.0, 2.5]);
+
+        Assert.Empty(rig.PlayerMessages);
+        var onsets = SkinSoundRig.Onsets(stream);
+        Assert.Equal(presses.Length, onsets.Count);
+        for (var i = 0; i < presses.Length; i++)
+        {
+            Assert.InRange(onsets[i], presses[i] - 1, presses[i] + 1);
+            Assert.Equal(expected[i] * SkinSoundRig.Gain, stream[onsets[i]], 5);
+        }
     }
 
     private static void AssertOpening(float[] sound, float[] stream, int at)

@@ -1,5 +1,6 @@
 using Cadvane.App.Content;
 using Cadvane.App.Headless;
+using Cadvane.App.Library;
 using Cadvane.App.Skins;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
@@ -12,8 +13,8 @@ using Cadvane.Rhythm.UI;
 namespace Cadvane.App.Tests.Skins;
 
 /// <summary>
-/// The shipped game scene with one silent one-lane song of taps and a skins folder of the test's
-/// own; 1 ms frames on a manual clock, 10 ms buffers through the manual audio device, every
+/// The shipped game scene with one silent one-lane song of taps (or a library folder's songs) and a
+/// skins folder of the test's own; 1 ms frames on a manual clock, 10 ms buffers through the manual audio device, every
 /// buffer's left channel kept. Presses are scripted at the notes' moments.
 /// </summary>
 internal sealed class SkinSoundRig
@@ -33,7 +34,7 @@ internal sealed class SkinSoundRig
     private readonly ManualAudioDevice m_Device = new(Rate, Buffer);
     private readonly List<float> m_Stream = new();
 
-    public SkinSoundRig(string skinsFolder, string skin)
+    public SkinSoundRig(string skinsFolder, string skin, string? library = null, Action<World>? settings = null)
     {
         World = new World(new WorldOptions { Clock = m_Clock, RethrowFailures = true });
         World.Audio.UseDevice(m_Device);
@@ -41,8 +42,14 @@ internal sealed class SkinSoundRig
         SoundSettings.EffectsVolume.Store(World.Settings, 50);
         SoundSettings.HitSoundVolume.Store(World.Settings, 50);
         SkinCatalog.Choose(World, skin);
-        var kit = NoteKit.Create(World);
-        var content = GameContent.Create(World, [Song(kit)]);
+        settings?.Invoke(World);
+        if (library is not null)
+        {
+            GameInstall.Content(World, new SongLibraryOptions { Folders = [library] }).Skins = new SkinCatalog(skinsFolder);
+            return;
+        }
+
+        var content = GameContent.Create(World, [Song(NoteKit.Create(World))]);
         content.Skins = new SkinCatalog(skinsFolder);
         GameContent.RegisterScenes(World, content);
     }
@@ -52,11 +59,12 @@ internal sealed class SkinSoundRig
     public IEnumerable<string> PlayerMessages => World.Log.Lines.Where(l => l.ForPlayer).Select(l => l.Message);
 
     /// <summary>
-    /// Loads the game scene (the skin is read), plays the song to its end pressing every note but the
-    /// last, and returns where each press and the miss fell in the stream (frames) and the stream from the song's start.
+    /// Loads the game scene (the skin is read), plays <paramref name="song"/> (notes at
+    /// <paramref name="notes"/>, else the taps song) to its end pressing every note but the last, and returns where each press and the miss fell in the stream (frames) and the stream from the song's start.
     /// </summary>
-    public (double[] Presses, double Miss, float[] Stream) PlaySong()
+    public (double[] Presses, double Miss, float[] Stream) PlaySong(string song = SongName, double[]? notes = null)
     {
+        notes ??= Notes;
         World.Scenes.Load(GameContent.GameScene);
         RhythmGameManager? manager = null;
         for (var i = 0; manager is null && i < 5000; i++)
@@ -82,7 +90,7 @@ internal sealed class SkinSoundRig
         };
 
         var from = m_Stream.Count;
-        SongLauncher.Play(manager, SongLauncher.Find(manager.Songs, SongName)!);
+        SongLauncher.Play(manager, SongLauncher.Find(manager.Songs, song)!);
         Assert.True(director.IsPlaying);
         var key = GameContent.LaneKeys(1)[0];
         var next = 0;
@@ -90,7 +98,7 @@ internal sealed class SkinSoundRig
         {
             Assert.True(m_Clock.Now < 120, "the song did not end");
             World.Input.ReleaseKey(key);
-            if (next < Notes.Length - 1 && director.TimelinePlayer!.LiveTime >= Notes[next])
+            if (next < notes.Length - 1 && director.TimelinePlayer!.LiveTime >= notes[next])
             {
                 World.Input.PressKey(key);
                 next++;
@@ -99,7 +107,7 @@ internal sealed class SkinSoundRig
             Update();
         }
 
-        Assert.Equal(Notes.Length - 1, presses.Count);
+        Assert.Equal(notes.Length - 1, presses.Count);
         return (presses.Select(p => p - from).ToArray(), miss - from, m_Stream.Skip(from).ToArray());
     }
 
