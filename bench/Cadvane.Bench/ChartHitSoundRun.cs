@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using System.Globalization;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
@@ -171,7 +172,7 @@ internal static class ChartHitSoundRun
     }
 
     // The stored volumes are the defaults: the hit sound's own under full effects and master volumes.
-    private static float HitSoundPlayerVolume() => SoundSettings.Gain(SoundSettings.HitSoundVolume.Default);
+    private static float HitSoundPlayerVolume() => SoundSettings.Gain(GameSettings.HitSoundVolume.Default);
 
     // One lane of taps, each naming note sound 0: a loud first frame at 0.7 and the skin's clap at 0.3, as a normal sound and a clap.
     private static ChartSong Song(World world, double[] notes, double length)
@@ -213,27 +214,8 @@ internal static class ChartHitSoundRun
 
         public SkinClap(AudioClip clip)
         {
-            using (var wav = new BinaryWriter(File.Create(Path.Join(m_Folder, "clap.wav"))))
-            {
-                var samples = clip.Samples;
-                wav.Write("RIFF"u8);
-                wav.Write(36 + (samples.Length * 2));
-                wav.Write("WAVEfmt "u8);
-                wav.Write(16);
-                wav.Write((short)1);
-                wav.Write((short)1);
-                wav.Write(c_Rate);
-                wav.Write(c_Rate * 2);
-                wav.Write((short)2);
-                wav.Write((short)16);
-                wav.Write("data"u8);
-                wav.Write(samples.Length * 2);
-                foreach (var s in samples)
-                {
-                    wav.Write((short)Math.Round(s * 32767));
-                }
-            }
-
+            var samples = clip.Samples.ToArray();
+            File.WriteAllBytes(Path.Join(m_Folder, "clap.wav"), Cadvane.Testing.TestWav.Pcm16(c_Rate, 1, samples.Length, (f, _) => (short)Math.Round(samples[f] * 32767)));
             File.WriteAllText(Path.Join(m_Folder, Cadvane.App.Skins.SkinReader.FileName), "{ \"sounds\": { \"clap\": \"clap.wav\" } }");
             var skin = Cadvane.App.Skins.SkinReader.Read(m_Folder, out var problem) ?? throw new InvalidOperationException(problem);
             Sounds = SkinHitSounds.For(skin, new BuiltInHitSound());

@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Rhythm.Notes;
 
@@ -26,7 +27,7 @@ public sealed class HitSoundPlayer : Component
     private readonly Action m_OnSongPlay;
     private RhythmProcessor? m_Subscribed;
     private Rhythm.Timeline.RhythmDirector? m_Watched;
-    private float m_Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Default);
+    private float m_Volume = SoundSettings.Gain(GameSettings.HitSoundVolume.Default);
 
     public HitSoundPlayer()
     {
@@ -38,7 +39,7 @@ public sealed class HitSoundPlayer : Component
     public IHitSoundProvider Sounds { get; set; } = new BuiltInHitSound();
 
     /// <summary>True to sound the chart's own sounds where it names them (the stored choice, read when the player starts).</summary>
-    public bool UseChartSounds { get; set; } = SoundSettings.PreferSkinHitSound.Default == 0;
+    public bool UseChartSounds { get; set; } = !GameSettings.PreferSkinHitSound.Default;
 
     /// <summary>The hit sound's own volume (0 to 1) under the effects and master volumes.</summary>
     public float Volume
@@ -49,8 +50,8 @@ public sealed class HitSoundPlayer : Component
 
     protected override void OnFirstFrame()
     {
-        Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Read(World.Settings, World.Log));
-        UseChartSounds = SoundSettings.PreferSkinHitSound.Read(World.Settings, World.Log) == 0;
+        Volume = SoundSettings.Gain(GameSettings.HitSoundVolume.Read(World.Settings, World.Log));
+        UseChartSounds = !GameSettings.PreferSkinHitSound.Read(World.Settings);
         if (IsLive(processor))
         {
             m_Subscribed = processor;

@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.App.Skins;
 using Cadvane.App.Sound;
 using Cadvane.App.Tests.Sound;
@@ -22,9 +23,9 @@ public sealed class SkinHitSoundTests : IDisposable
     [Fact]
     public void TheSkinsHitSoundIsMixedAtEachPressAndItsMissSoundAtTheMissAtTheSetVolume()
     {
-        m_Folder.Write("tone", "{ \"name\": \"Tone\", \"sounds\": { \"hit\": \"hit.wav\", \"miss\": \"sfx/miss.wav\" } }", ("hit.wav", SampleFolder.WavBytes(s_Tone)));
+        m_Folder.Write("tone", "{ \"name\": \"Tone\", \"sounds\": { \"hit\": \"hit.wav\", \"miss\": \"sfx/miss.wav\" } }", ("hit.wav", Wav(s_Tone)));
         Directory.CreateDirectory(Path.Join(m_Folder.Root, "tone", "sfx"));
-        File.WriteAllBytes(Path.Join(m_Folder.Root, "tone", "sfx", "miss.wav"), SampleFolder.WavBytes(s_Miss));
+        File.WriteAllBytes(Path.Join(m_Folder.Root, "tone", "sfx", "miss.wav"), Wav(s_Miss));
         var rig = new SkinSoundRig(m_Folder.Root, "tone");
 
         var (presses, miss, stream) = rig.PlaySong();
@@ -58,7 +59,7 @@ public sealed class SkinHitSoundTests : IDisposable
     {
         var folder = m_Folder.Write("bad", $"{{ \"name\": \"Bad\", \"arrows\": true, \"sounds\": {{ \"hit\": \"{name}\" }} }}");
         var outside = Path.Join(m_Folder.Root, "outside.wav");
-        File.WriteAllBytes(outside, SampleFolder.WavBytes(s_Tone));
+        File.WriteAllBytes(outside, Wav(s_Tone));
         switch (content)
         {
             case "link":
@@ -93,8 +94,8 @@ public sealed class SkinHitSoundTests : IDisposable
     [Fact]
     public void AWholeSongWithOneSkinThenTheNextWithAnotherSoundsEachSkinFromItsOwnPlay()
     {
-        m_Folder.Write("tone", "{ \"sounds\": { \"hit\": \"hit.wav\" } }", ("hit.wav", SampleFolder.WavBytes(s_Tone)));
-        m_Folder.Write("other", "{ \"sounds\": { \"hit\": \"HIT.WAV\" } }", ("HIT.WAV", SampleFolder.WavBytes(s_Other)));
+        m_Folder.Write("tone", "{ \"sounds\": { \"hit\": \"hit.wav\" } }", ("hit.wav", Wav(s_Tone)));
+        m_Folder.Write("other", "{ \"sounds\": { \"hit\": \"HIT.WAV\" } }", ("HIT.WAV", Wav(s_Other)));
         var rig = new SkinSoundRig(m_Folder.Root, "tone");
 
         foreach (var (skin, opening) in new[] { ("tone", s_Tone), ("other", s_Other), ("bars", null) })
@@ -194,10 +195,10 @@ public sealed class SkinHitSoundTests : IDisposable
         m_Folder.Write(
             "kit",
             "{ \"sounds\": { \"hit\": \"hit.wav\", \"whistle\": \"whistle.ogg\", \"clap\": \"clap.wav\" } }",
-            ("hit.wav", SampleFolder.WavBytes(Enumerable.Repeat(c_Hit, 50).ToArray())),
-            ("whistle.ogg", SampleFolder.WavBytes(Enumerable.Repeat(c_Whistle, 50).ToArray())),
-            ("clap.wav", SampleFolder.WavBytes(Enumerable.Repeat(c_SkinClap, 50).ToArray())));
-        var rig = new SkinSoundRig(m_Folder.Root, "kit", songs.Root, w => SoundSettings.PreferSkinHitSound.Store(w.Settings, preferSkin));
+            ("hit.wav", Wav(Enumerable.Repeat(c_Hit, 50).ToArray())),
+            ("whistle.ogg", Wav(Enumerable.Repeat(c_Whistle, 50).ToArray())),
+            ("clap.wav", Wav(Enumerable.Repeat(c_SkinClap, 50).ToArray())));
+        var rig = new SkinSoundRig(m_Folder.Root, "kit", songs.Root, w => GameSettings.PreferSkinHitSound.Store(w.Settings, preferSkin != 0));
 
         var (presses, _, stream) = rig.PlaySong("Skinned [One]", [1.0, 1.5, 2.0, 2.5]);
 
@@ -210,6 +211,10 @@ public sealed class SkinHitSoundTests : IDisposable
             Assert.Equal(expected[i] * SkinSoundRig.Gain, stream[onsets[i]], 5);
         }
     }
+
+    // A mono 16-bit WAV of these samples (exact for multiples of 1/32768).
+    private static byte[] Wav(float[] samples) =>
+        Cadvane.Testing.TestWav.Pcm16(SampleFolder.Rate, 1, samples.Length, (f, _) => (short)Math.Round(samples[f] * 32768));
 
     private static void AssertOpening(float[] sound, float[] stream, int at)
     {

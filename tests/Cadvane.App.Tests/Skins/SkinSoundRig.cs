@@ -1,6 +1,7 @@
 using Cadvane.App.Content;
 using Cadvane.App.Headless;
 using Cadvane.App.Library;
+using Cadvane.App.Settings;
 using Cadvane.App.Skins;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
@@ -38,9 +39,9 @@ internal sealed class SkinSoundRig
     {
         World = new World(new WorldOptions { Clock = m_Clock, RethrowFailures = true });
         World.Audio.UseDevice(m_Device);
-        SoundSettings.MasterVolume.Store(World.Settings, 80);
-        SoundSettings.EffectsVolume.Store(World.Settings, 50);
-        SoundSettings.HitSoundVolume.Store(World.Settings, 50);
+        GameSettings.MasterVolume.Store(World.Settings, 80);
+        GameSettings.EffectsVolume.Store(World.Settings, 50);
+        GameSettings.HitSoundVolume.Store(World.Settings, 50);
         SkinCatalog.Choose(World, skin);
         settings?.Invoke(World);
         if (library is not null)
@@ -65,7 +66,7 @@ internal sealed class SkinSoundRig
     public (double[] Presses, double Miss, float[] Stream) PlaySong(string song = SongName, double[]? notes = null)
     {
         notes ??= Notes;
-        World.Scenes.Load(GameContent.GameScene);
+        World.Scenes.Load(SceneNames.Game);
         RhythmGameManager? manager = null;
         for (var i = 0; manager is null && i < 5000; i++)
         {

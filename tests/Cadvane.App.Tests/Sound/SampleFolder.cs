@@ -26,16 +26,13 @@ internal sealed class SampleFolder : IDisposable
     public void Bytes(string name, byte[] bytes) => File.WriteAllBytes(PathOf(name), bytes);
 
     /// <summary>A mono 16-bit WAV of <paramref name="frames"/> frames all at <paramref name="level"/> (exact for multiples of 1/32768).</summary>
-    public void Wav(string name, float level, int frames) => Bytes(name, WavBytes(Enumerable.Repeat(level, frames).ToArray()));
-
-    /// <summary>A mono 16-bit WAV at <see cref="Rate"/> of these samples (exact for multiples of 1/32768).</summary>
-    public static byte[] WavBytes(float[] samples)
+    public void Wav(string name, float level, int frames)
     {
         using var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
         {
             w.Write("RIFF"u8);
-            w.Write(36 + (samples.Length * 2));
+            w.Write(36 + (frames * 2));
             w.Write("WAVEfmt "u8);
             w.Write(16);
             w.Write((short)1);
@@ -45,14 +42,15 @@ internal sealed class SampleFolder : IDisposable
             w.Write((short)2);
             w.Write((short)16);
             w.Write("data"u8);
-            w.Write(samples.Length * 2);
-            foreach (var level in samples)
+            w.Write(frames * 2);
+            var value = (short)Math.Round(level * 32768);
+            for (var i = 0; i < frames; i++)
             {
-                w.Write((short)Math.Round(level * 32768));
+                w.Write(value);
             }
         }
 
-        return data.ToArray();
+        Bytes(name, data.ToArray());
     }
 
     public void Dispose()
