@@ -5,13 +5,13 @@ using Cadvane.Rhythm.Notes;
 namespace Cadvane.App.Sound;
 
 /// <summary>
-/// A hit sound for every judged press (not for misses or releases), mixed into the output stream at
-/// the frame where the press happened: the song clock at the press (its key edge's age taken off),
-/// plus the output latency, as a frame of the buffer mixed next. So it reaches the stream within one
-/// buffer of the press, and presses keep their spacing in what is heard. A note the chart gives a
-/// sound of its own (a beatmap's hit samples, a step chart's key sound) sounds that, each layer at
-/// its own gain, unless the player prefers the skin's sound. A miss sounds the skin's miss sound,
-/// if it has one. Each song's start settles the sounds (a skin's still decoding are waited for).
+/// A hit sound for every judged press (not for releases), mixed into the output stream at the frame
+/// where the press happened: the song clock at the press (its key edge's age taken off), plus the
+/// output latency, as a frame of the buffer mixed next. So it reaches the stream within one buffer
+/// of the press, and presses keep their spacing in what is heard. A note the chart gives a sound of
+/// its own (a beatmap's hit samples, a step chart's key sound) sounds that, each layer at its own
+/// gain, unless the player prefers the skin's sound. A miss sounds only a skin's miss sound, if it
+/// has one. Each song's start settles the sounds (a skin's still decoding are waited for).
 /// Allocates nothing.
 /// </summary>
 public sealed class HitSoundPlayer : Component

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Cadvane.App.Content.Parts;
 
 /// <summary>
-/// The hit sound on every judged press (the skin's, where it has one), the line in play naming a rate or practice (drawn under the
-/// panels, so the end panel covers it), and the fail meter's course recorded for the end panel.
+/// The hit sound on every judged press (the skin's, where it has one), the line in play naming a
+/// rate or practice (drawn under the panels, so the end panel covers it), and the fail meter's
+/// course recorded for the end panel.
 /// Built before the screens part, which it then completes.
 /// </summary>
 internal sealed class SoundAndResultsPart : IGameScenePart
