@@ -87,6 +87,26 @@ public sealed class EdgeOrderTests
         Assert.Equal(difference, judged.Difference, 6);
     }
 
+    /// <summary>The player's key, held across the bot's press of it, stays the player's: the bot's release does not let it go.</summary>
+    [Fact]
+    public void AKeyThePlayerHoldsWhenTheBotWouldPressItStaysHeldPastTheBotsRelease()
+    {
+        var (kinds, edges) = Rig(bufferMs: 20);
+        kinds.Play(120, (0, 1.0, 0.4, kinds.Tap(), 0));
+        var bot = new Autoplay(kinds.Rig.Director.SongAsset!, s_Keys);
+        edges.Add((1.15, Key.D, true));
+        edges.Add((1.3, Key.D, false));
+
+        Play(kinds, edges, 1.26, bot: bot);
+        Assert.True(kinds.World.Input.IsHeld(Key.D));
+        var judged = Assert.Single(kinds.Judgements);
+        Assert.Equal(-0.05, judged.Difference, 6);
+
+        Play(kinds, edges, 1.34, bot: bot);
+        Assert.False(kinds.World.Input.IsHeld(Key.D));
+        Assert.Single(kinds.Judgements);
+    }
+
     private static (NoteKindRig Kinds, List<(double Time, Key Key, bool Down)> Edges) Rig(int bufferMs = 0)
     {
         var kinds = new NoteKindRig(bufferMs);
@@ -99,8 +119,9 @@ public sealed class EdgeOrderTests
     }
 
     // Before each update, writes the edges that fell since the last one with how long ago they happened;
-    // read late, the edges that fell before the last update (as if they came while it ran).
-    private static void Play(NoteKindRig kinds, List<(double Time, Key Key, bool Down)> edges, double to, bool readLate = false)
+    // read late, the edges that fell before the last update (as if they came while it ran). Then the
+    // bot, if any, writes its keys due by then, as the game's bot does after the window's input.
+    private static void Play(NoteKindRig kinds, List<(double Time, Key Key, bool Down)> edges, double to, bool readLate = false, Autoplay? bot = null)
     {
         var input = kinds.World.Input;
         while (kinds.Rig.Player.Time < to - 1e-9)
@@ -121,6 +142,7 @@ public sealed class EdgeOrderTests
                 }
             }
 
+            bot?.Apply(input, kinds.Rig.Player.LiveTime);
             kinds.Step();
         }
     }
