@@ -24,6 +24,7 @@ internal static class GameScene
     private static readonly IGameScenePart[] s_Parts =
     {
         new PlayfieldPart(),
+        new BackdropPart(),
         new HudPart(),
         new LaneLayoutPart(),
         new HitErrorPart(),

@@ -8,6 +8,7 @@ namespace Cadvane.App.Settings;
 /// line's distance from that edge ("HIT_LINE_POSITION", in pixels of the 720-pixel reference
 /// height), the lane width ("LANE_WIDTH", percent) and a lane cover ("LANE_COVER": 0 none,
 /// 1 sudden over where notes appear, 2 hidden over where they arrive; "LANE_COVER_AMOUNT" percent of the lane).
+/// The song's picture behind the lanes is dimmed by "BACKGROUND_DIM" percent (100 shows none).
 /// </summary>
 public readonly record struct FieldSettings(bool Upscroll, int HitLinePixels, int LaneWidthPercent, int Cover, int CoverPercent)
 {
@@ -16,6 +17,9 @@ public readonly record struct FieldSettings(bool Upscroll, int HitLinePixels, in
     public static readonly IntSetting LaneWidth = new("LANE_WIDTH", 100, 50, 150, 10);
     public static readonly IntSetting LaneCover = new("LANE_COVER", 0, 0, 2);
     public static readonly IntSetting LaneCoverAmount = new("LANE_COVER_AMOUNT", 40, 10, 80, 5);
+
+    /// <summary>How far the song's picture behind the lanes is dimmed, in percent; at 100 it is not shown.</summary>
+    public static readonly Engine.Settings.IntSetting BackgroundDim = new("BACKGROUND_DIM", 80, 0, 100, "Background dim", v => $"{v} %", 5);
 
     public const int Sudden = 1;
     public const int Hidden = 2;

@@ -6,7 +6,8 @@ namespace Cadvane.App.Settings;
 
 /// <summary>
 /// The settings menu's play-field rows: the skin (the built-in ones and the user's skins folder),
-/// the scroll direction, the lane cover and its size, the lane width and the hit line's place.
+/// the scroll direction, the lane cover and its size, the lane width, the hit line's place and
+/// how far the song's picture behind the lanes is dimmed.
 /// Enter steps a row on, Left/Right step it either way; every change is stored at once and
 /// applies from the next play.
 /// </summary>
@@ -33,6 +34,9 @@ public sealed class FieldSettingsMenu : Component
     [Authored]
     public Button? hitLineEntry;
 
+    [Authored]
+    public Button? dimEntry;
+
     /// <summary>Where the skins are listed from; the user's skins folder when none.</summary>
     [Authored]
     public SkinCatalog? catalog;
@@ -50,6 +54,15 @@ public sealed class FieldSettingsMenu : Component
     public void NextWidth() => Step(widthEntry, 1);
 
     public void NextHitLine() => Step(hitLineEntry, 1);
+
+    /// <summary>Enter on the dim row: one step up, or none after the most.</summary>
+    public void NextDim()
+    {
+        var dim = FieldSettings.BackgroundDim;
+        var value = dim.Read(World.Settings, Log);
+        dim.Store(World.Settings, value >= dim.Max ? dim.Min : dim.Stepped(value, 1));
+        ShowAll();
+    }
 
     protected override void OnCreated()
     {
@@ -78,6 +91,12 @@ public sealed class FieldSettingsMenu : Component
         if (entry == skinEntry)
         {
             StepSkin(direction);
+        }
+        else if (entry == dimEntry)
+        {
+            var dim = FieldSettings.BackgroundDim;
+            dim.Store(World.Settings, dim.Stepped(dim.Read(World.Settings, Log), direction));
+            ShowAll();
         }
         else
         {
@@ -133,6 +152,7 @@ public sealed class FieldSettingsMenu : Component
         Show(coverAmountEntry, $"Lane cover size: < {field.CoverPercent} % >");
         Show(widthEntry, $"Lane width: < {field.LaneWidthPercent} % >");
         Show(hitLineEntry, $"Hit line: < {field.HitLinePixels} px >");
+        Show(dimEntry, FieldSettings.BackgroundDim.Row(FieldSettings.BackgroundDim.Read(World.Settings, Log)));
     }
 
     private static void Show(Button? entry, string text)

@@ -23,6 +23,7 @@ public sealed class WorldPass
     private readonly SpriteTextures m_Textures;
     private readonly ShapeDrawing m_Draw = new();
     private float m_TextScale = 1f;
+    private Vector2 m_Window;
 
     public WorldPass(DrawingFont font, SpriteTextures textures)
     {
@@ -39,6 +40,7 @@ public sealed class WorldPass
         }
 
         camera.ViewportSize = new Vector2(width, height);
+        m_Window = new Vector2(width, height);
         m_Draw.Begin(camera, height);
 
         // World texts are sized like the canvas's, from the reference height at the canvas's fit.
@@ -117,6 +119,12 @@ public sealed class WorldPass
             return;
         }
 
+        if (shape.Kind == ShapeKind.Backdrop)
+        {
+            DrawBackdrop(shape, alpha);
+            return;
+        }
+
         if (shape.Kind == ShapeKind.Band)
         {
             if (shape.Target is { } target)
@@ -143,6 +151,35 @@ public sealed class WorldPass
         }
 
         m_Draw.Outline(shape, at, size, shape.EdgeWidth * ppu, alpha);
+    }
+
+    /// <summary>The whole window: the picture's middle at the window's proportions, scaled to cover it; or the fill.</summary>
+    private void DrawBackdrop(Shape shape, float alpha)
+    {
+        var colour = Palette.From(shape.Colour, alpha);
+        var window = new Rectangle(0, 0, m_Window.X, m_Window.Y);
+        if (!m_Textures.TryGet(shape.Sprite, shape.Owner.World.Log, out var texture))
+        {
+            Raylib.DrawRectangleRec(window, colour);
+            return;
+        }
+
+        var source = CoverSource(texture.Width, texture.Height, m_Window.X, m_Window.Y);
+        Raylib.DrawTexturePro(texture, source, window, Vector2.Zero, 0f, colour);
+    }
+
+    /// <summary>The part of a picture that covers a window of the given size with its proportions kept: all of one side, the middle of the other.</summary>
+    public static Rectangle CoverSource(float pictureWidth, float pictureHeight, float windowWidth, float windowHeight)
+    {
+        if (pictureWidth <= 0 || pictureHeight <= 0 || windowWidth <= 0 || windowHeight <= 0)
+        {
+            return new Rectangle(0, 0, MathF.Max(0, pictureWidth), MathF.Max(0, pictureHeight));
+        }
+
+        var scale = MathF.Max(windowWidth / pictureWidth, windowHeight / pictureHeight);
+        var w = windowWidth / scale;
+        var h = windowHeight / scale;
+        return new Rectangle((pictureWidth - w) * 0.5f, (pictureHeight - h) * 0.5f, w, h);
     }
 
     private void DrawLine(LineStrip line)
