@@ -64,10 +64,11 @@ public sealed class SongPictureWindowTests : IDisposable
         }
     }
 
-    private static void Wav(string path)
+    /// <summary>A quiet tone of <paramref name="seconds"/> as a 16-bit mono WAV file.</summary>
+    internal static void Wav(string path, int seconds = 3)
     {
         const int rate = 22050;
-        const int frames = rate * 3;
+        var frames = rate * seconds;
         using var data = new MemoryStream();
         using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
         {
