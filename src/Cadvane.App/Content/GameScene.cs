@@ -40,6 +40,7 @@ internal static class GameScene
         new HitEffectsPart(),
         new SongStartPart(),
         new AdvertsPart(),
+        new SkinFontPart(),
     };
 
     public static void Build(World world, GameContent content)

@@ -15,14 +15,14 @@ namespace Cadvane.Desktop.Drawing;
 public sealed class CanvasPass
 {
     private readonly List<Canvas> m_Canvases = new();
-    private readonly DrawingFont m_Font;
+    private readonly DrawingFonts m_Fonts;
     private readonly SpriteTextures m_Textures;
     private CanvasMapping m_Mapping;
     private Canvas m_Canvas = null!;
 
-    public CanvasPass(DrawingFont font, SpriteTextures textures)
+    public CanvasPass(DrawingFonts fonts, SpriteTextures textures)
     {
-        m_Font = font;
+        m_Fonts = fonts;
         m_Textures = textures;
     }
 
@@ -171,12 +171,13 @@ public sealed class CanvasPass
 
         if (label is not null)
         {
+            var font = m_Fonts.For(label.Font, obj.World.Log);
             var fontSize = label.FontSize * m_Mapping.Scale * scale;
             var text = label.Characters;
             if (obj.Get<ScreenRect>() is not null && w > 0)
             {
                 // Long texts shrink to stay inside their element.
-                var extent = m_Font.Measure(text, fontSize);
+                var extent = font.Measure(text, fontSize);
                 if (extent.X > w * 0.96f && extent.X > 0)
                 {
                     fontSize *= w * 0.96f / extent.X;
@@ -189,7 +190,7 @@ public sealed class CanvasPass
                 at.Y += 2f * m_Mapping.Scale;
             }
 
-            m_Font.DrawCentred(text, at, fontSize, Palette.From(label.Colour, alpha));
+            font.DrawCentred(text, at, fontSize, Palette.From(label.Colour, alpha));
         }
     }
 

@@ -19,15 +19,15 @@ public sealed class WorldPass
     private readonly List<Image> m_Images = new();
     private readonly List<TextLabel> m_Texts = new();
     private readonly List<int> m_Layers = new();
-    private readonly DrawingFont m_Font;
+    private readonly DrawingFonts m_Fonts;
     private readonly SpriteTextures m_Textures;
     private readonly ShapeDrawing m_Draw = new();
     private float m_TextScale = 1f;
     private Vector2 m_Window;
 
-    public WorldPass(DrawingFont font, SpriteTextures textures)
+    public WorldPass(DrawingFonts fonts, SpriteTextures textures)
     {
-        m_Font = font;
+        m_Fonts = fonts;
         m_Textures = textures;
     }
 
@@ -254,7 +254,7 @@ public sealed class WorldPass
 
         var (scale, alpha) = AnimationOf(owner);
         var size = label.FontSize * m_TextScale * scale;
-        m_Font.DrawCentred(label.Characters, at, size, Palette.From(label.Colour, alpha));
+        m_Fonts.For(label.Font, owner.World.Log).DrawCentred(label.Characters, at, size, Palette.From(label.Colour, alpha));
     }
 
     /// <summary>The scale and alpha of the nearest animation at or above <paramref name="obj"/>.</summary>

@@ -15,7 +15,7 @@ namespace Cadvane.Desktop.Drawing;
 /// </summary>
 public sealed class WorldRenderer : IWorldDrawer, IDisposable
 {
-    private readonly DrawingFont m_Font = new();
+    private readonly DrawingFonts m_Fonts = new();
     private readonly SpriteTextures m_Textures;
     private readonly WorldPass m_WorldPass;
     private readonly CanvasPass m_CanvasPass;
@@ -24,14 +24,14 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
     public WorldRenderer(string? contentRoot = null)
     {
         m_Textures = new SpriteTextures(contentRoot);
-        m_WorldPass = new WorldPass(m_Font, m_Textures);
-        m_CanvasPass = new CanvasPass(m_Font, m_Textures);
+        m_WorldPass = new WorldPass(m_Fonts, m_Textures);
+        m_CanvasPass = new CanvasPass(m_Fonts, m_Textures);
     }
 
     public void Draw(World world, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(world);
-        m_Font.EnsureLoaded(world.Log);
+        m_Fonts.EnsureLoaded(world.Log);
 
         // Notes are placed when looked at: all of them, before anything is read.
         world.Deferred.SettleAll();
@@ -56,7 +56,7 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
 
     public void Dispose()
     {
-        m_Font.Dispose();
+        m_Fonts.Dispose();
         m_Textures.Dispose();
     }
 }
