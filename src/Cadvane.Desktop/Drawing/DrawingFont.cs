@@ -101,34 +101,34 @@ public sealed unsafe class DrawingFont : IDisposable
             return Vector2.Zero;
         }
 
-        fixed (byte* p = Encode(text))
+        Encode(text);
+        fixed (byte* p = m_Utf8)
         {
             return Raylib.MeasureTextEx(m_Font, (sbyte*)p, size, size * c_Spacing);
         }
     }
 
-    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    /// <summary>Records <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
+    public void Draw(DrawList list, ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
     {
+        ArgumentNullException.ThrowIfNull(list);
         if (text.IsEmpty || size <= 0)
         {
             return;
         }
 
-        fixed (byte* p = Encode(text))
-        {
-            Raylib.DrawTextEx(m_Font, (sbyte*)p, position, size, size * c_Spacing, colour);
-        }
+        var written = Encode(text);
+        list.Text(m_Font, m_Utf8.AsSpan(0, written), position, size, size * c_Spacing, colour);
     }
 
-    /// <summary>Draws text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
-    public void DrawCentred(ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
+    /// <summary>Records text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
+    public void DrawCentred(DrawList list, ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
     {
         var extent = Measure(text, size);
         var corner = centre - (extent * 0.5f);
         var offset = MathF.Max(1f, size * 0.06f);
-        Draw(text, corner + new Vector2(offset, offset), size, new Color(Palette.Shadow.R, Palette.Shadow.G, Palette.Shadow.B, (byte)(Palette.Shadow.A * (colour.A / 255f))));
-        Draw(text, corner, size, colour);
+        Draw(list, text, corner + new Vector2(offset, offset), size, new Color(Palette.Shadow.R, Palette.Shadow.G, Palette.Shadow.B, (byte)(Palette.Shadow.A * (colour.A / 255f))));
+        Draw(list, text, corner, size, colour);
     }
 
     public void Dispose()
@@ -143,7 +143,8 @@ public sealed unsafe class DrawingFont : IDisposable
     // The window library hands back its own font when a file does not load.
     private static bool IsFallback(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
 
-    private byte[] Encode(ReadOnlySpan<char> text)
+    /// <summary>Writes <paramref name="text"/> as UTF-8 into the reused buffer, closed by a zero; the bytes written before it.</summary>
+    private int Encode(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (m_Utf8.Length < needed)
@@ -153,6 +154,6 @@ public sealed unsafe class DrawingFont : IDisposable
 
         var written = Encoding.UTF8.GetBytes(text, m_Utf8);
         m_Utf8[written] = 0;
-        return m_Utf8;
+        return written;
     }
 }

@@ -8,8 +8,8 @@ using Camera = Cadvane.Engine.Physics.Camera;
 namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
-/// The world through the main camera: shapes and lines in their layers, lowest first, then world
-/// pictures and texts, each with its animation's scale and alpha. It draws visuals only: what a
+/// The world through the main camera, recorded into the frame's draw list: shapes and lines in
+/// their layers, lowest first, then world pictures and texts, each with its animation's scale and alpha. It draws visuals only: what a
 /// note, a lane or an effect looks like is in the visuals its objects carry.
 /// </summary>
 public sealed class WorldPass
@@ -21,14 +21,17 @@ public sealed class WorldPass
     private readonly List<int> m_Layers = new();
     private readonly DrawingFonts m_Fonts;
     private readonly SpriteTextures m_Textures;
-    private readonly ShapeDrawing m_Draw = new();
+    private readonly DrawList m_List;
+    private readonly ShapeDrawing m_Draw;
     private float m_TextScale = 1f;
     private Vector2 m_Window;
 
-    public WorldPass(DrawingFonts fonts, SpriteTextures textures)
+    public WorldPass(DrawingFonts fonts, SpriteTextures textures, DrawList list)
     {
         m_Fonts = fonts;
         m_Textures = textures;
+        m_List = list;
+        m_Draw = new ShapeDrawing(list);
     }
 
     public void Draw(World world, int width, int height)
@@ -146,7 +149,7 @@ public sealed class WorldPass
         if (m_Textures.TryGet(shape.Sprite, owner.World.Log, out var texture))
         {
             var rect = new Rectangle(at.X, at.Y, size.X, size.Y);
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, size * 0.5f, -shape.Rotation, Palette.From(shape.Colour, alpha));
+            m_List.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, size * 0.5f, -shape.Rotation, Palette.From(shape.Colour, alpha));
             return;
         }
 
@@ -160,12 +163,12 @@ public sealed class WorldPass
         var window = new Rectangle(0, 0, m_Window.X, m_Window.Y);
         if (!m_Textures.TryGet(shape.Sprite, shape.Owner.World.Log, out var texture))
         {
-            Raylib.DrawRectangleRec(window, colour);
+            m_List.Rect(window, colour);
             return;
         }
 
         var source = CoverSource(texture.Width, texture.Height, m_Window.X, m_Window.Y);
-        Raylib.DrawTexturePro(texture, source, window, Vector2.Zero, 0f, colour);
+        m_List.Texture(texture, source, window, Vector2.Zero, 0f, colour);
     }
 
     /// <summary>The part of a picture that covers a window of the given size with its proportions kept: all of one side, the middle of the other.</summary>
@@ -230,11 +233,11 @@ public sealed class WorldPass
         var colour = Palette.From(image.Colour, alpha);
         if (m_Textures.TryGet(sprite, owner.World.Log, out var texture))
         {
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, colour);
+            m_List.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, colour);
         }
         else
         {
-            Raylib.DrawRectangleRounded(rect, 0.4f, 8, colour);
+            m_List.Rounded(rect, 0.4f, 8, colour);
         }
     }
 
@@ -254,7 +257,7 @@ public sealed class WorldPass
 
         var (scale, alpha) = AnimationOf(owner);
         var size = label.FontSize * m_TextScale * scale;
-        m_Fonts.For(label.Font, owner.World.Log).DrawCentred(label.Characters, at, size, Palette.From(label.Colour, alpha));
+        m_Fonts.For(label.Font, owner.World.Log).DrawCentred(m_List, label.Characters, at, size, Palette.From(label.Colour, alpha));
     }
 
     /// <summary>The scale and alpha of the nearest animation at or above <paramref name="obj"/>.</summary>
