@@ -42,8 +42,8 @@ public sealed class SongBackdrop : Component
             return;
         }
 
-        var dim = FieldSettings.BackgroundDim.Read(World.Settings, Log);
-        var path = dim < FieldSettings.BackgroundDim.Max && IsLive(director) ? PictureOf(director.SongAsset) : null;
+        var dim = GameSettings.BackgroundDim.Read(World.Settings, Log);
+        var path = dim < GameSettings.BackgroundDim.Max && IsLive(director) ? PictureOf(director.SongAsset) : null;
         if (path is null)
         {
             picture.Owner.SetActiveSelf(false);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Cadvane.App.Online;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
 
@@ -66,7 +67,7 @@ public sealed class RunRecords : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         if (Replay is { } replay)
         {
-            world.Settings.SetInt(RecordSettings.AudioOffsetKey, replay.AudioOffsetMs);
+            world.Settings.SetInt(GameSettings.AudioOffset.Key, replay.AudioOffsetMs);
         }
     }
 

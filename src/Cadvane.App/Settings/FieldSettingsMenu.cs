@@ -1,5 +1,6 @@
 using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Settings;
 using Cadvane.Engine.Visuals;
 
 namespace Cadvane.App.Settings;
@@ -55,14 +56,7 @@ public sealed class FieldSettingsMenu : Component
 
     public void NextHitLine() => Step(hitLineEntry, 1);
 
-    /// <summary>Enter on the dim row: one step up, or none after the most.</summary>
-    public void NextDim()
-    {
-        var dim = FieldSettings.BackgroundDim;
-        var value = dim.Read(World.Settings, Log);
-        dim.Store(World.Settings, value >= dim.Max ? dim.Min : dim.Stepped(value, 1));
-        ShowAll();
-    }
+    public void NextDim() => Step(dimEntry, 1);
 
     protected override void OnCreated()
     {
@@ -92,12 +86,6 @@ public sealed class FieldSettingsMenu : Component
         {
             StepSkin(direction);
         }
-        else if (entry == dimEntry)
-        {
-            var dim = FieldSettings.BackgroundDim;
-            dim.Store(World.Settings, dim.Stepped(dim.Read(World.Settings, Log), direction));
-            ShowAll();
-        }
         else
         {
             Step(entry, direction);
@@ -116,18 +104,19 @@ public sealed class FieldSettingsMenu : Component
     {
         if (SettingOf(entry) is { } setting)
         {
-            setting.Store(World.Settings, setting.Stepped(setting.Read(World.Settings, Log), direction));
+            setting.Store(World.Settings, setting.Cycled(setting.Read(World.Settings, Log), direction));
             ShowAll();
         }
     }
 
     private IntSetting? SettingOf(Button? entry) =>
         entry is null ? null
-        : entry == directionEntry ? FieldSettings.ScrollDirection
-        : entry == coverEntry ? FieldSettings.LaneCover
-        : entry == coverAmountEntry ? FieldSettings.LaneCoverAmount
-        : entry == widthEntry ? FieldSettings.LaneWidth
-        : entry == hitLineEntry ? FieldSettings.HitLinePosition
+        : entry == directionEntry ? GameSettings.ScrollDirection
+        : entry == coverEntry ? GameSettings.LaneCover
+        : entry == coverAmountEntry ? GameSettings.LaneCoverAmount
+        : entry == widthEntry ? GameSettings.LaneWidth
+        : entry == hitLineEntry ? GameSettings.HitLinePosition
+        : entry == dimEntry ? GameSettings.BackgroundDim
         : null;
 
     private int IndexOf(string name)
@@ -145,14 +134,14 @@ public sealed class FieldSettingsMenu : Component
 
     private void ShowAll()
     {
-        var field = FieldSettings.Read(World);
         Show(skinEntry, $"Skin: < {SkinCatalog.Chosen(World)} >");
-        Show(directionEntry, $"Scroll direction: < {FieldSettings.DirectionText(field.Upscroll ? 1 : 0)} >");
-        Show(coverEntry, $"Lane cover: < {FieldSettings.CoverText(field.Cover)} >");
-        Show(coverAmountEntry, $"Lane cover size: < {field.CoverPercent} % >");
-        Show(widthEntry, $"Lane width: < {field.LaneWidthPercent} % >");
-        Show(hitLineEntry, $"Hit line: < {field.HitLinePixels} px >");
-        Show(dimEntry, FieldSettings.BackgroundDim.Row(FieldSettings.BackgroundDim.Read(World.Settings, Log)));
+        foreach (var entry in new[] { directionEntry, coverEntry, coverAmountEntry, widthEntry, hitLineEntry, dimEntry })
+        {
+            if (SettingOf(entry) is { } setting)
+            {
+                Show(entry, setting.Row(setting.Read(World.Settings, Log)));
+            }
+        }
     }
 
     private static void Show(Button? entry, string text)

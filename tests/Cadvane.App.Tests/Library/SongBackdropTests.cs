@@ -33,7 +33,7 @@ public sealed class SongBackdropTests
         var rig = new ContentRig(new SongLibraryOptions { Folders = options.Folders, Formats = SongFormats.Default, BuildAsset = options.BuildAsset, Environment = options.Environment });
         if (dim is { } stored)
         {
-            FieldSettings.BackgroundDim.Store(rig.World.Settings, stored);
+            GameSettings.BackgroundDim.Store(rig.World.Settings, stored);
         }
 
         rig.GoToGame();

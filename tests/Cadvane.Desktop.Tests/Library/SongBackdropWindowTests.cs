@@ -1,5 +1,5 @@
-using System.Text;
 using Cadvane.Desktop.Tests.Platform;
+using Cadvane.Testing;
 using Raylib_cs;
 
 namespace Cadvane.Desktop.Tests.Library;
@@ -31,16 +31,9 @@ public sealed class SongBackdropWindowTests : IDisposable
             Raylib.UnloadImage(picture);
         }
 
-        // Ten measures of one note a beat, lanes in turn: twenty seconds of play at 120 BPM.
-        var notes = new StringBuilder();
-        for (var m = 0; m < 10; m++)
-        {
-            notes.Append(m == 0 ? string.Empty : ",\n").Append("1000\n0100\n0010\n0001\n");
-        }
-
-        File.WriteAllText(Path.Combine(song, "song.sm"),
-            $"#TITLE:Green Field;\n#MUSIC:song.wav;\n#BACKGROUND:bg.png;\n#OFFSET:0;\n#BPMS:0=120;\n#NOTES:\n dance-single:\n :\n Easy:\n 1:\n 0,0,0,0,0:\n0000\n0000\n0000\n0000\n,\n{notes};\n");
-        SongPictureWindowTests.Wav(Path.Combine(song, "song.wav"), 24);
+        // An empty measure, then ten of one note a beat, lanes in turn: twenty seconds of play at 120 BPM.
+        var rows = "0000\n0000\n0000\n0000\n" + string.Concat(Enumerable.Repeat(",\n" + TestCharts.FourTaps, 10));
+        TestCharts.SongFolder(song, TestCharts.StepMania("Green Field", "song.wav", rows, difficulty: "Easy", tags: "#BACKGROUND:bg.png;\n"), seconds: 24);
         var environment = GameWindow.Environment(m_Folder, data: true);
         if (dim is { } stored)
         {
