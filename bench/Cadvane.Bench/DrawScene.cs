@@ -1,5 +1,6 @@
 using Cadvane.App.Content;
 using Cadvane.App.Headless;
+using Cadvane.App.Settings;
 using Cadvane.App.Skins;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
@@ -29,12 +30,13 @@ internal sealed class DrawScene
     {
         World = new World(new WorldOptions { Clock = m_Clock });
         World.Audio.UseDevice(new SilentAudioDevice(m_Clock));
-        World.Settings.SetInt("ADS_GDPR_CONSENT", 1);
-        World.Settings.SetInt("ADS_CCPA_CONSENT", 1);
+        // Consent answered before, so no dialog covers the play.
+        GameSettings.GdprConsent.Store(World.Settings, true);
+        GameSettings.CcpaConsent.Store(World.Settings, true);
         var content = GameContent.Create(World, new[] { Song(NoteKit.Create(World)) });
         content.Skins = new SkinCatalog(null);
         GameContent.RegisterScenes(World, content);
-        World.Scenes.Load(GameContent.GameScene);
+        World.Scenes.Load(SceneNames.Game);
         RhythmGameManager? manager = null;
         for (var i = 0; i < 20_000 && manager is null; i++)
         {
