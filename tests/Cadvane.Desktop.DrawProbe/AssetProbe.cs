@@ -24,17 +24,20 @@ internal static class AssetProbe
 
         var log = new GameLog();
         var wide = new DrawingFont();
-        var shipped = new DrawingFont(() => null);
+        var shipped = new DrawingFont(findWide: () => null);
+        var list = new DrawList();
         var ok = false;
         for (var frame = 0; frame < 3; frame++)
         {
             // The characters met in one frame are rasterised before the next.
             wide.EnsureLoaded(log);
             shipped.EnsureLoaded(log);
+            list.Clear();
+            wide.Draw(list, text, new Vector2(40, 100), 96, Color.White);
+            shipped.Draw(list, text, new Vector2(40, 460), 96, Color.White);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            wide.Draw(text, new Vector2(40, 100), 96, Color.White);
-            shipped.Draw(text, new Vector2(40, 460), 96, Color.White);
+            list.Submit();
             if (frame == 2)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -10,7 +10,7 @@ namespace Cadvane.App.Settings;
 /// The "Settings" scene: the settings menu and, in its place when chosen, the key bindings screen.
 /// Both work with the keyboard alone (Up/Down/Tab, Enter, Left/Right, Escape) as well as the pointer.
 /// The menu's first column holds offsets, keys, scroll speed and the hit-error bar; the second the
-/// play field's look (skin, scroll direction, lane cover, lane width, hit line).
+/// play field's look (skin, scroll direction, lane cover, lane width, hit line, background dim).
 /// </summary>
 public static class SettingsScene
 {
@@ -43,13 +43,14 @@ public static class SettingsScene
             entry.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
         }
 
-        var skin = FieldEntry(world, main, "Skin", 180, GameSettings.Skin.Label);
-        var direction = FieldEntry(world, main, "Scroll Direction", 118, GameSettings.ScrollDirection.Label);
-        var cover = FieldEntry(world, main, "Lane Cover", 56, GameSettings.LaneCover.Label);
-        var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, GameSettings.LaneCoverAmount.Label);
-        var width = FieldEntry(world, main, "Lane Width", -68, GameSettings.LaneWidth.Label);
-        var hitLine = FieldEntry(world, main, "Hit Line", -130, GameSettings.HitLinePosition.Label);
-        var offset = FieldEntry(world, main, "Audio Offset", -188, GameSettings.AudioOffset.Label);
+        var skin = FieldEntry(world, main, "Skin", 200, GameSettings.Skin.Label);
+        var direction = FieldEntry(world, main, "Scroll Direction", 144, GameSettings.ScrollDirection.Label);
+        var cover = FieldEntry(world, main, "Lane Cover", 88, GameSettings.LaneCover.Label);
+        var coverAmount = FieldEntry(world, main, "Lane Cover Size", 32, GameSettings.LaneCoverAmount.Label);
+        var width = FieldEntry(world, main, "Lane Width", -24, GameSettings.LaneWidth.Label);
+        var hitLine = FieldEntry(world, main, "Hit Line", -80, GameSettings.HitLinePosition.Label);
+        var offset = FieldEntry(world, main, "Audio Offset", -136, GameSettings.AudioOffset.Label);
+        var dim = FieldEntry(world, main, "Background Dim", -192, GameSettings.BackgroundDim.Label);
         var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         // Volumes and display on a screen of their own, opened from the top of the left column.
@@ -59,7 +60,7 @@ public static class SettingsScene
         soundAndDisplay.OnClick.Bind(rowsPanel, nameof(SettingRowsPanel.Open));
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, soundAndDisplay, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, dim, soundAndDisplay, back };
             m.escapeButton = back;
         });
 
@@ -94,6 +95,7 @@ public static class SettingsScene
             f.coverAmountEntry = coverAmount;
             f.widthEntry = width;
             f.hitLineEntry = hitLine;
+            f.dimEntry = dim;
             f.catalog = skins;
         });
         skin.OnClick.Bind(field, nameof(FieldSettingsMenu.NextSkin));
@@ -102,6 +104,7 @@ public static class SettingsScene
         coverAmount.OnClick.Bind(field, nameof(FieldSettingsMenu.NextCoverAmount));
         width.OnClick.Bind(field, nameof(FieldSettingsMenu.NextWidth));
         hitLine.OnClick.Bind(field, nameof(FieldSettingsMenu.NextHitLine));
+        dim.OnClick.Bind(field, nameof(FieldSettingsMenu.NextDim));
     }
 
     /// <summary>The volumes and display rows, one column, each stored and applied as it changes.</summary>

@@ -6,10 +6,11 @@ using Raylib_cs;
 namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
-/// The shipped TrueType font, loaded once the window exists, and text drawing from characters
-/// without making strings: each text is encoded to UTF-8 into one reused buffer. Characters the
-/// shipped font lacks (a title in kana or CJK) are drawn in a system font holding them
-/// (<see cref="WideGlyphs"/>), in runs beside the shipped font's.
+/// A TrueType or OpenType font (the shipped one unless another file is given), loaded once the
+/// window exists, and text drawing from characters without making strings: each text is encoded
+/// to UTF-8 into one reused buffer. Characters outside the set the font is loaded with (a title in
+/// kana or CJK) are drawn in a system font holding them (<see cref="WideGlyphs"/>), in runs beside
+/// this font's.
 /// </summary>
 public sealed unsafe class DrawingFont : IDisposable
 {
@@ -17,20 +18,26 @@ public sealed unsafe class DrawingFont : IDisposable
     private const int c_BaseSize = 64;
     private const float c_Spacing = 0.02f;
 
+    private readonly string? m_File;
     private readonly WideGlyphs m_Wide;
     private byte[] m_Utf8 = new byte[256];
     private Font m_Font;
     private bool m_Loaded;
     private bool m_Tried;
 
+    /// <param name="file">The font file; none for the shipped one.</param>
     /// <param name="findWide">Where the system font for other scripts is; by default <see cref="WideGlyphs.FindSystemFont"/>.</param>
-    public DrawingFont(Func<string?>? findWide = null)
+    public DrawingFont(string? file = null, Func<string?>? findWide = null)
     {
+        m_File = file;
         m_Wide = new WideGlyphs(findWide);
     }
 
-    /// <summary>The font for characters the shipped one lacks.</summary>
+    /// <summary>The font for characters this one lacks.</summary>
     public WideGlyphs Wide => m_Wide;
+
+    /// <summary>Whether the font's own file was loaded (false before the first load and when it failed).</summary>
+    public bool IsLoaded => m_Loaded;
 
     /// <summary>Where the font file is looked for: beside the program, then up the folders to the repository.</summary>
     public static string? FindFontFile()
@@ -47,7 +54,11 @@ public sealed unsafe class DrawingFont : IDisposable
         return null;
     }
 
-    /// <summary>Loads the font (after the window opened); a missing or broken file falls back to the built-in one with one warning.</summary>
+    /// <summary>
+    /// Loads the font (after the window opened). The shipped one, missing or broken, falls back to
+    /// the window library's own with one warning; another file that fails is left to the caller
+    /// (see <see cref="IsLoaded"/>).
+    /// </summary>
     public void EnsureLoaded(GameLog? log)
     {
         m_Wide.Update(log);
@@ -57,8 +68,8 @@ public sealed unsafe class DrawingFont : IDisposable
         }
 
         m_Tried = true;
-        var path = FindFontFile();
-        if (path is not null)
+        var path = m_File ?? FindFontFile();
+        if (path is not null && File.Exists(path))
         {
             // Printable ASCII and Latin-1, plus the ellipsis, bullet and dash used in labels.
             var codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1) + 3];
@@ -77,7 +88,7 @@ public sealed unsafe class DrawingFont : IDisposable
             codepoints[n++] = 0x2022;
             codepoints[n++] = 0x2014;
             m_Font = Raylib.LoadFontEx(path, c_BaseSize, codepoints, codepoints.Length);
-            m_Loaded = m_Font.Texture.Id != 0 && m_Font.GlyphCount > 0;
+            m_Loaded = m_Font.Texture.Id != 0 && m_Font.GlyphCount > 0 && !IsFallback(m_Font);
             if (m_Loaded)
             {
                 Raylib.SetTextureFilter(m_Font.Texture, TextureFilter.Bilinear);
@@ -85,8 +96,11 @@ public sealed unsafe class DrawingFont : IDisposable
             }
         }
 
-        log?.Warning($"The font '{path ?? Path.Combine("assets", "fonts", FileName)}' could not be loaded; text is drawn in the built-in font.");
         m_Font = Raylib.GetFontDefault();
+        if (m_File is null)
+        {
+            log?.Warning($"The font '{path ?? Path.Combine("assets", "fonts", FileName)}' could not be loaded; text is drawn in the built-in font.");
+        }
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
@@ -113,9 +127,10 @@ public sealed unsafe class DrawingFont : IDisposable
         return extent;
     }
 
-    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    /// <summary>Records <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
+    public void Draw(DrawList list, ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
     {
+        ArgumentNullException.ThrowIfNull(list);
         if (text.IsEmpty || size <= 0)
         {
             return;
@@ -123,7 +138,8 @@ public sealed unsafe class DrawingFont : IDisposable
 
         if (Shipped(text))
         {
-            DrawRun(m_Font, text, position, size, colour);
+            var written = Encode(text);
+            list.Text(m_Font, m_Utf8.AsSpan(0, written), position, size, size * c_Spacing, colour);
             return;
         }
 
@@ -132,20 +148,21 @@ public sealed unsafe class DrawingFont : IDisposable
             var (length, wide) = Run(text, at);
             var run = text.Slice(at, length);
             var font = wide ? m_Wide.Font : m_Font;
-            DrawRun(font, run, position, size, colour);
+            var written = Encode(run);
+            list.Text(font, m_Utf8.AsSpan(0, written), position, size, size * c_Spacing, colour);
             position.X += MeasureRun(font, run, size).X + (size * c_Spacing);
             at += length;
         }
     }
 
-    /// <summary>Draws text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
-    public void DrawCentred(ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
+    /// <summary>Records text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
+    public void DrawCentred(DrawList list, ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
     {
         var extent = Measure(text, size);
         var corner = centre - (extent * 0.5f);
         var offset = MathF.Max(1f, size * 0.06f);
-        Draw(text, corner + new Vector2(offset, offset), size, new Color(Palette.Shadow.R, Palette.Shadow.G, Palette.Shadow.B, (byte)(Palette.Shadow.A * (colour.A / 255f))));
-        Draw(text, corner, size, colour);
+        Draw(list, text, corner + new Vector2(offset, offset), size, new Color(Palette.Shadow.R, Palette.Shadow.G, Palette.Shadow.B, (byte)(Palette.Shadow.A * (colour.A / 255f))));
+        Draw(list, text, corner, size, colour);
     }
 
     public void Dispose()
@@ -158,7 +175,7 @@ public sealed unsafe class DrawingFont : IDisposable
         }
     }
 
-    // True when the shipped font has every character (the glyphs it was loaded with).
+    // True when the font has every character (the glyphs it was loaded with).
     private static bool Shipped(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
@@ -198,7 +215,7 @@ public sealed unsafe class DrawingFont : IDisposable
         return (i - at, wide);
     }
 
-    // A character the shipped font lacks: the wide font's when it has it; noted for it otherwise.
+    // A character this font lacks: the wide font's when it has it; noted for it otherwise.
     private bool Wants(int codepoint)
     {
         if (m_Wide.Draws(codepoint))
@@ -212,21 +229,18 @@ public sealed unsafe class DrawingFont : IDisposable
 
     private Vector2 MeasureRun(Font font, ReadOnlySpan<char> text, float size)
     {
-        fixed (byte* p = Encode(text))
+        Encode(text);
+        fixed (byte* p = m_Utf8)
         {
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, size * c_Spacing);
         }
     }
 
-    private void DrawRun(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
-    {
-        fixed (byte* p = Encode(text))
-        {
-            Raylib.DrawTextEx(font, (sbyte*)p, position, size, size * c_Spacing, colour);
-        }
-    }
+    // The window library hands back its own font when a file does not load.
+    private static bool IsFallback(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
 
-    private byte[] Encode(ReadOnlySpan<char> text)
+    /// <summary>Writes <paramref name="text"/> as UTF-8 into the reused buffer, closed by a zero; the bytes written before it.</summary>
+    private int Encode(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (m_Utf8.Length < needed)
@@ -236,6 +250,6 @@ public sealed unsafe class DrawingFont : IDisposable
 
         var written = Encoding.UTF8.GetBytes(text, m_Utf8);
         m_Utf8[written] = 0;
-        return m_Utf8;
+        return written;
     }
 }

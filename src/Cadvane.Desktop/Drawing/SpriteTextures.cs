@@ -5,11 +5,13 @@ using Raylib_cs;
 namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
-/// Textures for pictures, loaded on first use (the window must exist), one per file, and kept
-/// within a budget: past <see cref="MaxTextures"/> textures or <see cref="MaxBytes"/> of them, the
-/// least recently drawn is unloaded (a chooser browsing thousands of songs' backgrounds holds only
-/// the recent ones), and loaded again if it is drawn again. A picture without a file, or whose file
-/// cannot be read, has no texture and is drawn as a plain shape; an unreadable file is reported once.
+/// Textures for pictures, loaded on first use (the window must exist), and kept within a budget:
+/// past <see cref="MaxTextures"/> textures or <see cref="MaxBytes"/> of them, the least recently
+/// drawn is unloaded (a chooser browsing thousands of songs' backgrounds holds only the recent ones),
+/// and loaded again if it is drawn again. A file is loaded once however many pictures name it (each
+/// play's skin and each song's backdrop make pictures of their own). A picture without a file, or
+/// whose file cannot be read, has no texture and is drawn as a plain shape; an unreadable file is
+/// reported once.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
@@ -49,6 +51,7 @@ public sealed class SpriteTextures : IDisposable
             return false;
         }
 
+        // Kept by the name the picture gives; the full path is made only to load it.
         if (m_Textures.TryGet(sprite.Path, out texture))
         {
             return true;
@@ -59,7 +62,8 @@ public sealed class SpriteTextures : IDisposable
             return false;
         }
 
-        if (Load(sprite.Path, log) is not { } loaded)
+        var full = Path.IsPathRooted(sprite.Path) ? sprite.Path : Path.Combine(m_ContentRoot, sprite.Path);
+        if (Load(full, log) is not { } loaded)
         {
             m_Failed.Add(sprite.Path);
             return false;
@@ -72,9 +76,8 @@ public sealed class SpriteTextures : IDisposable
 
     public void Dispose() => m_Textures.Dispose();
 
-    private Texture2D? Load(string path, GameLog? log)
+    private static Texture2D? Load(string full, GameLog? log)
     {
-        var full = Path.IsPathRooted(path) ? path : Path.Combine(m_ContentRoot, path);
         if (!File.Exists(full))
         {
             log?.Warning($"The picture '{full}' does not exist; it is drawn as a plain shape.");
