@@ -80,7 +80,7 @@ public static class ReplayVerifier
 
         return Compare(result!, claim) is { } difference
             ? Verdict.Reject($"the replay does not reproduce the submitted result: {difference}")
-            : new Verdict(true, null, options.KeepsBest && !result!.Failed);
+            : new Verdict(true, null, options.KeepsBest && !result!.Failed, result!.Accuracy);
     }
 
     private static string? Compare(HeadlessResult result, PlayClaim claim)

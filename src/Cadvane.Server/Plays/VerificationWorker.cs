@@ -94,7 +94,7 @@ public sealed class VerificationWorker : BackgroundService
         var verdict = await Task.Run(() => Judge(chart, canonical, replayText, ruleSet, new PlayClaim(score, rank, chain, failed, JsonSerializer.Deserialize<Dictionary<string, int>>(counts))), cancel);
         await using (var write = new NpgsqlCommand(
             """
-            UPDATE plays SET status = @status, reason = @reason, ranked = @ranked, verified_by = @worker, verified_at = now() WHERE id = @id;
+            UPDATE plays SET status = @status, reason = @reason, ranked = @ranked, accuracy = @accuracy, verified_by = @worker, verified_at = now() WHERE id = @id;
             INSERT INTO verifications (play_id, worker) VALUES (@id, @worker);
             DELETE FROM verify_queue WHERE play_id = @id;
             """, connection, transaction))
@@ -102,6 +102,7 @@ public sealed class VerificationWorker : BackgroundService
             write.Parameters.AddWithValue("status", verdict.Accepted ? "accepted" : "rejected");
             write.Parameters.AddWithValue("reason", (object?)verdict.Reason ?? DBNull.Value);
             write.Parameters.AddWithValue("ranked", verdict.Ranked);
+            write.Parameters.AddWithValue("accuracy", verdict.Accuracy is { } accuracy ? (float)accuracy : DBNull.Value);
             write.Parameters.AddWithValue("worker", m_Name);
             write.Parameters.AddWithValue("id", id);
             await write.ExecuteNonQueryAsync(cancel);
