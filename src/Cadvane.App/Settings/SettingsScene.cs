@@ -10,7 +10,8 @@ namespace Cadvane.App.Settings;
 /// The "Settings" scene: the settings menu and, in its place when chosen, the key bindings screen.
 /// Both work with the keyboard alone (Up/Down/Tab, Enter, Left/Right, Escape) as well as the pointer.
 /// The menu's first column holds offsets, keys, scroll speed and the hit-error bar; the second the
-/// play field's look (skin, scroll direction, lane cover, lane width, hit line).
+/// play field's look (skin, scroll direction, lane cover, lane width, hit line), under the way to
+/// the score server's login ("Online").
 /// </summary>
 public static class SettingsScene
 {
@@ -59,9 +60,13 @@ public static class SettingsScene
         soundAndDisplay.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
         var rowsPanel = BuildSoundAndDisplay(world, canvas, main);
         soundAndDisplay.OnClick.Bind(rowsPanel, nameof(SettingRowsPanel.Open));
+        // Logging in to the score server, on a screen of its own opened from the top of the right column.
+        var online = FieldEntry(world, main, "Online", 242, "Online: log in");
+        var onlinePanel = BuildOnline(world, canvas, main);
+        online.OnClick.Bind(onlinePanel, nameof(Online.OnlinePanel.Open));
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, soundAndDisplay, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, soundAndDisplay, online, back };
             m.escapeButton = back;
         });
 
@@ -135,6 +140,45 @@ public static class SettingsScene
             p.returnTo = main;
         });
         back.OnClick.Bind(screen, nameof(SettingRowsPanel.Close));
+        panel.Deactivate();
+        return screen;
+    }
+
+    /// <summary>The score server's login: a name and a password field, log in, register, log out, the status line and the way back.</summary>
+    private static Online.OnlinePanel BuildOnline(World world, Placement canvas, SceneObject main)
+    {
+        var panel = Layout.Group(world, canvas, "Online Panel");
+        var server = Layout.Label(world, panel.Placement, "Server", new Vector2(0, 232), string.Empty, 22, Layout.DimTextColour, 1000);
+        var name = Entry(world, panel, "Name", 170, "Name: ", size: s_FieldEntrySize);
+        var password = Entry(world, panel, "Password", 108, "Password: ", size: s_FieldEntrySize);
+        var logIn = Entry(world, panel, "Log In", 46, "Log in", size: s_FieldEntrySize);
+        var register = Entry(world, panel, "Register", -16, "Register", size: s_FieldEntrySize);
+        var logOut = Entry(world, panel, "Log Out", -78, "Log out", s_BackColour, s_FieldEntrySize);
+        var status = Layout.Label(world, panel.Placement, "Status", new Vector2(0, -140), string.Empty, 24, Layout.AccentColour, 1100);
+        Layout.Label(world, panel.Placement, "Help", new Vector2(0, -190), "Type in the focused field · Up/Down or Tab move · Enter choose · Esc back", 20, Layout.DimTextColour, 1000);
+        var back = Entry(world, panel, "Back", -250, "Back", s_BackColour);
+        var menu = panel.Add<KeyboardMenu>(m =>
+        {
+            m.entries = new[] { name, password, logIn, register, logOut, back };
+            m.escapeButton = back;
+        });
+        var screen = panel.Add<Online.OnlinePanel>(p =>
+        {
+            p.menu = menu;
+            p.returnTo = main;
+            p.nameEntry = name;
+            p.passwordEntry = password;
+            p.nameCaption = Caption(name);
+            p.passwordCaption = Caption(password);
+            p.serverLabel = server;
+            p.status = status;
+        });
+        name.OnClick.Bind(screen, nameof(Online.OnlinePanel.NextField));
+        password.OnClick.Bind(screen, nameof(Online.OnlinePanel.LogIn));
+        logIn.OnClick.Bind(screen, nameof(Online.OnlinePanel.LogIn));
+        register.OnClick.Bind(screen, nameof(Online.OnlinePanel.Register));
+        logOut.OnClick.Bind(screen, nameof(Online.OnlinePanel.LogOut));
+        back.OnClick.Bind(screen, nameof(Online.OnlinePanel.Close));
         panel.Deactivate();
         return screen;
     }
