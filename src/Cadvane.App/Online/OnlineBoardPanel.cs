@@ -54,6 +54,9 @@ public sealed class OnlineBoardPanel : Component
     private double m_SettleAt;
     private double m_NextPoll;
     private string? m_Key;
+    private string m_SongName = string.Empty;
+    private string? m_Rules;
+    private RhythmDirector? m_Director;
     private OnlineBoard? m_Shown;
     private OnlineSession? m_Session;
     private int m_Version;
@@ -151,10 +154,24 @@ public sealed class OnlineBoardPanel : Component
         }
 
         var now = World.Time.UnscaledTime;
+
+        // Other rules chosen for the next play: their board instead.
+        m_Director ??= World.FindFirst<RhythmDirector>();
+        var rules = m_Director?.Options.Rules;
+        if (!ReferenceEquals(rules, m_Rules))
+        {
+            m_Rules = rules;
+            if (m_Pending is null && m_Panel?.SelectedSong is { } selected)
+            {
+                Selected(selected);
+            }
+        }
+
         if (m_Pending is { } song && now >= m_SettleAt)
         {
             m_Pending = null;
             m_Key = KeyOf(song);
+            m_SongName = song.Name;
             m_Shown = null;
             m_Page = 0;
             m_NextPoll = now;
@@ -169,6 +186,8 @@ public sealed class OnlineBoardPanel : Component
             {
                 m_Shown = board;
                 Show();
+                Log.Info(board.Offline ? $"Online board of '{m_SongName}': offline."
+                    : string.Create(CultureInfo.InvariantCulture, $"Online board of '{m_SongName}': {board.Top.Count} ranked{(board.Top.Count > 0 ? $", first {board.Top[0].Name} {Points(board.Top[0].Score)}" : string.Empty)}."), this);
             }
         }
 
@@ -196,8 +215,7 @@ public sealed class OnlineBoardPanel : Component
 
     private string? KeyOf(CadvaneAsset song)
     {
-        var rules = World.FindFirst<RhythmDirector>()?.Options.Rules;
-        if (OnlineRuleSet.Of(rules) is not { } ruleSet)
+        if (OnlineRuleSet.Of(m_Rules) is not { } ruleSet)
         {
             return null;
         }
