@@ -156,7 +156,11 @@ public sealed class OnlineBoardPanel : Component
         var now = World.Time.UnscaledTime;
 
         // Other rules chosen for the next play: their board instead.
-        m_Director ??= World.FindFirst<RhythmDirector>();
+        if (m_Director is null || !IsLive(m_Director))
+        {
+            m_Director = World.FindFirst<RhythmDirector>();
+        }
+
         var rules = m_Director?.Options.Rules;
         if (!ReferenceEquals(rules, m_Rules))
         {
