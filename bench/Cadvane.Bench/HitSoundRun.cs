@@ -13,7 +13,8 @@ namespace Cadvane.Bench;
 /// 512, 1024 and 2048 frames at 48 kHz, the worst and median time from a press to the mixing of the
 /// buffer that holds its first frame (the most it can be is one buffer), the worst error of the
 /// onset's frame against the press's, and the bytes allocated per update. Exits 1 if any press
-/// waits longer than one buffer, lands off its frame, or an update allocates.
+/// waits longer than one buffer, lands off its frame, or an update allocates. Then the same for a
+/// chart's own samples played through a song (<see cref="ChartHitSoundRun"/>).
 /// </summary>
 internal static class HitSoundRun
 {
@@ -28,6 +29,7 @@ internal static class HitSoundRun
             ok &= Measure(buffer);
         }
 
+        ok &= ChartHitSoundRun.Run() == 0;
         return ok ? 0 : 1;
     }
 

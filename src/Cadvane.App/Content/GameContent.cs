@@ -66,7 +66,7 @@ public sealed class GameContent
 
     public AudioClip FailSound { get; }
 
-    /// <summary>The clip each judged press sounds; a skin or a chart's own samples may stand in for the built-in click.</summary>
+    /// <summary>The clip each judged press sounds where its chart names no sound of its own; a skin may stand in for the built-in click.</summary>
     public Sound.IHitSoundProvider HitSounds { get; set; } = new Sound.BuiltInHitSound();
 
     /// <summary>The skins a player can choose from: the built-in ones and the user's skins folder.</summary>

@@ -20,4 +20,7 @@ public interface ISongShelf
 
     /// <summary>Only the first <paramref name="seconds"/> of the chart's audio, for a preview that starts before the rest is decoded; null when there is none to be had this way.</summary>
     AudioClip? ReadAudioHead(IndexedChart entry, SongDefinition chart, double seconds) => null;
+
+    /// <summary>The chart's own sounds (hit samples, key sounds) decoded, on the thread that decodes its audio; null when it names none.</summary>
+    Sound.ChartSamples? ReadSamples(IndexedChart entry, SongDefinition chart) => null;
 }

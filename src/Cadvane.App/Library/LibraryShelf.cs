@@ -64,6 +64,9 @@ internal sealed class LibraryShelf : ISongShelf
     public AudioClip? ReadAudioHead(IndexedChart entry, SongDefinition chart, double seconds) =>
         string.IsNullOrWhiteSpace(chart.AudioFile) ? null : ReadAudio(entry, chart, seconds, out _);
 
+    public Sound.ChartSamples? ReadSamples(IndexedChart entry, SongDefinition chart) =>
+        chart.Sounds.Count == 0 ? null : Sound.ChartSampleLoader.Load(chart, RealPath.Resolve(entry.Folder) ?? entry.Folder);
+
     private AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, double seconds, out string? problem)
     {
         if (string.IsNullOrWhiteSpace(chart.AudioFile))

@@ -10,16 +10,20 @@ namespace Cadvane.App.Library;
 /// reads its chart again (its notes, so its identity and replays are known at once) and decodes
 /// its audio on a background task; playing it waits for that audio. Choosing another song lets go
 /// of both. A chart found gone or changed, or audio that cannot be decoded, makes the song
-/// unplayable with one message to the player.
+/// unplayable with one message to the player. The chart's own sounds are decoded after its audio,
+/// on the same task; a sound file that cannot be had is one warning to the player, and its notes
+/// sound the default hit sound.
 /// </summary>
-public sealed class LibrarySong : CadvaneAsset
+public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
 {
     private readonly ISongShelf m_Shelf;
     private SongDefinition? m_Chart;
     /// <summary>How much of the audio's opening is decoded first, for the preview: more than the chooser's preview plays.</summary>
     public const double PreviewSeconds = 20;
 
-    private Task<(AudioClip? Clip, string? Problem)>? m_Audio;
+    private Task<(AudioClip? Clip, string? Problem, Sound.ChartSamples? Samples)>? m_Audio;
+    private Sound.ChartSamples? m_Samples;
+    private bool m_SamplesTold;
     private volatile AudioClip? m_Head;
     private bool m_Whole;
     private bool m_Told;
@@ -48,6 +52,9 @@ public sealed class LibrarySong : CadvaneAsset
         Problem ??= $"{Entry.File}: the chart file changed or is gone since the song was listed";
         m_Told = true;
     }
+
+    /// <summary>The chart's own sounds, once the song is ready to play; null while not held or when it names none.</summary>
+    public Sound.ChartSamples? Samples => m_Samples;
 
     /// <summary>True while its notes or audio are held.</summary>
     public bool IsHeld => m_Chart is not null;
@@ -89,6 +96,8 @@ public sealed class LibrarySong : CadvaneAsset
 
         var shelf = m_Shelf;
         var entry = Entry;
+        // A player who prefers the skin's hit sound gets no chart sounds, so none are decoded.
+        var sounds = chart.Sounds.Count > 0 && !(World.HasCurrent && Sound.SoundSettings.PreferSkinHitSound.Read(World.Current.Settings) != 0);
         m_Head = null;
         m_Audio = Task.Run(() =>
         {
@@ -102,11 +111,11 @@ public sealed class LibrarySong : CadvaneAsset
                 }
 
                 var clip = shelf.ReadAudio(entry, chart, out var why);
-                return (clip, clip is null ? why ?? "its audio cannot be decoded" : null);
+                return (clip, clip is null ? why ?? "its audio cannot be decoded" : null, clip is null || !sounds ? null : ReadSamples(shelf, entry, chart));
             }
             catch (Exception ex)
             {
-                return ((AudioClip?)null, (string?)$"{entry.File}: its audio could not be decoded ({ex.Message})");
+                return ((AudioClip?)null, (string?)$"{entry.File}: its audio could not be decoded ({ex.Message})", (Sound.ChartSamples?)null);
             }
         });
     }
@@ -125,7 +134,7 @@ public sealed class LibrarySong : CadvaneAsset
             return true;
         }
 
-        var (clip, problem) = m_Audio.GetAwaiter().GetResult();
+        var (clip, problem, samples) = m_Audio.GetAwaiter().GetResult();
         if (clip is null)
         {
             Fail(problem!);
@@ -137,14 +146,45 @@ public sealed class LibrarySong : CadvaneAsset
             return false;
         }
 
+        m_Samples = samples;
+        TellSampleProblems(samples);
         m_Whole = true;
         return true;
+    }
+
+    // The chart's sounds never keep the song from playing: a failure is the default hit sound.
+    private static Sound.ChartSamples? ReadSamples(ISongShelf shelf, IndexedChart entry, SongDefinition chart)
+    {
+        try
+        {
+            return shelf.ReadSamples(entry, chart);
+        }
+        catch (Exception ex)
+        {
+            return new Sound.ChartSamples(Array.Empty<Sound.HitSoundLayer[]>(), new[] { $"{entry.File}: its hit sounds could not be read ({ex.Message}); the default hit sound plays instead" }, 0);
+        }
+    }
+
+    // Once per song while the game runs, however often it is chosen.
+    private void TellSampleProblems(Sound.ChartSamples? samples)
+    {
+        if (m_SamplesTold || samples is null || samples.Problems.Count == 0 || !World.HasCurrent)
+        {
+            return;
+        }
+
+        m_SamplesTold = true;
+        foreach (var problem in samples.Problems)
+        {
+            World.Current.Log.PlayerWarning(problem);
+        }
     }
 
     public override void Release()
     {
         m_Chart = null;
         m_Audio = null;
+        m_Samples = null;
         m_Head = null;
         m_Whole = false;
         ClearTracks();

@@ -88,13 +88,13 @@ public static class SongAssets
 
     private static RhythmClip Clip(SongClip clip, NoteKit notes) => clip.Kind switch
     {
-        ClipKind.SwipeLeft => new RhythmClip(notes.Swipes[0]),
-        ClipKind.SwipeRight => new RhythmClip(notes.Swipes[1]),
-        ClipKind.SwipeUp => new RhythmClip(notes.Swipes[2]),
-        ClipKind.SwipeDown => new RhythmClip(notes.Swipes[3]),
-        ClipKind.Hold => new RhythmClip(notes.Hold),
-        ClipKind.Counter => new RhythmClip(notes.Counter, new RhythmClipParameters(clip.Count)),
-        _ => new RhythmClip(notes.Tap),
+        ClipKind.SwipeLeft => new RhythmClip(notes.Swipes[0], null, clip.Sound),
+        ClipKind.SwipeRight => new RhythmClip(notes.Swipes[1], null, clip.Sound),
+        ClipKind.SwipeUp => new RhythmClip(notes.Swipes[2], null, clip.Sound),
+        ClipKind.SwipeDown => new RhythmClip(notes.Swipes[3], null, clip.Sound),
+        ClipKind.Hold => new RhythmClip(notes.Hold, null, clip.Sound),
+        ClipKind.Counter => new RhythmClip(notes.Counter, new RhythmClipParameters(clip.Count), clip.Sound),
+        _ => new RhythmClip(notes.Tap, null, clip.Sound),
     };
 
     /// <summary>

@@ -7,7 +7,9 @@ namespace Cadvane.App.Sound;
 /// A hit sound for every judged press (not for misses or releases), mixed into the output stream at
 /// the frame where the press happened: the song clock at the press (its key edge's age taken off),
 /// plus the output latency, as a frame of the buffer mixed next. So it reaches the stream within one
-/// buffer of the press, and presses keep their spacing in what is heard. Allocates nothing.
+/// buffer of the press, and presses keep their spacing in what is heard. A note the chart gives a
+/// sound of its own (a beatmap's hit samples, a step chart's key sound) sounds that, each layer at
+/// its own gain, unless the player prefers the skin's sound. Allocates nothing.
 /// </summary>
 public sealed class HitSoundPlayer : Component
 {
@@ -23,8 +25,11 @@ public sealed class HitSoundPlayer : Component
         m_OnJudged = Play;
     }
 
-    /// <summary>Where the clips come from; the built-in click unless a skin or chart gives its own.</summary>
+    /// <summary>The default sound, where the chart names none of its own: the built-in click unless a skin gives its own.</summary>
     public IHitSoundProvider Sounds { get; set; } = new BuiltInHitSound();
+
+    /// <summary>True to sound the chart's own sounds where it names them (the stored choice, read when the player starts).</summary>
+    public bool UseChartSounds { get; set; } = SoundSettings.PreferSkinHitSound.Default == 0;
 
     /// <summary>The hit sound's own volume (0 to 1) under the effects and master volumes.</summary>
     public float Volume
@@ -36,6 +41,7 @@ public sealed class HitSoundPlayer : Component
     protected override void OnFirstFrame()
     {
         Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Read(World.Settings, World.Log));
+        UseChartSounds = SoundSettings.PreferSkinHitSound.Read(World.Settings, World.Log) == 0;
         if (IsLive(processor))
         {
             m_Subscribed = processor;
@@ -58,13 +64,38 @@ public sealed class HitSoundPlayer : Component
             return;
         }
 
+        var audio = World.Audio;
+        var at = audio.StreamTimeNow - World.Input.HandledAge;
+        var layers = UseChartSounds ? ChartLayers(judgement) : default;
+        if (!layers.IsEmpty)
+        {
+            foreach (var layer in layers)
+            {
+                var sound = layer.Clip ?? Sounds.ClipFor(judgement);
+                if (sound is not null && layer.Gain > 0)
+                {
+                    audio.PlayEffectAt(sound, m_Volume * layer.Gain, at);
+                }
+            }
+
+            return;
+        }
+
         var clip = Sounds.ClipFor(judgement);
         if (clip is null)
         {
             return;
         }
 
-        var audio = World.Audio;
-        audio.PlayEffectAt(clip, m_Volume, audio.StreamTimeNow - World.Input.HandledAge);
+        audio.PlayEffectAt(clip, m_Volume, at);
+    }
+
+    // The layers of the judged note's own sound, when its song carries its chart's sounds.
+    private static ReadOnlySpan<HitSoundLayer> ChartLayers(NoteTriggerEventData judgement)
+    {
+        var data = judgement.Note.RhythmClipData;
+        return data.RhythmClip is { Sound: >= 0 } clip && data.RhythmDirector?.SongAsset is IChartSampleSource { Samples: { } samples }
+            ? samples.For(clip.Sound)
+            : default;
     }
 }

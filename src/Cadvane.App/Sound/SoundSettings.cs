@@ -19,7 +19,10 @@ public static class SoundSettings
 
     public static readonly IntSetting HitSoundVolume = Percent("HIT_SOUND_VOLUME", 60, "Hit sound volume");
 
-    /// <summary>The four, in the order the settings menu lists them.</summary>
+    /// <summary>Whether a press sounds the chart's own hit sound or key sound where it names one (0), or always the skin's or built-in one (1).</summary>
+    public static readonly IntSetting PreferSkinHitSound = new("PREFER_SKIN_HIT_SOUND", 0, 0, 1, "Hit sounds", v => v == 0 ? "chart's own" : "skin's", 1);
+
+    /// <summary>The four volumes, in the order the settings menu lists them.</summary>
     public static readonly IReadOnlyList<IntSetting> All = new[] { MasterVolume, MusicVolume, EffectsVolume, HitSoundVolume };
 
     /// <summary>Hands the stored master, music and effects volumes to the world's mixer.</summary>

@@ -12,16 +12,20 @@ public class RhythmClip : ClipContent
     [Authored]
     private RhythmClipParameters m_ClipParameters = new();
 
+    [Authored]
+    private int m_Sound = -1;
+
     private RhythmClipData m_RhythmClipData;
 
     public RhythmClip()
     {
     }
 
-    public RhythmClip(NoteDefinition? definition, RhythmClipParameters? parameters = null)
+    public RhythmClip(NoteDefinition? definition, RhythmClipParameters? parameters = null, int sound = -1)
     {
         m_BehaviourTemplate = new RhythmBehaviour(definition);
         m_ClipParameters = parameters ?? new RhythmClipParameters();
+        m_Sound = sound;
     }
 
     /// <summary>The clip's run-time data; writing it tells the clip's track, whose mixer then looks at its clips again.</summary>
@@ -41,6 +45,9 @@ public class RhythmClip : ClipContent
     public RhythmBehaviour BehaviourTemplate => m_BehaviourTemplate;
 
     public RhythmClipParameters ClipParameters => m_ClipParameters;
+
+    /// <summary>The index of the note's own sound among its song's sounds (a chart's hit sample or key sound), or -1.</summary>
+    public int Sound => m_Sound;
 
     /// <summary>Duplicating a clip copies nothing beyond what the authoring copy already did.</summary>
     public virtual void Copy(RhythmClip? otherClip)

@@ -21,6 +21,9 @@ internal sealed class OsuBeatmap
 
     public int ModeLine { get; set; }
 
+    /// <summary>The [General] sample set (1 normal, 2 soft, 3 drum), for the timing points that give none.</summary>
+    public int SampleSet { get; set; } = 1;
+
     public string? Title { get; set; }
 
     public string? TitleUnicode { get; set; }

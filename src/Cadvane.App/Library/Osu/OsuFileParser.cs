@@ -234,6 +234,10 @@ internal sealed partial class OsuFileParser
             case "PreviewTime" when Number(value, column, "PreviewTime", out var preview):
                 m_Map.PreviewTime = preview;
                 break;
+            case "SampleSet":
+                // Of the notes and timing points that name none: 1 normal, 2 soft, 3 drum ("None" and anything else is normal).
+                m_Map.SampleSet = value switch { "Soft" => 2, "Drum" => 3, _ => 1 };
+                break;
             case "Mode":
                 m_Map.ModeLine = m_Line;
                 m_Map.Mode = Integer(value, column, "Mode", out var mode) ? mode : null;

@@ -129,8 +129,11 @@ public static class OsuManiaReader
         return points.OrderBy(p => p.Time).Select(p => new ScrollChange(p.Time / 1000, p.Multiplier)).ToArray();
     }
 
-    /// <summary>The notes' sounds as in effect at each (a 0 in the note's sample takes its timing point's), each kept once.</summary>
-    private sealed class Sounds(List<OsuSamplePoint> written)
+    /// <summary>
+    /// The notes' sounds as in effect at each (a 0 in the note's sample takes its timing point's, a
+    /// timing point's 0 set the beatmap's <paramref name="general"/> one), each kept once.
+    /// </summary>
+    private sealed class Sounds(List<OsuSamplePoint> written, int general)
     {
         private static readonly string?[] s_Sets = [null, "normal", "soft", "drum"];
 
@@ -144,7 +147,7 @@ public static class OsuManiaReader
         {
             var point = Last(m_Points, p => p.Time, note.Time) ?? (m_Points.Length > 0 ? m_Points[0] : default);
             var s = note.Sample;
-            var normal = s.Normal != 0 ? s.Normal : point.SampleSet;
+            var normal = s.Normal != 0 ? s.Normal : point.SampleSet != 0 ? point.SampleSet : general;
             var sound = new NoteSound(s.File, Set(normal), Set(s.Addition != 0 ? s.Addition : normal),
                 s.Index != 0 ? s.Index : point.Index, s.Volume != 0 ? s.Volume : point.Volume, s.HitSound);
             if (!m_Index.TryGetValue(sound, out var index))
@@ -193,7 +196,7 @@ public static class OsuManiaReader
         var end = map.HitObjects.Max(o => o.IsHold ? o.End : o.Time) / 1000;
         var bpm = ChartClips.MainBpm(tempo, end);
         var clips = new ChartClips(keys, bpm);
-        var sounds = new Sounds(map.SamplePoints);
+        var sounds = new Sounds(map.SamplePoints, map.SampleSet);
         foreach (var note in map.HitObjects)
         {
             var lane = Math.Clamp((int)Math.Floor(note.X * keys / OsuFileParser.PlayfieldWidth), 0, keys - 1);

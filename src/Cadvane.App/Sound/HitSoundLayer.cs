@@ -1,0 +1,9 @@
+using Cadvane.Engine.Audio;
+
+namespace Cadvane.App.Sound;
+
+/// <summary>
+/// One clip a judged press sounds, at <paramref name="Gain"/> (0 to 1) under the hit sound volume.
+/// No clip stands for the skin's or built-in hit sound, at that gain.
+/// </summary>
+public readonly record struct HitSoundLayer(AudioClip? Clip, float Gain);
