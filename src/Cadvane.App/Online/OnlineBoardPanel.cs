@@ -53,7 +53,7 @@ public sealed class OnlineBoardPanel : Component
     private CadvaneAsset? m_Pending;
     private double m_SettleAt;
     private double m_NextPoll;
-    private string? m_Key;
+    private BoardRequest? m_Key;
     private string m_SongName = string.Empty;
     private string? m_Rules;
     private RhythmDirector? m_Director;
@@ -217,7 +217,7 @@ public sealed class OnlineBoardPanel : Component
         m_SettleAt = (IsLive(this) ? World.Time.UnscaledTime : 0) + Settle;
     }
 
-    private string? KeyOf(CadvaneAsset song)
+    private BoardRequest? KeyOf(CadvaneAsset song)
     {
         if (OnlineRuleSet.Of(m_Rules) is not { } ruleSet)
         {

@@ -28,8 +28,8 @@ public sealed class OnlineSession : IDisposable
     private readonly SemaphoreSlim m_Wake = new(0);
     private readonly CancellationTokenSource m_Stop = new();
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> m_Lines = new();
-    private readonly ConcurrentDictionary<string, (OnlineBoard Board, long At)> m_Boards = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, byte> m_Fetching = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<BoardRequest, (OnlineBoard Board, long At)> m_Boards = new();
+    private readonly ConcurrentDictionary<BoardRequest, byte> m_Fetching = new();
     private readonly Task m_Delivery;
     private volatile string? m_Token;
     private volatile string? m_Name;
@@ -102,20 +102,20 @@ public sealed class OnlineSession : IDisposable
         }
     }
 
-    /// <summary>The name a board is kept and asked for by: made once when the chooser's selection settles.</summary>
-    public static string BoardKey(string chart, string ruleSet, int keys)
+    /// <summary>The board a chart has under a rule set and key count, to ask <see cref="Board"/> for.</summary>
+    public static BoardRequest BoardKey(string chart, string ruleSet, int keys)
     {
         ArgumentNullException.ThrowIfNull(chart);
         ArgumentNullException.ThrowIfNull(ruleSet);
-        return string.Create(CultureInfo.InvariantCulture, $"{chart}|{ruleSet}|{keys}");
+        return new BoardRequest(chart, ruleSet, keys);
     }
 
     /// <summary>
-    /// The board of <paramref name="key"/> (see <see cref="BoardKey"/>) as last fetched, or null while
-    /// none has come; asks the server in the background when there is none yet or the one kept is
-    /// older than <see cref="Retry"/>. Allocates nothing while a fresh board is kept.
+    /// The board of <paramref name="key"/> as last fetched, or null while none has come; asks the
+    /// server in the background when there is none yet or the one kept is older than
+    /// <see cref="Retry"/>. Allocates nothing while a fresh board is kept or one is on its way.
     /// </summary>
-    public OnlineBoard? Board(string key)
+    public OnlineBoard? Board(BoardRequest key)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (m_Boards.TryGetValue(key, out var kept) && Environment.TickCount64 - kept.At <= Retry.TotalMilliseconds)
@@ -123,10 +123,9 @@ public sealed class OnlineSession : IDisposable
             return kept.Board;
         }
 
-        if (key.Split('|') is [var chart, var ruleSet, var count] && int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var keys)
-            && m_Fetching.TryAdd(key, 0))
+        if (m_Fetching.TryAdd(key, 0))
         {
-            _ = Task.Run(() => Fetch(key, chart, ruleSet, keys));
+            _ = Task.Run(() => Fetch(key));
         }
 
         return kept.Board;
@@ -229,7 +228,7 @@ public sealed class OnlineSession : IDisposable
             Say(LogLevel.Info, $"Logged in to the score server as {shown}.");
             return $"Logged in as {shown}";
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException && !m_Stop.IsCancellationRequested)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or ObjectDisposedException or InvalidOperationException)
         {
             return $"The score server at {Server} cannot be reached.";
         }
@@ -329,13 +328,13 @@ public sealed class OnlineSession : IDisposable
         m_Unreachable = true;
     }
 
-    private async Task Fetch(string key, string chart, string ruleSet, int keys)
+    private async Task Fetch(BoardRequest key)
     {
         OnlineBoard board;
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, string.Create(CultureInfo.InvariantCulture,
-                $"/leaderboards/{Uri.EscapeDataString(chart)}?rules={Uri.EscapeDataString(ruleSet)}&keys={keys}"));
+                $"/leaderboards/{Uri.EscapeDataString(key.Chart)}?rules={Uri.EscapeDataString(key.RuleSet)}&keys={key.Keys}"));
             if (m_Token is { } token)
             {
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -344,8 +343,9 @@ public sealed class OnlineSession : IDisposable
             using var answer = await m_Client.SendAsync(request, m_Stop.Token);
             board = answer.IsSuccessStatusCode ? Read(await answer.Content.ReadFromJsonAsync<JsonElement>(m_Stop.Token)) : OnlineBoard.Unreachable;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException or ObjectDisposedException)
         {
+            // Down, not a score server, or the session closed meanwhile: the chooser shows "Offline".
             board = OnlineBoard.Unreachable;
         }
 
