@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using System.Globalization;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
@@ -16,7 +17,8 @@ namespace Cadvane.Bench;
 /// A chart's own samples from press to output stream, the whole way a played song takes them: 400
 /// taps on one lane at odd moments, each pressed at its moment and judged, and the hit sound
 /// player looking up the note's own sound (two layers at their gains, as a beatmap's normal sound
-/// and clap) in the song's decoded samples and scheduling both at the press's place in the stream.
+/// and a clap the song folder lacks, so the skin's clap: a skin folder's WAV decoded as a play
+/// loads it) in the song's decoded samples and scheduling both at the press's place in the stream.
 /// Prints for buffers of 256 to 2048 frames at 48 kHz the worst and median time from a press to
 /// the mixing of the buffer that holds its onset, the worst onset error in frames, the bytes the
 /// hit sound player allocates per judged press and the mixing per update, and, for reference, the
@@ -53,7 +55,13 @@ internal static class ChartHitSoundRun
             AuthoredFields.Set(i, "m_RhythmProcessor", field.Processor);
             AuthoredFields.Set(i, "m_TrackKeyInput", new[] { Key.F });
         });
-        world.Create("Hit Sounds").Add<HitSoundPlayer>(h => h.processor = field.Processor);
+        using var skin = new SkinClap(Onset("clap"));
+        world.Create("Hit Sounds").Add<HitSoundPlayer>(h =>
+        {
+            h.processor = field.Processor;
+            h.director = field.Director;
+            h.Sounds = skin.Sounds;
+        });
 
         // Around the hit sound player's own handler (handlers run in the order they were added: it adds
         // its own on its first frame), the bytes a judged press costs from judgement to scheduled layers.
@@ -164,16 +172,16 @@ internal static class ChartHitSoundRun
     }
 
     // The stored volumes are the defaults: the hit sound's own under full effects and master volumes.
-    private static float HitSoundPlayerVolume() => SoundSettings.Gain(SoundSettings.HitSoundVolume.Default);
+    private static float HitSoundPlayerVolume() => SoundSettings.Gain(GameSettings.HitSoundVolume.Default);
 
-    // One lane of taps, each naming note sound 0: a loud first frame at 0.7 and another at 0.3, as a normal sound and a clap.
+    // One lane of taps, each naming note sound 0: a loud first frame at 0.7 and the skin's clap at 0.3, as a normal sound and a clap.
     private static ChartSong Song(World world, double[] notes, double length)
     {
         var template = world.CreateTemplate("Tap Note");
         template.Add<TapNote>(n => AuthoredFields.Set(n, "isMe", true));
         var tap = Playfield.Definition("Tap", template);
         var music = AudioClip.FromSamples("quiet", new float[(int)(length * c_Rate)], 1, c_Rate);
-        var song = new ChartSong(new ChartSamples([[new HitSoundLayer(Onset("normal"), 0.7f), new HitSoundLayer(Onset("clap"), 0.3f)]], Array.Empty<string>(), 0)) { Name = "Samples" };
+        var song = new ChartSong(new ChartSamples([[new HitSoundLayer(Onset("normal"), 0.7f), new HitSoundLayer(null, 0.3f, HitSoundKind.Clap)]], Array.Empty<string>(), 0)) { Name = "Samples" };
         AuthoredFields.Set(song, "m_Bpm", 120f);
         AuthoredFields.Set(song, "m_FullName", "Samples");
         AuthoredFields.Set(song, "m_AudioClip", music);
@@ -197,6 +205,25 @@ internal static class ChartHitSoundRun
         }
 
         return AudioClip.FromSamples(name, samples, 1, c_Rate);
+    }
+
+    // A skin of a temporary folder whose clap is the clip, as a 16-bit WAV; the folder goes when disposed.
+    private sealed class SkinClap : IDisposable
+    {
+        private readonly string m_Folder = Directory.CreateTempSubdirectory("cadvane-bench-skin-").FullName;
+
+        public SkinClap(AudioClip clip)
+        {
+            var samples = clip.Samples.ToArray();
+            File.WriteAllBytes(Path.Join(m_Folder, "clap.wav"), Cadvane.Testing.TestWav.Pcm16(c_Rate, 1, samples.Length, (f, _) => (short)Math.Round(samples[f] * 32767)));
+            File.WriteAllText(Path.Join(m_Folder, Cadvane.App.Skins.SkinReader.FileName), "{ \"sounds\": { \"clap\": \"clap.wav\" } }");
+            var skin = Cadvane.App.Skins.SkinReader.Read(m_Folder, out var problem) ?? throw new InvalidOperationException(problem);
+            Sounds = SkinHitSounds.For(skin, new BuiltInHitSound());
+        }
+
+        public IHitSoundProvider Sounds { get; }
+
+        public void Dispose() => Directory.Delete(m_Folder, recursive: true);
     }
 
     private sealed class ChartSong(ChartSamples samples) : CadvaneAsset, IChartSampleSource

@@ -8,6 +8,7 @@ using Cadvane.Engine.Core;
 using Cadvane.Engine.Hosting;
 using Cadvane.Engine.Time;
 using Cadvane.Rhythm.UI;
+using Cadvane.Testing;
 
 namespace Cadvane.Bench;
 
@@ -106,7 +107,7 @@ internal static class CollectionRun
         var runner = new HeadlessRunner(world);
         var start = Stopwatch.GetTimestamp();
         GameInstall.Content(world, options);
-        world.Scenes.Load(GameContent.GameScene);
+        world.Scenes.Load(SceneNames.Game);
         SongBrowser? browser = null;
         for (var i = 0; i < 200 && (browser is null || !browser.Owner.IsActive); i++)
         {
@@ -179,7 +180,7 @@ internal static class CollectionRun
         var folder = Path.Combine(root, "long", "Long Song");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, "audio.wav"), Wav(44100, 2, 300));
-        File.WriteAllText(Path.Combine(folder, "song.sm"), "#TITLE:Long Song;\n#MUSIC:audio.wav;\n#BPMS:0.000=120.000;\n#NOTES:\n     dance-single:\n     :\n     Hard:\n     5:\n     0,0,0,0,0:\n1000\n0100\n0010\n0001\n;\n");
+        File.WriteAllText(Path.Combine(folder, "song.sm"), TestCharts.StepMania("Long Song", "audio.wav", difficulty: "Hard", meter: 5));
         var world = new World(new WorldOptions { Clock = new ManualClock() });
         var content = GameContent.Create(world);
         new SongLibraryLoader(content, new SongLibraryOptions { Folders = new[] { Path.Combine(root, "long") }, Environment = _ => null }, SongAssets.Build).LoadNow(world.Log);
@@ -257,30 +258,7 @@ internal static class CollectionRun
 
     private static byte[] Wav() => Wav(8000, 1, 1);
 
-    private static byte[] Wav(int rate, short channels, int seconds)
-    {
-        var frames = rate * seconds;
-        using var data = new MemoryStream();
-        using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + (frames * 2 * channels));
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write(channels);
-            w.Write(rate);
-            w.Write(rate * 2 * channels);
-            w.Write((short)(2 * channels));
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 2 * channels);
-            for (var i = 0; i < frames * channels; i++)
-            {
-                w.Write((short)(Math.Sin(i * 0.05) * 3000));
-            }
-        }
-
-        return data.ToArray();
-    }
+    // Channels interleaved: sample n of the file (across channels) is sin(n × 0.05).
+    private static byte[] Wav(int rate, short channels, int seconds) =>
+        TestWav.Pcm16(rate, channels, rate * seconds, (frame, channel) => (short)(Math.Sin(((frame * channels) + channel) * 0.05) * 3000));
 }

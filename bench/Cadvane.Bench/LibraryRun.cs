@@ -9,6 +9,7 @@ using Cadvane.Engine.Core;
 using Cadvane.Engine.Timeline;
 using Cadvane.Engine.Time;
 using Cadvane.Rhythm.Timeline;
+using Cadvane.Testing;
 
 namespace Cadvane.Bench;
 
@@ -138,33 +139,5 @@ internal static class LibraryRun
         return asset;
     }
 
-    private static byte[] Wav(int seconds)
-    {
-        const int rate = 44100;
-        var frames = seconds * rate;
-        using var data = new MemoryStream();
-        using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + (frames * 4));
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)2);
-            w.Write(rate);
-            w.Write(rate * 4);
-            w.Write((short)4);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 4);
-            for (var i = 0; i < frames; i++)
-            {
-                var s = (short)(Math.Sin(i * 0.05) * 3000);
-                w.Write(s);
-                w.Write(s);
-            }
-        }
-
-        return data.ToArray();
-    }
+    private static byte[] Wav(int seconds) => TestWav.Tone(44100, seconds * 44100, 0.05, 3000, channels: 2);
 }

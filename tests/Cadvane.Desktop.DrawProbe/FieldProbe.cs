@@ -34,7 +34,7 @@ internal sealed class FieldProbe
         var content = GameContent.Create(World);
         content.Skins = new SkinCatalog(null);
         GameContent.RegisterScenes(World, content);
-        World.Scenes.Load(GameContent.GameScene);
+        World.Scenes.Load(SceneNames.Game);
         RhythmGameManager? manager = null;
         while (manager is null)
         {

@@ -31,7 +31,7 @@ public sealed class OnlineSessionTests(PostgresFixture postgres) : IDisposable
         using var records = new RunRecords(null, new PlayArchive(data, log), null, null);
         var result = new HeadlessPlay(world =>
         {
-            world.Settings.SetText(OnlineSettings.ServerKey, server.Client.BaseAddress!.ToString());
+            world.Settings.SetText(Cadvane.App.Settings.GameSettings.OnlineServer.Key, server.Client.BaseAddress!.ToString());
             GameInstall.Install(world);
         })
         {

@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Platform;
 
@@ -12,12 +13,6 @@ namespace Cadvane.App.Ads;
 /// </summary>
 public sealed class LocalAdvertising : IAdvertisingService
 {
-    /// <summary>Stored settings key of the data-protection consent: 1 granted, 0 denied.</summary>
-    public const string GdprConsentKey = "ADS_GDPR_CONSENT";
-
-    /// <summary>Stored settings key of the Californian privacy consent: 1 granted, 0 denied.</summary>
-    public const string CcpaConsentKey = "ADS_CCPA_CONSENT";
-
     private readonly World m_World;
     private readonly IReadOnlyList<HouseAdvert> m_Adverts;
     private AdvertOverlay? m_Overlay;
@@ -63,17 +58,17 @@ public sealed class LocalAdvertising : IAdvertisingService
     }
 
     /// <summary>True once an answer is stored; a stored value that is not an answer asks again.</summary>
-    public bool WasConsentSet() => StoredAnswer(GdprConsentKey) is not null;
+    public bool WasConsentSet() => StoredAnswer(GameSettings.GdprConsent.Key) is not null;
 
     /// <summary>The stored data-protection answer, or none.</summary>
-    public bool? GdprConsent => StoredAnswer(GdprConsentKey);
+    public bool? GdprConsent => StoredAnswer(GameSettings.GdprConsent.Key);
 
     /// <summary>The stored Californian privacy answer, or none.</summary>
-    public bool? CcpaConsent => StoredAnswer(CcpaConsentKey);
+    public bool? CcpaConsent => StoredAnswer(GameSettings.CcpaConsent.Key);
 
-    public void SetGdprConsent(bool granted) => m_World.Settings.SetInt(GdprConsentKey, granted ? 1 : 0);
+    public void SetGdprConsent(bool granted) => GameSettings.GdprConsent.Store(m_World.Settings, granted);
 
-    public void SetCcpaConsent(bool granted) => m_World.Settings.SetInt(CcpaConsentKey, granted ? 1 : 0);
+    public void SetCcpaConsent(bool granted) => GameSettings.CcpaConsent.Store(m_World.Settings, granted);
 
     public bool IsInterstitialAvailable() => IsInitialised && !IsBusy;
 

@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Routines;
 
@@ -83,7 +84,7 @@ public class MyAdsSettings : Component
             ShowInterstitialAds();
         }
 
-        if (World.Settings.GetInt("PASSED", 1) == 1)
+        if (GameSettings.PassedReview.ReadStored(World.Settings) == 1)
         {
             isPassedReview = true;
         }

@@ -16,8 +16,6 @@ namespace Cadvane.App.Calibration;
 /// </summary>
 public static class CalibrationScene
 {
-    public const string Name = "Calibration";
-
     /// <summary>Pixels per millisecond of offset on the tick axis.</summary>
     public const float PixelsPerMs = 2f;
 

@@ -6,6 +6,7 @@ using Cadvane.App.Settings;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
+using Cadvane.Engine.Settings;
 using Cadvane.Engine.Timeline;
 using Cadvane.Engine.Visuals;
 
@@ -19,8 +20,6 @@ namespace Cadvane.App.Calibration;
 /// </summary>
 public sealed class CalibrationScreen : Component
 {
-    public const string SettingsScene = "Settings";
-    public const string MainMenuScene = "MainMenu";
 
     private const double c_Flash = 0.1;
     private const string c_MsFormat = "+0' ms';-0' ms';0' ms'";
@@ -80,8 +79,8 @@ public sealed class CalibrationScreen : Component
 
     public OffsetCalibration Run => m_Run;
 
-    /// <summary>The stored key this step's result goes to.</summary>
-    public string SettingKey => m_Step == 0 ? OffsetSettings.AudioKey : OffsetSettings.VisualKey;
+    /// <summary>The stored setting this step's result goes to.</summary>
+    public IntSetting Setting => m_Step == 0 ? GameSettings.AudioOffset : GameSettings.VisualOffset;
 
     /// <summary>Starts step <paramref name="step"/> (0 or 1) from its first click.</summary>
     public void StartStep(int step)
@@ -122,8 +121,8 @@ public sealed class CalibrationScreen : Component
             return;
         }
 
-        OffsetSettings.Store(World.Settings, SettingKey, m_Run.ProposedMs);
-        var stored = World.Settings.GetInt(SettingKey);
+        OffsetSettings.Store(World.Settings, Setting, m_Run.ProposedMs);
+        var stored = World.Settings.GetInt(Setting.Key);
         SetText(m_StatusLabel, string.Create(CultureInfo.InvariantCulture, $"{(m_Step == 0 ? "Audio" : "Visual")} offset set to {stored:+0;-0;0} ms."));
     }
 
@@ -146,7 +145,7 @@ public sealed class CalibrationScreen : Component
     public void Leave()
     {
         m_Player?.Stop();
-        World.Scenes.Load(World.Scenes.IndexOf(SettingsScene) >= 0 ? SettingsScene : MainMenuScene);
+        World.Scenes.Load(World.Scenes.IndexOf(SceneNames.Settings) >= 0 ? SceneNames.Settings : SceneNames.MainMenu);
     }
 
     protected override void OnFirstFrame()

@@ -18,10 +18,6 @@ namespace Cadvane.App.Content;
 /// </summary>
 public sealed class GameContent
 {
-    public const string StartupScene = "Startup";
-    public const string MainMenuScene = "MainMenu";
-    public const string GameScene = "Game";
-
     /// <summary>The privacy policy shown from the consent dialog.</summary>
     public const string PrivacyLink = "https://cadvane.example/privacy";
 
@@ -139,12 +135,12 @@ public sealed class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
-        world.Scenes.Register(StartupScene, w => Content.StartupScene.Build(w, library));
-        world.Scenes.Register(MainMenuScene, w => Content.MainMenuScene.Build(w, content));
-        world.Scenes.Register(GameScene, w => Content.GameScene.Build(w, content));
-        world.Scenes.Register(Calibration.CalibrationScene.Name, Calibration.CalibrationScene.Build); // timing offsets, reached from the settings menu
-        world.Scenes.Register(Settings.SettingsScene.Name, w => Settings.SettingsScene.Build(w, content.Skins)); // the settings menu, key bindings and the field's look
-        world.Scenes.Register(Notices.MessagesScene.Name, Notices.MessagesScene.Build); // the messages the player was shown
+        world.Scenes.Register(SceneNames.Startup, w => StartupScene.Build(w, library));
+        world.Scenes.Register(SceneNames.MainMenu, w => MainMenuScene.Build(w, content));
+        world.Scenes.Register(SceneNames.Game, w => GameScene.Build(w, content));
+        world.Scenes.Register(SceneNames.Calibration, Calibration.CalibrationScene.Build); // timing offsets, reached from the settings menu
+        world.Scenes.Register(SceneNames.Settings, w => Settings.SettingsScene.Build(w, content.Skins)); // the settings menu, key bindings and the field's look
+        world.Scenes.Register(SceneNames.Messages, Notices.MessagesScene.Build); // the messages the player was shown
     }
 
     private static HouseAdvert Advert(CadvaneAsset song) =>

@@ -6,7 +6,7 @@ namespace Cadvane.App.Content;
 public sealed class MenuActions : Component
 {
     [Authored]
-    public string gameScene = "Game";
+    public string gameScene = SceneNames.Game;
 
     public void PlayGame() => World.Scenes.Load(gameScene);
 

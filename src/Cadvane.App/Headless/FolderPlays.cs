@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Cadvane.App.Content;
 using Cadvane.App.Library;
 using Cadvane.App.Records;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Rhythm.Timeline;
@@ -124,7 +125,7 @@ public sealed class FolderPlays
     {
         if (chart.Replay is { } replay)
         {
-            world.Settings.SetInt(RecordSettings.AudioOffsetKey, replay.AudioOffsetMs);
+            world.Settings.SetInt(GameSettings.AudioOffset.Key, replay.AudioOffsetMs);
         }
 
         var content = GameContent.Create(world);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cadvane.App.Content;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
@@ -104,7 +105,7 @@ public sealed class HeadlessPlay
     {
         world.Audio.UseDevice(new SilentAudioDevice(clock));
         m_InstallGame(world);
-        if (!world.Scenes.Load("Game"))
+        if (!world.Scenes.Load(SceneNames.Game))
         {
             return Fail("the game has no scene named \"Game\".");
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 
@@ -8,15 +9,11 @@ namespace Cadvane.App.HitError;
 /// The strip under the hit line while a song plays: a tick for every timed judgement at its
 /// offset (late to the right, the window's edge at the strip's ends), fading out over
 /// <see cref="fadeSeconds"/> of game time. The ticks are a fixed set of images reused oldest first,
-/// so a judgement allocates nothing. Shown at each song's start when the stored "HIT_ERROR_BAR" is 1.
+/// so a judgement allocates nothing. Shown at each song's start when the stored
+/// <see cref="GameSettings.HitErrorBar"/> is 1.
 /// </summary>
 public sealed class HitErrorBar : Component
 {
-    public const string SettingKey = "HIT_ERROR_BAR";
-
-    /// <summary>Shown (1) unless the player hid it (0).</summary>
-    public const int DefaultValue = 1;
-
     [Authored]
     public HitErrorRecorder? recorder;
 
@@ -104,11 +101,11 @@ public sealed class HitErrorBar : Component
 
     private void Restart()
     {
-        var value = World.Settings.GetInt(SettingKey, DefaultValue);
+        var value = GameSettings.HitErrorBar.ReadStored(World.Settings);
         if (value is not (0 or 1) && value != m_WarnedValue)
         {
             m_WarnedValue = value;
-            Log.Warning($"The setting {SettingKey} is {value}; it takes 0 (hidden) or 1 (shown), so the hit-error bar is shown.", this);
+            Log.Warning($"The setting {GameSettings.HitErrorBar.Key} is {value}; it takes 0 (hidden) or 1 (shown), so the hit-error bar is shown.", this);
         }
 
         strip?.SetActiveSelf(value != 0);

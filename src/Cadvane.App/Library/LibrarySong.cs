@@ -97,7 +97,7 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
         var shelf = m_Shelf;
         var entry = Entry;
         // A player who prefers the skin's hit sound gets no chart sounds, so none are decoded.
-        var sounds = chart.Sounds.Count > 0 && !(World.HasCurrent && Sound.SoundSettings.PreferSkinHitSound.Read(World.Current.Settings) != 0);
+        var sounds = chart.Sounds.Count > 0 && !(World.HasCurrent && Settings.GameSettings.PreferSkinHitSound.Read(World.Current.Settings));
         m_Head = null;
         m_Audio = Task.Run(() =>
         {

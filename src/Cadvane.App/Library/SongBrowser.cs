@@ -20,15 +20,6 @@ namespace Cadvane.App.Library;
 /// </summary>
 public sealed class SongBrowser : Component
 {
-    /// <summary>The stored setting that remembers the selected song's name.</summary>
-    public const string SelectedKey = "ChooserSong";
-
-    /// <summary>The stored setting that remembers the order.</summary>
-    public const string SortKey = "ChooserSort";
-
-    /// <summary>The stored setting that remembers whether the list shows one entry per song (1) or per chart (0).</summary>
-    public const string GroupedKey = "ChooserGrouped";
-
     private const int c_PageRows = 5;
     private const int c_MaxQuery = 200;
 
@@ -123,7 +114,7 @@ public sealed class SongBrowser : Component
         m_SortLabel.Text = SortText();
         if (World.Settings is { } settings)
         {
-            settings.SetInt(SortKey, (int)sort);
+            settings.SetInt(GameSettings.ChooserSort.Key, (int)sort);
         }
 
         m_Dirty = m_OrderDirty = true;
@@ -137,7 +128,7 @@ public sealed class SongBrowser : Component
         m_SortLabel.Text = SortText();
         if (World.Settings is { } settings)
         {
-            settings.SetInt(GroupedKey, grouped ? 1 : 0);
+            GameSettings.ChooserGrouped.Store(settings, grouped);
         }
 
         var buttons = m_Chooser.Buttons;
@@ -194,9 +185,9 @@ public sealed class SongBrowser : Component
         m_Chooser.ListGrew += () => m_Dirty = m_OrderDirty = true;
         if (World.Settings is { } settings)
         {
-            var sort = settings.GetInt(SortKey, 0);
+            var sort = GameSettings.ChooserSort.ReadStored(settings);
             m_Sort = Enum.IsDefined((SongSort)sort) ? (SongSort)sort : SongSort.Found;
-            m_Grouped = settings.GetInt(GroupedKey, 0) == 1;
+            m_Grouped = GameSettings.ChooserGrouped.ReadStored(settings) == 1;
         }
 
         m_SortLabel.Text = SortText();
@@ -662,9 +653,9 @@ public sealed class SongBrowser : Component
         if (m_Restored && World.Settings is { } settings && m_Chooser.RhythmGameManager is { } manager && index < manager.Songs.Length)
         {
             var name = manager.Songs[index].FullName ?? manager.Songs[index].Name;
-            if (settings.GetText(SelectedKey) != name)
+            if (GameSettings.ChooserSong.Read(settings) != name)
             {
-                settings.SetText(SelectedKey, name);
+                GameSettings.ChooserSong.Store(settings, name);
             }
         }
     }
@@ -677,7 +668,7 @@ public sealed class SongBrowser : Component
             return;
         }
 
-        var wanted = World.Settings?.GetText(SelectedKey) ?? string.Empty;
+        var wanted = World.Settings is { } stored ? GameSettings.ChooserSong.Read(stored) : string.Empty;
         if (wanted.Length == 0 || m_Chooser.SelectedIndex != 0 || m_Query.Length > 0)
         {
             m_Restored = wanted.Length == 0 || m_Chooser.SelectedIndex != 0 || m_Query.Length > 0 || Loader is null or { IsFinished: true };

@@ -39,7 +39,7 @@ public sealed class MessageList : Component
     private int m_Version = -1;
 
     /// <summary>Back to the main menu.</summary>
-    public void Back() => World.Scenes.Load(GameContent.MainMenuScene);
+    public void Back() => World.Scenes.Load(SceneNames.MainMenu);
 
     /// <summary>A message in at most <see cref="MaxLines"/> lines of <see cref="LineLength"/>, broken at a space where one is near.</summary>
     public static List<string> Lines(string text)

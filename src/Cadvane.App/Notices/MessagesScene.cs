@@ -13,8 +13,6 @@ namespace Cadvane.App.Notices;
 /// </summary>
 public static class MessagesScene
 {
-    public const string Name = "Messages";
-
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

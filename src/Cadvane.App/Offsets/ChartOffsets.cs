@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Logging;
 using Cadvane.Engine.Settings;
 using Cadvane.Rhythm.Timeline;
@@ -7,14 +8,12 @@ namespace Cadvane.App.Offsets;
 
 /// <summary>
 /// Each chart's own audio offset in milliseconds, added to the global one while that chart plays:
-/// kept beside the chart's best record in the stored settings, under "offset:" + the song's name,
+/// kept beside the chart's best record in the stored settings, under <see cref="GameSettings.ChartOffset"/> and the song's name,
 /// within ±<see cref="OffsetSettings.Limit"/>; 0 when none is kept.
 /// </summary>
 public static class ChartOffsets
 {
-    public const string KeyPrefix = "offset:";
-
-    public static string KeyOf(CadvaneAsset song) => KeyPrefix + song.Name;
+    public static string KeyOf(CadvaneAsset song) => GameSettings.ChartOffset.KeyOf(song.Name);
 
     public static int Ms(StoredSettings settings, CadvaneAsset song, GameLog log)
     {

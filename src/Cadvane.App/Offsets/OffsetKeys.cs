@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
 using Cadvane.Engine.Visuals;
@@ -51,7 +52,7 @@ public sealed class OffsetKeys : Component
         {
             var settings = World.Settings;
             var globalMs = OffsetSettings.AudioMs(settings, Log) + global;
-            OffsetSettings.Store(settings, OffsetSettings.AudioKey, globalMs);
+            OffsetSettings.Store(settings, GameSettings.AudioOffset, globalMs);
             globalMs = OffsetSettings.AudioMs(settings, Log);
             var chartMs = ChartOffsets.Store(settings, song, ChartOffsets.Ms(settings, song, Log) + chart);
             var total = ChartOffsets.Total(globalMs, chartMs);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Cadvane.App.Online;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Logging;
 
@@ -68,7 +69,7 @@ public sealed class RunRecords : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         if (Replay is { } replay)
         {
-            world.Settings.SetInt(RecordSettings.AudioOffsetKey, replay.AudioOffsetMs);
+            world.Settings.SetInt(GameSettings.AudioOffset.Key, replay.AudioOffsetMs);
         }
     }
 
@@ -127,7 +128,7 @@ public sealed class RunRecords : IDisposable
         }
 
         // The stored text is read as it is kept (no copy); it is parsed again only when it changes.
-        var text = world.Settings.GetText(OnlineSettings.ServerKey, string.Empty);
+        var text = GameSettings.OnlineServer.Read(world.Settings);
         if (ReferenceEquals(text, m_ServerText))
         {
             m_Online?.Pump(world.Log);

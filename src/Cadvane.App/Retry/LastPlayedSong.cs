@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Rhythm.Services;
 using Cadvane.Rhythm.Timeline;
@@ -12,8 +13,6 @@ namespace Cadvane.App.Retry;
 /// </summary>
 public sealed class LastPlayedSong : Component
 {
-    public const string Key = Library.SongBrowser.SelectedKey;
-
     [Authored]
     public RhythmGameManager? game;
 
@@ -44,7 +43,7 @@ public sealed class LastPlayedSong : Component
             return;
         }
 
-        World.Settings.SetText(Key, song.FullName ?? song.Name);
+        GameSettings.ChooserSong.Store(World.Settings, song.FullName ?? song.Name);
         m_Played = song;
     }
 

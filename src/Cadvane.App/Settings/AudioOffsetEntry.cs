@@ -127,7 +127,7 @@ public sealed class AudioOffsetEntry : Component
 
     private void Store(int ms)
     {
-        OffsetSettings.Store(World.Settings, OffsetSettings.AudioKey, ms);
+        OffsetSettings.Store(World.Settings, GameSettings.AudioOffset, ms);
         m_Ms = OffsetSettings.AudioMs(World.Settings, World.Log);
     }
 

@@ -1,5 +1,6 @@
 using Cadvane.App.Skins;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Settings;
 using Cadvane.Engine.Visuals;
 
 namespace Cadvane.App.Settings;
@@ -97,18 +98,18 @@ public sealed class FieldSettingsMenu : Component
     {
         if (SettingOf(entry) is { } setting)
         {
-            setting.Store(World.Settings, setting.Stepped(setting.Read(World.Settings, Log), direction));
+            setting.Store(World.Settings, setting.Cycled(setting.Read(World.Settings, Log), direction));
             ShowAll();
         }
     }
 
     private IntSetting? SettingOf(Button? entry) =>
         entry is null ? null
-        : entry == directionEntry ? FieldSettings.ScrollDirection
-        : entry == coverEntry ? FieldSettings.LaneCover
-        : entry == coverAmountEntry ? FieldSettings.LaneCoverAmount
-        : entry == widthEntry ? FieldSettings.LaneWidth
-        : entry == hitLineEntry ? FieldSettings.HitLinePosition
+        : entry == directionEntry ? GameSettings.ScrollDirection
+        : entry == coverEntry ? GameSettings.LaneCover
+        : entry == coverAmountEntry ? GameSettings.LaneCoverAmount
+        : entry == widthEntry ? GameSettings.LaneWidth
+        : entry == hitLineEntry ? GameSettings.HitLinePosition
         : null;
 
     private int IndexOf(string name)
@@ -126,13 +127,14 @@ public sealed class FieldSettingsMenu : Component
 
     private void ShowAll()
     {
-        var field = FieldSettings.Read(World);
         Show(skinEntry, $"Skin: < {SkinCatalog.Chosen(World)} >");
-        Show(directionEntry, $"Scroll direction: < {FieldSettings.DirectionText(field.Upscroll ? 1 : 0)} >");
-        Show(coverEntry, $"Lane cover: < {FieldSettings.CoverText(field.Cover)} >");
-        Show(coverAmountEntry, $"Lane cover size: < {field.CoverPercent} % >");
-        Show(widthEntry, $"Lane width: < {field.LaneWidthPercent} % >");
-        Show(hitLineEntry, $"Hit line: < {field.HitLinePixels} px >");
+        foreach (var entry in new[] { directionEntry, coverEntry, coverAmountEntry, widthEntry, hitLineEntry })
+        {
+            if (SettingOf(entry) is { } setting)
+            {
+                Show(entry, setting.Row(setting.Read(World.Settings, Log)));
+            }
+        }
     }
 
     private static void Show(Button? entry, string text)

@@ -15,7 +15,7 @@ public static class LaneBindings
     public const int MaxLanes = DefaultLaneKeys.MaxLanes;
 
     /// <summary>The stored-settings key for <paramref name="laneCount"/> lanes.</summary>
-    public static string StoredKey(int laneCount) => $"KEYS_{DefaultLaneKeys.Clamp(laneCount)}";
+    public static string StoredKey(int laneCount) => GameSettings.LaneKeys.KeyOf(DefaultLaneKeys.Clamp(laneCount));
 
     /// <summary>The game's own keys for <paramref name="laneCount"/> lanes.</summary>
     public static IReadOnlyList<Key> Defaults(int laneCount) => DefaultLaneKeys.For(laneCount);

@@ -15,7 +15,7 @@ public static class PadBindings
 {
     public const string NoControl = "-";
 
-    public static string StoredKey(int laneCount) => $"PADS_{Content.DefaultLaneKeys.Clamp(laneCount)}";
+    public static string StoredKey(int laneCount) => GameSettings.LanePads.KeyOf(Content.DefaultLaneKeys.Clamp(laneCount));
 
     /// <summary>The pad controls for <paramref name="laneCount"/> lanes (<see cref="ControlId.None"/> where a lane has none).</summary>
     public static ControlId[] Read(StoredSettings settings, int laneCount, out string? problem)

@@ -26,7 +26,7 @@ public sealed class ScrollSpeedKeys : Component
     private double m_HideAt = double.NegativeInfinity;
 
     /// <summary>The speed in tenths.</summary>
-    public int Tenths { get; private set; } = ScrollSpeed.Default;
+    public int Tenths { get; private set; } = GameSettings.ScrollSpeedTenths.Default;
 
     protected override void OnFirstFrame()
     {

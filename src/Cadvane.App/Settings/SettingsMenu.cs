@@ -1,3 +1,4 @@
+using Cadvane.App.Content;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 
@@ -11,13 +12,6 @@ namespace Cadvane.App.Settings;
 /// </summary>
 public sealed class SettingsMenu : Component
 {
-    public const string CalibrationScene = "Calibration";
-    public const string MainMenuScene = Content.GameContent.MainMenuScene;
-    public const string HitErrorBarKey = HitError.HitErrorBar.SettingKey;
-
-    /// <summary>1 (the default): songs' scroll changes are drawn; 0: notes always approach at a constant speed.</summary>
-    public const string ScrollChangesKey = "SCROLL_CHANGES";
-
     [Authored]
     public KeyboardMenu? menu;
 
@@ -42,18 +36,18 @@ public sealed class SettingsMenu : Component
     [Authored]
     public KeyBindingsPanel? bindings;
 
-    private int m_ScrollTenths = ScrollSpeed.Default;
+    private int m_ScrollTenths = GameSettings.ScrollSpeedTenths.Default;
 
     /// <summary>The scroll speed shown, in tenths.</summary>
     public int ScrollTenths => m_ScrollTenths;
 
-    public bool CanCalibrate => World.Scenes.IndexOf(CalibrationScene) >= 0;
+    public bool CanCalibrate => World.Scenes.IndexOf(SceneNames.Calibration) >= 0;
 
     public void Calibrate()
     {
         if (CanCalibrate)
         {
-            World.Scenes.Load(CalibrationScene);
+            World.Scenes.Load(SceneNames.Calibration);
         }
         else
         {
@@ -71,27 +65,27 @@ public sealed class SettingsMenu : Component
     }
 
     /// <summary>Enter on the scroll speed entry: one step faster, round to the slowest after the fastest.</summary>
-    public void NextScrollSpeed() => SetScrollSpeed(m_ScrollTenths >= ScrollSpeed.Max ? ScrollSpeed.Min : m_ScrollTenths + 1);
+    public void NextScrollSpeed() => SetScrollSpeed(m_ScrollTenths >= GameSettings.ScrollSpeedTenths.Max ? GameSettings.ScrollSpeedTenths.Min : m_ScrollTenths + 1);
 
     public void ToggleHitErrorBar()
     {
         var on = !HitErrorBarOn();
-        World.Settings.SetInt(HitErrorBarKey, on ? 1 : 0);
+        GameSettings.HitErrorBar.Store(World.Settings, on);
         ShowHitErrorBar(on);
     }
 
     /// <summary>Whether songs' scroll changes are drawn, as stored.</summary>
     public static bool ScrollChangesOn(Cadvane.Engine.Settings.StoredSettings settings) =>
-        settings?.GetInt(ScrollChangesKey, 1) != 0;
+        settings is null || GameSettings.ScrollChanges.Read(settings);
 
     public void ToggleScrollChanges()
     {
         var on = !ScrollChangesOn(World.Settings);
-        World.Settings.SetInt(ScrollChangesKey, on ? 1 : 0);
+        GameSettings.ScrollChanges.Store(World.Settings, on);
         ShowScrollChanges(on);
     }
 
-    public void Back() => World.Scenes.Load(MainMenuScene);
+    public void Back() => World.Scenes.Load(SceneNames.MainMenu);
 
     protected override void OnCreated()
     {
@@ -139,13 +133,13 @@ public sealed class SettingsMenu : Component
         ShowScrollSpeed();
     }
 
-    private bool HitErrorBarOn() => World.Settings.GetInt(HitErrorBarKey, HitError.HitErrorBar.DefaultValue) != 0;
+    private bool HitErrorBarOn() => GameSettings.HitErrorBar.Read(World.Settings);
 
     private void ShowScrollSpeed()
     {
         if (IsLive(scrollCaption))
         {
-            scrollCaption.Text = $"Scroll speed: < {ScrollSpeed.Text(m_ScrollTenths)} >";
+            scrollCaption.Text = GameSettings.ScrollSpeedTenths.Row(m_ScrollTenths);
         }
     }
 
@@ -153,7 +147,7 @@ public sealed class SettingsMenu : Component
     {
         if (IsLive(hitErrorCaption))
         {
-            hitErrorCaption.Text = on ? "Hit-error bar: on" : "Hit-error bar: off";
+            hitErrorCaption.Text = GameSettings.HitErrorBar.Row(on);
         }
     }
 
@@ -161,7 +155,7 @@ public sealed class SettingsMenu : Component
     {
         if (IsLive(scrollChangesCaption))
         {
-            scrollChangesCaption.Text = on ? "Scroll changes: shown" : "Scroll changes: off";
+            scrollChangesCaption.Text = GameSettings.ScrollChanges.Row(on);
         }
     }
 

@@ -15,8 +15,6 @@ namespace Cadvane.App.Settings;
 /// </summary>
 public static class SettingsScene
 {
-    public const string Name = "Settings";
-
     private static readonly Vector2 s_EntrySize = new(460, 60);
     private static readonly Vector2 s_FieldEntrySize = new(460, 52);
     private const float c_Left = -250;
@@ -38,21 +36,21 @@ public static class SettingsScene
         var main = Layout.Group(world, canvas, "Settings Panel");
         var calibrate = Entry(world, main, "Calibrate", 150, "Calibrate offsets");
         var keys = Entry(world, main, "Key Bindings", 70, "Key bindings");
-        var scroll = Entry(world, main, "Scroll Speed", -10, "Scroll speed");
-        var hitError = Entry(world, main, "Hit-Error Bar", -90, "Hit-error bar: on");
-        var scrollChanges = Entry(world, main, "Scroll Changes", -170, "Scroll changes: shown");
+        var scroll = Entry(world, main, "Scroll Speed", -10, GameSettings.ScrollSpeedTenths.Label);
+        var hitError = Entry(world, main, "Hit-Error Bar", -90, GameSettings.HitErrorBar.Row(GameSettings.HitErrorBar.Default));
+        var scrollChanges = Entry(world, main, "Scroll Changes", -170, GameSettings.ScrollChanges.Row(GameSettings.ScrollChanges.Default));
         foreach (var entry in new[] { calibrate, keys, scroll, hitError, scrollChanges })
         {
             entry.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
         }
 
-        var skin = FieldEntry(world, main, "Skin", 180, "Skin");
-        var direction = FieldEntry(world, main, "Scroll Direction", 118, "Scroll direction");
-        var cover = FieldEntry(world, main, "Lane Cover", 56, "Lane cover");
-        var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, "Lane cover size");
-        var width = FieldEntry(world, main, "Lane Width", -68, "Lane width");
-        var hitLine = FieldEntry(world, main, "Hit Line", -130, "Hit line");
-        var offset = FieldEntry(world, main, "Audio Offset", -188, "Audio offset");
+        var skin = FieldEntry(world, main, "Skin", 180, GameSettings.Skin.Label);
+        var direction = FieldEntry(world, main, "Scroll Direction", 118, GameSettings.ScrollDirection.Label);
+        var cover = FieldEntry(world, main, "Lane Cover", 56, GameSettings.LaneCover.Label);
+        var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, GameSettings.LaneCoverAmount.Label);
+        var width = FieldEntry(world, main, "Lane Width", -68, GameSettings.LaneWidth.Label);
+        var hitLine = FieldEntry(world, main, "Hit Line", -130, GameSettings.HitLinePosition.Label);
+        var offset = FieldEntry(world, main, "Audio Offset", -188, GameSettings.AudioOffset.Label);
         var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         // Volumes and display on a screen of their own, opened from the top of the left column.
@@ -117,12 +115,12 @@ public static class SettingsScene
         var panel = Layout.Group(world, canvas, "Sound And Display Panel");
         var entries = new List<Button>();
         var y = 232f;
-        foreach (var setting in Sound.SoundSettings.All)
+        foreach (var setting in GameSettings.SoundRows)
         {
             entries.Add(Row(world, panel, setting, ref y, Sound.SoundSettings.Apply));
         }
 
-        foreach (var setting in DisplaySettings.Rows)
+        foreach (var setting in GameSettings.DisplayRows)
         {
             entries.Add(Row(world, panel, setting, ref y, null));
         }

@@ -1,3 +1,5 @@
+using Cadvane.App.Content;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
@@ -7,7 +9,7 @@ using Cadvane.Rhythm.UI;
 namespace Cadvane.App.Shell;
 
 /// <summary>
-/// Sits in the game scene beside the game manager: applies the stored difficulty ("DIFFY") to the
+/// Sits in the game scene beside the game manager: applies the stored difficulty (<see cref="GameSettings.Difficulty"/>) to the
 /// fail meter's step and the director's note speed, and runs the fail meter, a slider from the
 /// middle that misses push up and hits pull down, ending the play as "Song Failed" at its top.
 /// Also the game scene's restart and back-to-menu actions. Content binds the miss and hit
@@ -22,7 +24,7 @@ public class MyGameManager : Component
     public float sliderAmplifier = 0.05f;
 
     [Authored]
-    public string MainMenuSceneName = "MainMenu";
+    public string MainMenuSceneName = SceneNames.MainMenu;
 
     [Authored]
     public SceneObject? restartButtonToHide;
@@ -39,7 +41,7 @@ public class MyGameManager : Component
     [Authored]
     public SceneObject? gameoverImageTohide;
 
-    /// <summary>The difficulty level read from "DIFFY" before the first frame.</summary>
+    /// <summary>The difficulty level read from the stored difficulty before the first frame.</summary>
     public int diffy;
 
     /// <summary>One missed note: the meter rises by the step; at its top the play fails.</summary>
@@ -119,7 +121,7 @@ public class MyGameManager : Component
     protected override void OnFirstFrame()
     {
         SetSliderInMiddle();
-        diffy = World.Settings.GetInt("DIFFY", 1);
+        diffy = GameSettings.Difficulty.ReadStored(World.Settings);
         DifficultyManager();
     }
 

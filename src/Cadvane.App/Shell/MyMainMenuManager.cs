@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Routines;
@@ -8,7 +9,7 @@ namespace Cadvane.App.Shell;
 
 /// <summary>
 /// The main menu: starts the menu music, switches panels behind a full-screen fade, steps the
-/// difficulty level with wrap-around (stored under "DIFFY") and loads other scenes by name.
+/// difficulty level with wrap-around (stored as <see cref="GameSettings.Difficulty"/>) and loads other scenes by name.
 /// Its operations are bound to menu buttons in content.
 /// </summary>
 public class MyMainMenuManager : Component
@@ -34,7 +35,7 @@ public class MyMainMenuManager : Component
     [Authored]
     public SceneObject[] diffyImages = [];
 
-    /// <summary>The current difficulty level, read from "DIFFY" before the first frame.</summary>
+    /// <summary>The current difficulty level, read from the stored difficulty before the first frame.</summary>
     public int diffy = 1;
 
     public void LoadSceneByName(string scene) => World.Scenes.Load(scene);
@@ -74,7 +75,7 @@ public class MyMainMenuManager : Component
             diffy = 2;
         }
 
-        World.Settings.SetInt("DIFFY", diffy);
+        World.Settings.SetInt(GameSettings.Difficulty.Key, diffy);
         DifficultyImagesMAnager();
     }
 
@@ -86,7 +87,7 @@ public class MyMainMenuManager : Component
 
     protected override void OnFirstFrame()
     {
-        diffy = World.Settings.GetInt("DIFFY", 1);
+        diffy = GameSettings.Difficulty.ReadStored(World.Settings);
         DifficultyImagesMAnager();
     }
 

@@ -5,7 +5,8 @@ namespace Cadvane.App.Skins;
 /// <summary>
 /// What the play field looks like: the note colour of every lane for each key count, whether
 /// notes and receptors are arrows pointing per lane, sizes as shares of a lane's width, the
-/// lane's, receptor's and hold's colours, and optional pictures (none keeps the drawn shape).
+/// lane's, receptor's and hold's colours, optional pictures (none keeps the drawn shape) and
+/// optional hit and miss sounds.
 /// </summary>
 public sealed class Skin
 {
@@ -56,6 +57,13 @@ public sealed class Skin
     public Sprite? ReceptorImage { get; init; }
 
     public Sprite? HitLightImage { get; init; }
+
+    /// <summary>
+    /// Sound files of the skin's folder as skin.json names them, by entry: "hit" (every judged press;
+    /// none keeps the built-in click), "whistle", "finish" and "clap" (a beatmap note's additions its
+    /// song folder lacks) and "miss" (every miss); an entry not given plays nothing of its own.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> SoundFiles { get; init; } = new Dictionary<string, string>();
 
     /// <summary>Judgement pictures by judgement name in lower case ("perfect", "miss").</summary>
     public IReadOnlyDictionary<string, Sprite> PopUpImages { get; init; } = new Dictionary<string, Sprite>();

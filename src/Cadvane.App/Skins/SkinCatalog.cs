@@ -1,4 +1,5 @@
 using Cadvane.App.Records;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 
 namespace Cadvane.App.Skins;
@@ -11,8 +12,6 @@ namespace Cadvane.App.Skins;
 /// </summary>
 public sealed class SkinCatalog
 {
-    public const string StoredKey = "SKIN";
-
     public SkinCatalog(string? userFolder)
     {
         UserFolder = userFolder;
@@ -56,13 +55,13 @@ public sealed class SkinCatalog
     public static string Chosen(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Settings.GetText(StoredKey, BuiltInSkins.BarsName);
+        return GameSettings.Skin.Read(world.Settings);
     }
 
     public static void Choose(World world, string name)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Settings.SetText(StoredKey, name);
+        GameSettings.Skin.Store(world.Settings, name);
     }
 
     /// <summary>The chosen skin; one that cannot be used gives one player-facing message and the default.</summary>

@@ -6,12 +6,16 @@ namespace Cadvane.App.Skins;
 
 /// <summary>
 /// Reads a skin folder: its "skin.json" (every entry optional; colours as "#RRGGBB" or
-/// "#RRGGBBAA", sizes as shares of a lane's width, pictures as PNG files inside the folder) over
+/// "#RRGGBBAA", sizes as shares of a lane's width, pictures as PNG files inside the folder, sounds
+/// as file names decoded when a play loads) over
 /// the default look. Anything wrong is one problem naming the file and the entry; nothing throws.
 /// </summary>
 public static class SkinReader
 {
     public const string FileName = "skin.json";
+
+    /// <summary>The entries of "sounds": the hit sound, a beatmap note's additions, the miss sound.</summary>
+    public static readonly IReadOnlyList<string> SoundKeys = ["hit", "whistle", "finish", "clap", "miss"];
 
     // A skin's description is small; a larger file is not read at all.
     private const long c_MaxBytes = 1 << 20;
@@ -75,6 +79,7 @@ public static class SkinReader
         var sizes = reader.Object(root, "sizes");
         var images = reader.Object(root, "images");
         var popUps = images is { } i ? reader.Object(i, "popups", "images.") : null;
+        var sounds = reader.Object(root, "sounds");
         var skin = new Skin
         {
             Name = name,
@@ -99,6 +104,7 @@ public static class SkinReader
             ReceptorImage = reader.Picture(images, "receptor"),
             HitLightImage = reader.Picture(images, "hitLight"),
             PopUpImages = reader.PopUps(popUps),
+            SoundFiles = reader.Sounds(sounds),
         };
         problem = reader.Problem;
         return problem is null ? skin : null;
@@ -258,6 +264,30 @@ public static class SkinReader
             }
 
             return new Sprite(key, full);
+        }
+
+        // Only the names: the files are checked and decoded off the frame thread when a play loads, and a bad one costs only its sound.
+        public Dictionary<string, string> Sounds(JsonElement? obj)
+        {
+            var sounds = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (obj is not { } o)
+            {
+                return sounds;
+            }
+
+            foreach (var key in SoundKeys)
+            {
+                switch (Text(o, key, "sounds."))
+                {
+                    case { Length: 0 }:
+                        return Fail(sounds, $"\"sounds.{key}\" must name a sound file");
+                    case { } name:
+                        sounds[key] = name;
+                        break;
+                }
+            }
+
+            return sounds;
         }
 
         public Dictionary<string, Sprite> PopUps(JsonElement? obj)

@@ -1,6 +1,5 @@
 using Cadvane.App.Library;
 using Cadvane.Engine.Audio;
-using Cadvane.Engine.Logging;
 
 namespace Cadvane.App.Sound;
 
@@ -55,9 +54,10 @@ public static class ChartSampleLoader
             foreach (var request in requests)
             {
                 var clip = request.Name is null ? null : request.Named ? Named(request.Name) : Lookup(request.Name);
-                if (clip is not null || request.FallsBack)
+                // An addition the folder lacks stays as a layer: the skin's sound of its kind, if it has one, plays there.
+                if (clip is not null || request.FallsBack || request.Kind != HitSoundKind.Normal)
                 {
-                    layers.Add(new HitSoundLayer(clip, request.Gain));
+                    layers.Add(new HitSoundLayer(clip, request.Gain, request.Kind));
                 }
             }
 
@@ -138,27 +138,10 @@ public static class ChartSampleLoader
             }
 
             m_Decoded[real] = null;
-            if (SongFiles.FileProblem(real, FileLimit) is { } problem)
+            var clip = HitSoundFile.Decode(real, FileLimit, out var problem);
+            if (clip is null)
             {
-                Tell(name, problem);
-                return null;
-            }
-
-            var log = new GameLog();
-            AudioClip? clip;
-            try
-            {
-                if (!AudioClipLoader.TryLoad(real, log, out clip))
-                {
-                    var message = log.Lines.Count == 0 ? "the data is not audio" : log.Lines[^1].Message;
-                    var opening = $"Could not load audio '{real}': ";
-                    Tell(name, "it could not be decoded: " + (message.StartsWith(opening, StringComparison.Ordinal) ? message[opening.Length..] : message).TrimEnd('.'));
-                    return null;
-                }
-            }
-            catch (Exception ex)
-            {
-                Tell(name, $"it could not be decoded ({ex.Message})");
+                Tell(name, problem!);
                 return null;
             }
 

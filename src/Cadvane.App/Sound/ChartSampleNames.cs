@@ -11,7 +11,7 @@ namespace Cadvane.App.Sound;
 /// </summary>
 public static class ChartSampleNames
 {
-    private static readonly (int Bit, string Name)[] s_Additions = [(2, "whistle"), (4, "finish"), (8, "clap")];
+    private static readonly (int Bit, string Name, HitSoundKind Kind)[] s_Additions = [(2, "whistle", HitSoundKind.Whistle), (4, "finish", HitSoundKind.Finish), (8, "clap", HitSoundKind.Clap)];
 
     public static SampleRequest[] For(NoteSound sound)
     {
@@ -36,11 +36,11 @@ public static class ChartSampleNames
 
         var suffix = sound.Index == 1 ? string.Empty : sound.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var layers = new List<SampleRequest>(4) { new($"{set}-hitnormal{suffix}", false, gain, true) };
-        foreach (var (bit, name) in s_Additions)
+        foreach (var (bit, name, kind) in s_Additions)
         {
             if ((sound.HitSound & bit) != 0)
             {
-                layers.Add(new SampleRequest($"{addition}-hit{name}{suffix}", false, gain, false));
+                layers.Add(new SampleRequest($"{addition}-hit{name}{suffix}", false, gain, false, kind));
             }
         }
 

@@ -1,35 +1,45 @@
+using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Rhythm.Notes;
 
 namespace Cadvane.App.Sound;
 
 /// <summary>
-/// A hit sound for every judged press (not for misses or releases), mixed into the output stream at
-/// the frame where the press happened: the song clock at the press (its key edge's age taken off),
-/// plus the output latency, as a frame of the buffer mixed next. So it reaches the stream within one
-/// buffer of the press, and presses keep their spacing in what is heard. A note the chart gives a
-/// sound of its own (a beatmap's hit samples, a step chart's key sound) sounds that, each layer at
-/// its own gain, unless the player prefers the skin's sound. Allocates nothing.
+/// A hit sound for every judged press (not for releases), mixed into the output stream at the frame
+/// where the press happened: the song clock at the press (its key edge's age taken off), plus the
+/// output latency, as a frame of the buffer mixed next. So it reaches the stream within one buffer
+/// of the press, and presses keep their spacing in what is heard. A note the chart gives a sound of
+/// its own (a beatmap's hit samples, a step chart's key sound) sounds that, each layer at its own
+/// gain, unless the player prefers the skin's sound. A miss sounds only a skin's miss sound, if it
+/// has one. Each song's start settles the sounds (a skin's still decoding are waited for).
+/// Allocates nothing.
 /// </summary>
 public sealed class HitSoundPlayer : Component
 {
     [Authored]
     public RhythmProcessor? processor;
 
+    /// <summary>Whose song starts settle the sounds; none when the sounds need no settling.</summary>
+    [Authored]
+    public Rhythm.Timeline.RhythmDirector? director;
+
     private readonly Action<NoteTriggerEventData> m_OnJudged;
+    private readonly Action m_OnSongPlay;
     private RhythmProcessor? m_Subscribed;
-    private float m_Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Default);
+    private Rhythm.Timeline.RhythmDirector? m_Watched;
+    private float m_Volume = SoundSettings.Gain(GameSettings.HitSoundVolume.Default);
 
     public HitSoundPlayer()
     {
         m_OnJudged = Play;
+        m_OnSongPlay = () => Sounds.Settle(World);
     }
 
     /// <summary>The default sound, where the chart names none of its own: the built-in click unless a skin gives its own.</summary>
     public IHitSoundProvider Sounds { get; set; } = new BuiltInHitSound();
 
     /// <summary>True to sound the chart's own sounds where it names them (the stored choice, read when the player starts).</summary>
-    public bool UseChartSounds { get; set; } = SoundSettings.PreferSkinHitSound.Default == 0;
+    public bool UseChartSounds { get; set; } = !GameSettings.PreferSkinHitSound.Default;
 
     /// <summary>The hit sound's own volume (0 to 1) under the effects and master volumes.</summary>
     public float Volume
@@ -40,12 +50,18 @@ public sealed class HitSoundPlayer : Component
 
     protected override void OnFirstFrame()
     {
-        Volume = SoundSettings.Gain(SoundSettings.HitSoundVolume.Read(World.Settings, World.Log));
-        UseChartSounds = SoundSettings.PreferSkinHitSound.Read(World.Settings, World.Log) == 0;
+        Volume = SoundSettings.Gain(GameSettings.HitSoundVolume.Read(World.Settings, World.Log));
+        UseChartSounds = !GameSettings.PreferSkinHitSound.Read(World.Settings);
         if (IsLive(processor))
         {
             m_Subscribed = processor;
             processor.OnNoteTriggerEvent += m_OnJudged;
+        }
+
+        if (IsLive(director))
+        {
+            m_Watched = director;
+            director.OnSongPlay += m_OnSongPlay;
         }
     }
 
@@ -55,23 +71,43 @@ public sealed class HitSoundPlayer : Component
         {
             m_Subscribed.OnNoteTriggerEvent -= m_OnJudged;
         }
+
+        if (m_Watched is not null)
+        {
+            m_Watched.OnSongPlay -= m_OnSongPlay;
+        }
     }
 
     private void Play(NoteTriggerEventData judgement)
     {
-        if (judgement.Miss || judgement.InputEventData is not { Release: false } || m_Volume <= 0)
+        if (m_Volume <= 0)
         {
             return;
         }
 
         var audio = World.Audio;
+        if (judgement.Miss)
+        {
+            if (Sounds.MissFor(judgement) is { } miss)
+            {
+                audio.PlayEffectAt(miss, m_Volume, judgement.InputEventData is null ? audio.StreamTimeNow : audio.StreamTimeNow - World.Input.HandledAge);
+            }
+
+            return;
+        }
+
+        if (judgement.InputEventData is not { Release: false })
+        {
+            return;
+        }
+
         var at = audio.StreamTimeNow - World.Input.HandledAge;
         var layers = UseChartSounds ? ChartLayers(judgement) : default;
         if (!layers.IsEmpty)
         {
             foreach (var layer in layers)
             {
-                var sound = layer.Clip ?? Sounds.ClipFor(judgement);
+                var sound = layer.Clip ?? (layer.Kind == HitSoundKind.Normal ? Sounds.ClipFor(judgement) : Sounds.AdditionFor(layer.Kind, judgement));
                 if (sound is not null && layer.Gain > 0)
                 {
                     audio.PlayEffectAt(sound, m_Volume * layer.Gain, at);

@@ -1,4 +1,5 @@
 using Cadvane.Engine.Audio;
+using Cadvane.Engine.Core;
 using Cadvane.Rhythm.Notes;
 
 namespace Cadvane.App.Sound;
@@ -11,4 +12,15 @@ namespace Cadvane.App.Sound;
 public interface IHitSoundProvider
 {
     AudioClip? ClipFor(NoteTriggerEventData judgement);
+
+    /// <summary>The clip of a beatmap note's whistle, finish or clap where its song folder has none; none unless a skin gives one.</summary>
+    AudioClip? AdditionFor(HitSoundKind kind, NoteTriggerEventData judgement) => null;
+
+    /// <summary>The clip a miss sounds; none unless a skin gives one.</summary>
+    AudioClip? MissFor(NoteTriggerEventData judgement) => null;
+
+    /// <summary>At each song's start, on the frame thread: sounds still decoding are waited for here, and any problem told once.</summary>
+    void Settle(World world)
+    {
+    }
 }

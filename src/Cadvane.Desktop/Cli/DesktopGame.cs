@@ -1,3 +1,4 @@
+using Cadvane.App.Content;
 using Cadvane.App.Headless;
 using Cadvane.App.Library;
 using Cadvane.App.Records;
@@ -135,7 +136,7 @@ public sealed class DesktopGame : ICadvaneGame
         if (found is { } song)
         {
             beforeUpdate += new SongStart(song, ReplayOptions(request, replay)).BeforeUpdate;
-            world.Scenes.Load("Game");
+            world.Scenes.Load(SceneNames.Game);
         }
         else if (request.Scene is { } sceneName)
         {
@@ -151,7 +152,7 @@ public sealed class DesktopGame : ICadvaneGame
         }
         else
         {
-            world.Scenes.Load("Startup");
+            world.Scenes.Load(SceneNames.Startup);
         }
 
         // The bot plays every song with --autoplay, and any play whose mods ask for it.

@@ -23,7 +23,7 @@ public readonly struct CanvasMapping
 
     /// <summary>The stored UI scale of <paramref name="world"/> as a factor.</summary>
     public static float UiScaleOf(Cadvane.Engine.Core.World world) =>
-        App.Settings.DisplaySettings.UiScale.Read(world.Settings) / 100f;
+        App.Settings.GameSettings.UiScale.Read(world.Settings) / 100f;
 
     public Vector2 WindowSize { get; }
 

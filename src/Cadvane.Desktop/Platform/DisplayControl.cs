@@ -52,19 +52,19 @@ internal sealed class DisplayControl
             return (Math.Max(1, m_Options.Width), Math.Max(1, m_Options.Height));
         }
 
-        return (DisplaySettings.WindowWidth.Read(world.Settings, world.Log), DisplaySettings.WindowHeight.Read(world.Settings, world.Log));
+        return (GameSettings.WindowWidth.Read(world.Settings, world.Log), GameSettings.WindowHeight.Read(world.Settings, world.Log));
     }
 
     /// <summary>Flags for the window before it opens.</summary>
     public static ConfigFlags Flags(World world) =>
-        ConfigFlags.ResizableWindow | (DisplaySettings.VSync.Read(world.Settings) != 0 ? ConfigFlags.VSyncHint : 0);
+        ConfigFlags.ResizableWindow | (GameSettings.VSync.Read(world.Settings) != 0 ? ConfigFlags.VSyncHint : 0);
 
     /// <summary>Once the window is open: the stored mode and limit.</summary>
     public void Opened(World world)
     {
         m_WindowedWidth = Raylib.GetScreenWidth();
         m_WindowedHeight = Raylib.GetScreenHeight();
-        m_VSync = DisplaySettings.VSync.Read(world.Settings);
+        m_VSync = GameSettings.VSync.Read(world.Settings);
         Apply(world);
     }
 
@@ -76,7 +76,7 @@ internal sealed class DisplayControl
         if (input.WentDown(DisplaySettings.FullscreenKey) || altEnter)
         {
             var next = m_Mode == DisplaySettings.Windowed ? DisplaySettings.Fullscreen : DisplaySettings.Windowed;
-            DisplaySettings.Mode.Store(world.Settings, next);
+            GameSettings.DisplayMode.Store(world.Settings, next);
         }
 
         if (input.WentDown(DisplaySettings.OverlayKey))
@@ -89,13 +89,13 @@ internal sealed class DisplayControl
     public void Apply(World world)
     {
         var settings = world.Settings;
-        var mode = DisplaySettings.Mode.Read(settings);
+        var mode = GameSettings.DisplayMode.Read(settings);
         if (mode != m_Mode)
         {
             SetMode(world, mode);
         }
 
-        var vsync = DisplaySettings.VSync.Read(settings);
+        var vsync = GameSettings.VSync.Read(settings);
         if (vsync != m_VSync)
         {
             m_VSync = vsync;
@@ -109,7 +109,7 @@ internal sealed class DisplayControl
             }
         }
 
-        var limit = DisplaySettings.FrameLimit.Read(settings);
+        var limit = GameSettings.FrameLimit.Read(settings);
         if (limit != m_Limit)
         {
             m_Limit = limit;
@@ -174,8 +174,8 @@ internal sealed class DisplayControl
     {
         if (m_WindowedWidth > 0 && m_WindowedHeight > 0)
         {
-            Keep(world, DisplaySettings.WindowWidth, m_WindowedWidth);
-            Keep(world, DisplaySettings.WindowHeight, m_WindowedHeight);
+            Keep(world, GameSettings.WindowWidth, m_WindowedWidth);
+            Keep(world, GameSettings.WindowHeight, m_WindowedHeight);
         }
     }
 
@@ -222,6 +222,6 @@ internal sealed class DisplayControl
         }
 
         m_Mode = mode;
-        world.Log.Info($"Display: {DisplaySettings.Mode.Show(mode).ToLowerInvariant()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+        world.Log.Info($"Display: {GameSettings.DisplayMode.Show(mode).ToLowerInvariant()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
     }
 }

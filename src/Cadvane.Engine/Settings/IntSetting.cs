@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cadvane.Engine.Logging;
 
 namespace Cadvane.Engine.Settings;
@@ -6,28 +7,24 @@ namespace Cadvane.Engine.Settings;
 /// One whole-number setting, declared once: its stored key, default, range, step and how a menu
 /// shows it. Reading clamps a stored value outside the range (with one warning); storing clamps too.
 /// </summary>
-public sealed class IntSetting
+public class IntSetting : Setting
 {
     private readonly Func<int, string> m_Show;
 
     public IntSetting(string key, int defaultValue, int min, int max, string label, Func<int, string>? show = null, int step = 1)
+        : base(key, label)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(key);
         if (min > max || defaultValue < min || defaultValue > max || step < 1)
         {
             throw new ArgumentException($"Setting \"{key}\": the default {defaultValue} must lie in {min}..{max} and the step be positive.");
         }
 
-        Key = key;
         Default = defaultValue;
         Min = min;
         Max = max;
-        Label = label;
         Step = step;
-        m_Show = show ?? (v => v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        m_Show = show ?? (v => v.ToString(CultureInfo.InvariantCulture));
     }
-
-    public string Key { get; }
 
     public int Default { get; }
 
@@ -35,11 +32,14 @@ public sealed class IntSetting
 
     public int Max { get; }
 
-    /// <summary>The setting's name as a menu row shows it ("Master volume").</summary>
-    public string Label { get; }
-
     /// <summary>How far one Left/Right press moves the value.</summary>
     public int Step { get; }
+
+    public override string StoredDefault => Default.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A percentage ("80 %"), 0 to 100 unless told, in steps of <paramref name="step"/>.</summary>
+    public static IntSetting Percent(string key, int defaultValue, string label, int step = 5, int min = 0, int max = 100) =>
+        new(key, defaultValue, min, max, label, v => $"{v} %", step);
 
     /// <summary>The value as shown ("80 %").</summary>
     public string Show(int value) => m_Show(value);
@@ -61,6 +61,13 @@ public sealed class IntSetting
         return clamped;
     }
 
+    /// <summary>The number stored (the default when none), not clamped, for a reader with its own checks.</summary>
+    public int ReadStored(StoredSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.GetInt(Key, Default);
+    }
+
     /// <summary>Stores <paramref name="value"/> clamped to the range; the value stored.</summary>
     public int Store(StoredSettings settings, int value)
     {
@@ -72,4 +79,11 @@ public sealed class IntSetting
 
     /// <summary>One step up or down from <paramref name="value"/>, within the range.</summary>
     public int Stepped(int value, int direction) => Math.Clamp(value + (Math.Sign(direction) * Step), Min, Max);
+
+    /// <summary><paramref name="steps"/> steps on from <paramref name="value"/>, round from the end to the start and back.</summary>
+    public int Cycled(int value, int steps)
+    {
+        var next = value + (steps * Step);
+        return next > Max ? Min : next < Min ? Max : next;
+    }
 }

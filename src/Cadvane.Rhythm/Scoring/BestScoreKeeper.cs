@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Settings;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Rhythm.Scoring;
@@ -13,7 +14,8 @@ namespace Cadvane.Rhythm.Scoring;
 /// </summary>
 public class BestScoreKeeper : Component
 {
-    public const string KeyPrefix = "best:";
+    /// <summary>The stored key of each song's best record: this prefix and the song's name.</summary>
+    public static readonly SettingFamily Records = new("best:");
 
     [Authored]
     private CadvaneAsset[] m_Songs = Array.Empty<CadvaneAsset>();
@@ -23,7 +25,7 @@ public class BestScoreKeeper : Component
     /// <summary>The songs whose records are kept: those it was made with, then those given to <see cref="Keep"/>.</summary>
     public IReadOnlyList<CadvaneAsset> Songs => m_Later.Count == 0 ? m_Songs : m_Songs.Concat(m_Later.Where(s => Array.IndexOf(m_Songs, s) < 0)).ToArray();
 
-    public static string KeyOf(CadvaneAsset song) => KeyPrefix + song.Name;
+    public static string KeyOf(CadvaneAsset song) => Records.KeyOf(song.Name);
 
     /// <summary>The stored text of a record.</summary>
     public static string Format(ScoreData record)

@@ -41,7 +41,7 @@ public static class ReplayVerifier
         var driver = new ReplayDriver(replay, "submission");
         var play = new HeadlessPlay(world =>
         {
-            world.Settings.SetInt(RecordSettings.AudioOffsetKey, replay.AudioOffsetMs);
+            world.Settings.SetInt(Cadvane.App.Settings.GameSettings.AudioOffset.Key, replay.AudioOffsetMs);
             var content = GameContent.Create(world);
             if (ChartText.Build(canonical, content.Notes, out buildProblem) is { } song)
             {

@@ -1,4 +1,5 @@
 using Cadvane.App.Ads;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Logging;
 
 namespace Cadvane.App.Tests.Ads;
@@ -43,7 +44,7 @@ public sealed class ConsentTests : IDisposable
     [Fact]
     public void A_stored_value_that_is_no_answer_asks_again()
     {
-        var rig = AdsRig.Start(withConsent: true, before: w => w.Settings.SetInt(LocalAdvertising.GdprConsentKey, 7));
+        var rig = AdsRig.Start(withConsent: true, before: w => w.Settings.SetInt(GameSettings.GdprConsent.Key, 7));
 
         Assert.True(rig.Dialog.IsActive);
         Assert.False(rig.Ads.WasConsentSet());

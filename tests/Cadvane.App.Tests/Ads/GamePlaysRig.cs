@@ -1,6 +1,7 @@
 using Cadvane.App.Ads;
 using Cadvane.App.Content;
 using Cadvane.App.Headless;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Time;
@@ -33,8 +34,8 @@ internal sealed class GamePlaysRig
         World.Audio.UseDevice(Device);
         if (consentAnswered)
         {
-            World.Settings.SetInt(LocalAdvertising.GdprConsentKey, 1);
-            World.Settings.SetInt(LocalAdvertising.CcpaConsentKey, 1);
+            World.Settings.SetInt(GameSettings.GdprConsent.Key, 1);
+            World.Settings.SetInt(GameSettings.CcpaConsent.Key, 1);
         }
 
         var kit = NoteKit.Create(World);
@@ -42,7 +43,7 @@ internal sealed class GamePlaysRig
         Content = GameContent.Create(World, new[] { ShortSong });
         GameContent.RegisterScenes(World, Content);
         Ads = (LocalAdvertising)World.Advertising;
-        World.Scenes.Load(GameContent.GameScene);
+        World.Scenes.Load(SceneNames.Game);
         Step();
     }
 

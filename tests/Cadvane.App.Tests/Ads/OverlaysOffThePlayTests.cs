@@ -99,7 +99,7 @@ public sealed class OverlaysOffThePlayTests
         // Nothing of it through the next play, nor in the main menu.
         rig.StartShortSong();
         rig.PlayToEndPanel(eachFrame: () => NothingUp(rig));
-        rig.World.Scenes.Load(GameContent.MainMenuScene);
+        rig.World.Scenes.Load(SceneNames.MainMenu);
         for (var i = 0; i < 50; i++)
         {
             rig.Step();

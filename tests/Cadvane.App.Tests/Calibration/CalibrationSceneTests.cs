@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Cadvane.App.Calibration;
 using Cadvane.App.Content;
 using Cadvane.App.Offsets;
+using Cadvane.App.Settings;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
@@ -35,8 +36,8 @@ public sealed class CalibrationSceneTests
             m_World.Scenes.Register("Settings", _ => { });
         }
 
-        m_World.Scenes.Register(CalibrationScene.Name, CalibrationScene.Build);
-        m_World.Scenes.Load(CalibrationScene.Name);
+        m_World.Scenes.Register(SceneNames.Calibration, CalibrationScene.Build);
+        m_World.Scenes.Load(SceneNames.Calibration);
         Tick();
         var screen = m_World.FindFirst<CalibrationScreen>()!;
 
@@ -50,7 +51,7 @@ public sealed class CalibrationSceneTests
         Assert.All(ticks, t => Assert.Equal(audioMs * CalibrationScene.PixelsPerMs, t.Owner.Placement.LocalPosition.X, 1.01f * CalibrationScene.PixelsPerMs));
 
         Type(Key.Enter);
-        Assert.Equal(audioMs, m_World.Settings.GetInt(OffsetSettings.AudioKey));
+        Assert.Equal(audioMs, m_World.Settings.GetInt(GameSettings.AudioOffset.Key));
         Assert.Equal($"Audio offset set to {audioMs:+0;-0} ms.", Label("Status"));
 
         Type(Key.ArrowRight);
@@ -64,8 +65,8 @@ public sealed class CalibrationSceneTests
         Assert.Equal(0f, loudest);
         Assert.Equal($"Median {visualMs:+0;-0} ms", Label("Median"));
         Type(Key.Enter);
-        Assert.Equal(visualMs, m_World.Settings.GetInt(OffsetSettings.VisualKey));
-        Assert.Equal(audioMs, m_World.Settings.GetInt(OffsetSettings.AudioKey));
+        Assert.Equal(visualMs, m_World.Settings.GetInt(GameSettings.VisualOffset.Key));
+        Assert.Equal(audioMs, m_World.Settings.GetInt(GameSettings.AudioOffset.Key));
 
         Type(Key.Escape);
         Tick();
@@ -75,14 +76,14 @@ public sealed class CalibrationSceneTests
     [Fact]
     public void ARunWithoutPressesAppliesNothingAndAgainStartsOver()
     {
-        m_World.Scenes.Register(CalibrationScene.Name, CalibrationScene.Build);
-        m_World.Scenes.Load(CalibrationScene.Name);
+        m_World.Scenes.Register(SceneNames.Calibration, CalibrationScene.Build);
+        m_World.Scenes.Load(SceneNames.Calibration);
         Tick();
         var screen = m_World.FindFirst<CalibrationScreen>()!;
         RunUntil(() => !screen.IsRunning, 20);
 
         Type(Key.Enter);
-        Assert.False(m_World.Settings.HasKey(OffsetSettings.AudioKey));
+        Assert.False(m_World.Settings.HasKey(GameSettings.AudioOffset.Key));
         Assert.StartsWith("No presses", Label("Status"), StringComparison.Ordinal);
         Type(Key.ArrowLeft);
         Type(Key.ArrowLeft);

@@ -46,7 +46,7 @@ internal sealed class ContentRig : RealTimeRig
             Content = GameInstall.Content(World, library);
         }
 
-        World.Scenes.Load(GameContent.StartupScene);
+        World.Scenes.Load(SceneNames.Startup);
         Tick();
     }
 
@@ -112,7 +112,7 @@ internal sealed class ContentRig : RealTimeRig
     /// <summary>From start-up through the menus into the game scene, answering the consent dialog.</summary>
     public void GoToGame()
     {
-        RunUntil(() => Scene == GameContent.MainMenuScene, 5);
+        RunUntil(() => Scene == SceneNames.MainMenu, 5);
         Run(0.1);
         Click("Start");
         Run(2.5);
@@ -121,7 +121,7 @@ internal sealed class ContentRig : RealTimeRig
         Click("Free Play");
         Run(2.5);
         Click("Play Songs");
-        RunUntil(() => Scene == GameContent.GameScene, 1);
+        RunUntil(() => Scene == SceneNames.Game, 1);
         Run(0.1);
         Click("Yes");
         Run(0.1);

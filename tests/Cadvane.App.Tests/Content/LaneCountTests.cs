@@ -95,7 +95,7 @@ public sealed class LaneCountTests
             m_World = new World(new WorldOptions { Clock = m_Clock, RethrowFailures = true });
             m_World.Audio.UseDevice(new SilentAudioDevice(m_Clock));
             LaneSongs.Install(m_World, laneCounts);
-            m_World.Scenes.Load(GameContent.GameScene);
+            m_World.Scenes.Load(SceneNames.Game);
             RhythmGameManager? manager = null;
             while (manager is null)
             {

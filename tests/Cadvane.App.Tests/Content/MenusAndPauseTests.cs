@@ -13,9 +13,9 @@ public sealed class MenusAndPauseTests
     public void TheStartUpSceneWelcomesAndRoutesToTheMenuWhoseMusicPlays()
     {
         var rig = new ContentRig();
-        Assert.Equal(GameContent.StartupScene, rig.Scene);
+        Assert.Equal(SceneNames.Startup, rig.Scene);
         Assert.True(rig.Find<MyWelcomeMenuDisable>().Owner.IsActive);
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 5);
         rig.Run(0.1);
 
         Assert.Equal(new[] { 0, 1, 2 }, new[] { "Startup", "MainMenu", "Game" }.Select(rig.World.Scenes.IndexOf));
@@ -28,7 +28,7 @@ public sealed class MenusAndPauseTests
     public void TheStepperWrapsTheDifficultyAndShowsOneIndicator()
     {
         var rig = new ContentRig();
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 5);
         rig.Click("Start");
         rig.Run(2.5);
         rig.Click("Play");
@@ -49,7 +49,7 @@ public sealed class MenusAndPauseTests
     public void QuitFromTheMenuQuitsTheGame()
     {
         var rig = new ContentRig();
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 5);
         rig.Click("Start");
         rig.Run(2.5);
         rig.Click("Quit");

@@ -44,7 +44,7 @@ internal sealed class HitErrorPlay
         World = new World(new WorldOptions { Clock = m_Clock, RethrowFailures = true });
         World.Audio.UseDevice(new SilentAudioDevice(m_Clock));
         install(World);
-        World.Scenes.Load(GameContent.GameScene);
+        World.Scenes.Load(SceneNames.Game);
         RhythmGameManager? manager = null;
         while (manager is null)
         {

@@ -1,4 +1,5 @@
 using Cadvane.App.HitError;
+using Cadvane.App.Settings;
 
 namespace Cadvane.App.Tests.HitError;
 
@@ -113,13 +114,13 @@ public sealed class HitErrorPlayTests
         var play = new HitErrorPlay(s_Notes);
         if (stored is { } value)
         {
-            play.World.Settings.SetInt(HitErrorBar.SettingKey, value);
+            play.World.Settings.SetInt(GameSettings.HitErrorBar.Key, value);
         }
 
         play.Start();
 
         Assert.Equal(shown, play.Bar.strip!.IsActive);
-        var warnings = play.World.Log.Lines.Where(l => l.Message.Contains(HitErrorBar.SettingKey, StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+        var warnings = play.World.Log.Lines.Where(l => l.Message.Contains(GameSettings.HitErrorBar.Key, StringComparison.Ordinal)).Select(l => l.Message).ToArray();
         Assert.Equal(warned ? new[] { "The setting HIT_ERROR_BAR is 5; it takes 0 (hidden) or 1 (shown), so the hit-error bar is shown." } : Array.Empty<string>(), warnings);
     }
 }

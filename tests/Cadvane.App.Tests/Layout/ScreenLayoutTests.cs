@@ -23,7 +23,7 @@ public sealed class ScreenLayoutTests
     {
         var faults = new List<string>();
         var rig = new ContentRig();
-        foreach (var scene in new[] { GameContent.MainMenuScene, App.Calibration.CalibrationScene.Name, App.Notices.MessagesScene.Name, SettingsScene.Name })
+        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.Calibration, SceneNames.Messages, SceneNames.Settings })
         {
             rig.World.Scenes.Load(scene);
             rig.Run(0.3);
@@ -34,19 +34,19 @@ public sealed class ScreenLayoutTests
         rig.Run(0.1);
         Check(rig.World, "Key bindings", faults);
 
-        rig.World.Scenes.Load(SettingsScene.Name);
+        rig.World.Scenes.Load(SceneNames.Settings);
         rig.Run(0.3);
         rig.Click("Online");
         rig.Run(0.1);
         Check(rig.World, "Online login", faults);
 
-        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.Run(0.5);
         Check(rig.World, "Consent dialog", faults);
 
-        rig.World.Settings.SetInt(global::Cadvane.App.Ads.LocalAdvertising.GdprConsentKey, 1);
-        rig.World.Settings.SetInt(global::Cadvane.App.Ads.LocalAdvertising.CcpaConsentKey, 1);
-        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.World.Settings.SetInt(GameSettings.GdprConsent.Key, 1);
+        rig.World.Settings.SetInt(GameSettings.CcpaConsent.Key, 1);
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.Run(0.5);
         var game = rig.Find<RhythmGameManager>();
         Check(rig.World, "Song chooser", faults);

@@ -51,7 +51,7 @@ public sealed class ChooserKeyboardTests
         Assert.Equal("Bravo", panel.SelectedSong!.FullName);
 
         // A reload of the scene (retry, or a restart of the game) comes back to the same song.
-        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.Run(0.2);
         Assert.Equal("Bravo", rig.Find<SelectedSongPanel>().SelectedSong!.FullName);
 
@@ -60,9 +60,9 @@ public sealed class ChooserKeyboardTests
         Assert.Empty(browser.Shown);
         Press(rig, Key.Escape);
         Assert.Equal(string.Empty, browser.Query);
-        Assert.Equal(GameContent.GameScene, rig.Scene);
+        Assert.Equal(SceneNames.Game, rig.Scene);
         Press(rig, Key.Escape);
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 2);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 2);
     }
 
     [Fact]

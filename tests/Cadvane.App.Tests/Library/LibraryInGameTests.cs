@@ -52,7 +52,7 @@ public sealed class LibraryInGameTests
 
         // Its best record is kept like any other song's.
         rig.RunUntil(() => rig.Find<RhythmGameManager>().EndScorePanel!.Owner.IsActive, 30);
-        Assert.True(rig.World.Settings.HasKey(Rhythm.Scoring.BestScoreKeeper.KeyPrefix + "Two [A]"));
+        Assert.True(rig.World.Settings.HasKey(Rhythm.Scoring.BestScoreKeeper.Records.KeyOf("Two [A]")));
     }
 
     [Fact]

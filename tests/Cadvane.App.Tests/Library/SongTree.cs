@@ -6,6 +6,7 @@ using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Timeline;
+using Cadvane.Testing;
 
 namespace Cadvane.App.Tests.Library;
 
@@ -52,33 +53,7 @@ internal sealed class SongTree : IDisposable
         Write(relative, string.Join('\n', new[] { $"title: {title}", $"audio: {audio}" }.Concat(lines)) + "\n");
 
     /// <summary>A mono 16-bit WAV of <paramref name="seconds"/> of a quiet tone at 8 kHz.</summary>
-    public string Wav(string relative, double seconds = 2)
-    {
-        const int rate = 8000;
-        var frames = (int)(seconds * rate);
-        using var data = new MemoryStream();
-        using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + (frames * 2));
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 2);
-            for (var i = 0; i < frames; i++)
-            {
-                w.Write((short)(Math.Sin(i * 0.1) * 3000));
-            }
-        }
-
-        return WriteBytes(relative, data.ToArray());
-    }
+    public string Wav(string relative, double seconds = 2) => WriteBytes(relative, TestWav.Tone(8000, (int)(seconds * 8000)));
 
     public void Link(string relative, string target)
     {

@@ -8,6 +8,7 @@ using Cadvane.Engine.Core;
 using Cadvane.Engine.Time;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Timeline;
+using Cadvane.Testing;
 
 namespace Cadvane.App.Tests.Notices;
 
@@ -53,24 +54,7 @@ internal sealed class NoticeRig : IDisposable
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "song.chart"), "tap\n");
-        const int c_Rate = 8000;
-        using var w = new BinaryWriter(File.Create(Path.Combine(folder, "song.wav")));
-        w.Write("RIFF"u8);
-        w.Write(36 + (c_Rate * 2));
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(c_Rate);
-        w.Write(c_Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(c_Rate * 2);
-        for (var i = 0; i < c_Rate; i++)
-        {
-            w.Write((short)(Math.Sin(i * 0.1) * 3000));
-        }
+        TestWav.Write(Path.Combine(folder, "song.wav"), TestWav.Tone(8000, 8000));
     }
 
     /// <summary>Options reading <paramref name="root"/> with the fake format.</summary>

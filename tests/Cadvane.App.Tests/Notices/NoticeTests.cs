@@ -13,7 +13,7 @@ public sealed class NoticeTests
     public void Corrupt_settings_are_a_notice_in_the_menu_that_fades_and_an_entry_in_the_list()
     {
         using var rig = new NoticeRig(settings: "{ \"DIFFY\": 2,");
-        rig.Load(GameContent.MainMenuScene);
+        rig.Load(SceneNames.MainMenu);
 
         var notice = Assert.Single(rig.Notices());
         Assert.StartsWith($"Stored settings '{Path.Combine(rig.Folder, "settings.json")}' could not be read", notice, StringComparison.Ordinal);
@@ -29,7 +29,7 @@ public sealed class NoticeTests
         rig.Click("Start");
         rig.Run(2.5);
         rig.Click("Messages");
-        rig.RunUntil(() => rig.Scene == MessagesScene.Name);
+        rig.RunUntil(() => rig.Scene == SceneNames.Messages);
         rig.Run(0.1);
         var entry = Assert.Single(rig.Entries());
         Assert.Contains("could not be read", entry, StringComparison.Ordinal);
@@ -38,7 +38,7 @@ public sealed class NoticeTests
         rig.World.Input.PressKey(Key.Escape);
         rig.Run(NoticeRig.Frame);
         rig.World.Input.ReleaseKey(Key.Escape);
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class NoticeTests
                 File.WriteAllText(Path.Combine(root, $"broken {i:000}", "song.chart"), "error: the chart is broken\n");
             }
         });
-        rig.Load(GameContent.MainMenuScene);
+        rig.Load(SceneNames.MainMenu);
 
         Assert.Equal(new[] { $"{c_Broken} charts were skipped — see Messages" }, rig.Notices());
 
@@ -67,7 +67,7 @@ public sealed class NoticeTests
         rig.Run(NoticeRig.Frame);
         Assert.Equal(new[] { $"{c_Broken} charts were skipped — see Messages", "5 more messages — see Messages" }, rig.Notices());
 
-        rig.Load(MessagesScene.Name);
+        rig.Load(SceneNames.Messages);
         rig.Run(0.1);
         var entries = rig.Entries();
         Assert.Equal(PlayerMessages.MaxKept, entries.Length);
@@ -87,7 +87,7 @@ public sealed class NoticeTests
         }
 
         // Read in the list, the notices are gone.
-        rig.Load(GameContent.MainMenuScene);
+        rig.Load(SceneNames.MainMenu);
         Assert.Empty(rig.Notices());
     }
 
@@ -96,7 +96,7 @@ public sealed class NoticeTests
     {
         using var rig = new NoticeRig();
         rig.World.Browser = new FailingOpener(rig.World.Log);
-        rig.Load(GameContent.GameScene);
+        rig.Load(SceneNames.Game);
         rig.Run(0.1);
 
         rig.Click("Learn More");
@@ -112,7 +112,7 @@ public sealed class NoticeTests
         Assert.Empty(rig.Notices());
         Assert.Contains(PlayerMessages.Of(rig.World).Notices(), n => n.Text == "Arrived in play" && n.Shown == 0);
 
-        rig.Load(GameContent.MainMenuScene);
+        rig.Load(SceneNames.MainMenu);
         Assert.Contains("Arrived in play", rig.Notices());
     }
 
@@ -120,7 +120,7 @@ public sealed class NoticeTests
     public void At_1280_by_720_notices_cover_no_other_widget_of_any_menu_panel_or_the_consent_dialog()
     {
         using var rig = new NoticeRig();
-        rig.Load(GameContent.MainMenuScene);
+        rig.Load(SceneNames.MainMenu);
         foreach (var button in new[] { "Start", "Play", "Free Play", string.Empty })
         {
             AssertClear(rig, $"the main menu before '{button}'");
@@ -131,7 +131,7 @@ public sealed class NoticeTests
             }
         }
 
-        rig.Load(GameContent.GameScene);
+        rig.Load(SceneNames.Game);
         rig.Run(0.1);
         AssertClear(rig, "the consent dialog");
     }

@@ -46,8 +46,8 @@ public class OffsetsInPlayTests
 
         Assert.NotNull(first);
         Assert.Equal(0.007, offsets.Single(), 9);
-        Assert.Equal(3, world!.Settings.GetInt(OffsetSettings.AudioKey));
-        Assert.Equal(4, world.Settings.GetInt(ChartOffsets.KeyPrefix + BuiltInSongs.Easy));
+        Assert.Equal(3, world!.Settings.GetInt(GameSettings.AudioOffset.Key));
+        Assert.Equal(4, world.Settings.GetInt(GameSettings.ChartOffset.KeyOf(BuiltInSongs.Easy)));
         Assert.Equal("Audio offset +3 ms · this chart +4 ms · judged at +7 ms", notice);
     }
 
@@ -59,8 +59,8 @@ public class OffsetsInPlayTests
         double? offset = null;
         var result = new HeadlessPlay(w =>
         {
-            w.Settings.SetInt(OffsetSettings.AudioKey, 5);
-            w.Settings.SetInt(ChartOffsets.KeyPrefix + BuiltInSongs.Easy, 7);
+            w.Settings.SetInt(GameSettings.AudioOffset.Key, 5);
+            w.Settings.SetInt(GameSettings.ChartOffset.KeyOf(BuiltInSongs.Easy), 7);
             GameInstall.Install(w);
         })
         {
@@ -131,8 +131,8 @@ public class OffsetsInPlayTests
     public void The_settings_take_a_typed_offset_and_step_it_by_one_ms()
     {
         var world = new World(new WorldOptions { Clock = new ManualClock(), RethrowFailures = true });
-        world.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
-        world.Scenes.Load(SettingsScene.Name);
+        world.Scenes.Register(SceneNames.Settings, SettingsScene.Build);
+        world.Scenes.Load(SceneNames.Settings);
         world.RunFrame();
         world.RunFrame();
         var entry = world.FindFirst<AudioOffsetEntry>()!;
@@ -145,17 +145,17 @@ public class OffsetsInPlayTests
 
         Assert.Equal("Audio offset: -12_ ms (Enter keeps)", entry.caption.Text);
         Press(world, Key.Enter);
-        Assert.Equal(-12, world.Settings.GetInt(OffsetSettings.AudioKey));
+        Assert.Equal(-12, world.Settings.GetInt(GameSettings.AudioOffset.Key));
         Press(world, Key.ArrowRight);
         Assert.Equal("Audio offset: < -11 ms >", entry.caption.Text);
-        Assert.Equal(-11, world.Settings.GetInt(OffsetSettings.AudioKey));
+        Assert.Equal(-11, world.Settings.GetInt(GameSettings.AudioOffset.Key));
 
         foreach (var key in new[] { Key.Enter, Key.Digit9, Key.Digit9, Key.Digit9, Key.Enter })
         {
             Press(world, key);
         }
 
-        Assert.Equal(OffsetSettings.Limit, world.Settings.GetInt(OffsetSettings.AudioKey));
+        Assert.Equal(OffsetSettings.Limit, world.Settings.GetInt(GameSettings.AudioOffset.Key));
     }
 
     // A press and release within one update, as a quick tap arrives.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cadvane.App.Content;
 using Cadvane.App.Offsets;
+using Cadvane.App.Settings;
 using Cadvane.App.Tests.Content;
 using Cadvane.Engine.Logging;
 using Cadvane.Rhythm.Input;
@@ -32,8 +33,8 @@ public sealed class PlayOffsetsTests
     public void ALatePressIsJudgedTheSameOnEveryPlayAndNotesAreDrawnAhead(int audioMs, int visualMs, double pressLate, double expected)
     {
         var rig = new ContentRig();
-        rig.World.Settings.SetInt(OffsetSettings.AudioKey, audioMs);
-        rig.World.Settings.SetInt(OffsetSettings.VisualKey, visualMs);
+        rig.World.Settings.SetInt(GameSettings.AudioOffset.Key, audioMs);
+        rig.World.Settings.SetInt(GameSettings.VisualOffset.Key, visualMs);
         rig.GoToGame();
         var director = rig.Find<RhythmDirector>();
         var first = new Autoplay(rig.Demo, GameContent.LaneKeys(rig.Demo.RhythmTrackCount)).Actions[0];
@@ -68,7 +69,7 @@ public sealed class PlayOffsetsTests
         // Drawn as at the heard time plus the visual offset, whatever the audio offset.
         var ahead = director.NoteSpeed * (c_Look - (visualMs / 1000.0));
         Assert.All(drawn, d => Assert.InRange(d, ahead - (director.NoteSpeed * 0.002), ahead + (director.NoteSpeed * 0.002)));
-        var warnings = rig.World.Log.OfLevel(LogLevel.Warning).Count(l => l.Message.Contains(OffsetSettings.AudioKey, StringComparison.Ordinal));
+        var warnings = rig.World.Log.OfLevel(LogLevel.Warning).Count(l => l.Message.Contains(GameSettings.AudioOffset.Key, StringComparison.Ordinal));
         Assert.Equal(audioMs is > 500 or < -500 ? 1 : 0, warnings);
     }
 

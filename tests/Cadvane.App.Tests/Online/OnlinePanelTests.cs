@@ -21,7 +21,7 @@ public sealed class OnlinePanelTests : IDisposable
         var log = rig.World.Log;
         using var records = new RunRecords(null, new PlayArchive(m_Folder, log), null, null);
         records.Attach(rig.World);
-        rig.World.Scenes.Load(SettingsScene.Name);
+        rig.World.Scenes.Load(Cadvane.App.Content.SceneNames.Settings);
         rig.Run(0.3);
         rig.Click("Online");
         rig.Run(0.1);
@@ -29,7 +29,7 @@ public sealed class OnlinePanelTests : IDisposable
         Assert.Equal(OnlinePanel.NoServer, panel.StatusText);
 
         var address = $"http://127.0.0.1:{ClosedPort()}/";
-        rig.World.Settings.SetText(OnlineSettings.ServerKey, address);
+        rig.World.Settings.SetText(Cadvane.App.Settings.GameSettings.OnlineServer.Key, address);
         records.BeforeUpdate(rig.World);
         Assert.NotNull(records.Online);
         rig.Run(0.1);
@@ -47,7 +47,15 @@ public sealed class OnlinePanelTests : IDisposable
 
         Press(rig, Key.Enter);
         Assert.Equal("Password: _", Caption(rig, "Password"));
-        rig.RunUntil(() => !records.Online!.Busy && panel.StatusText != "Logging in...", 30);
+        // The answer comes over the network, off the frame: waited for in wall-clock time, the frames going on.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (records.Online!.Busy || panel.StatusText == "Logging in...")
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the login did not finish: '{panel.StatusText}'");
+            rig.Tick();
+            Thread.Sleep(1);
+        }
+
         Assert.Equal($"The score server at {address} cannot be reached.", panel.StatusText);
         Assert.False(records.Online!.LoggedIn);
 

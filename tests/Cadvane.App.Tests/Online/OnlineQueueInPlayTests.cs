@@ -2,6 +2,7 @@ using Cadvane.App.Content;
 using Cadvane.App.Headless;
 using Cadvane.App.Online;
 using Cadvane.App.Records;
+using Cadvane.App.Settings;
 
 namespace Cadvane.App.Tests.Online;
 
@@ -26,7 +27,7 @@ public sealed class OnlineQueueInPlayTests : IDisposable
         {
             if (server is not null)
             {
-                world.Settings.SetText(OnlineSettings.ServerKey, server);
+                world.Settings.SetText(GameSettings.OnlineServer.Key, server);
             }
 
             GameInstall.Install(world);

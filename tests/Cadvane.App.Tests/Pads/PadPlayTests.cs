@@ -28,13 +28,13 @@ public sealed class PadPlayTests
         var pad = new FakePad();
         rig.World.Input.AddDevice(pad);
         pad.Plug();
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 5);
         rig.Run(0.1);
         Tap(rig, pad, PadControl.South); // Start
         rig.Run(2.5);
         Tap(rig, pad, PadControl.Down);
         Tap(rig, pad, PadControl.South); // Settings
-        rig.RunUntil(() => rig.Scene == SettingsScene.Name, 1);
+        rig.RunUntil(() => rig.Scene == SceneNames.Settings, 1);
         rig.Run(0.05);
         Tap(rig, pad, PadControl.LeftStickDown);
         Tap(rig, pad, PadControl.South); // Key bindings
@@ -56,7 +56,7 @@ public sealed class PadPlayTests
         Assert.False(screen.Owner.IsActive); // B leaves the screen as Escape does
 
         // The game plays lane 1 from D and from the pad's left alike.
-        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.Run(0.05);
         var input = rig.Find<RhythmStandardInput>();
         Assert.Equal(ControlId.OfPad(ControlId.AnyPad, PadControl.Left), input.TrackPadInput[0]);
@@ -153,7 +153,7 @@ public sealed class PadPlayTests
                 said.Add(line.Message);
             }
         };
-        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.RunUntil(() => SongLauncher.ReadyManager(rig.World) is not null, 5);
         SongLauncher.Play(SongLauncher.ReadyManager(rig.World)!, rig.Demo);
         rig.RunUntil(() => rig.Find<RhythmDirector>().IsPlaying, 2);

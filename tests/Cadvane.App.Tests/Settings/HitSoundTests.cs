@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
@@ -21,9 +22,9 @@ public sealed class HitSoundTests
         var world = new World(new WorldOptions { Clock = clock, RethrowFailures = true });
         var device = new ManualAudioDevice(c_Rate, c_Buffer);
         world.Audio.UseDevice(device);
-        SoundSettings.MasterVolume.Store(world.Settings, 80);
-        SoundSettings.EffectsVolume.Store(world.Settings, 50);
-        SoundSettings.HitSoundVolume.Store(world.Settings, 50);
+        GameSettings.MasterVolume.Store(world.Settings, 80);
+        GameSettings.EffectsVolume.Store(world.Settings, 50);
+        GameSettings.HitSoundVolume.Store(world.Settings, 50);
         SoundSettings.Apply(world);
 
         var field = Playfield.Build(world, 1);

@@ -1,3 +1,4 @@
+using Cadvane.App.Content;
 using Cadvane.App.Settings;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Input;
@@ -68,7 +69,7 @@ public class LaneBindingsTests
         world.Settings.SetText("KEYS_3", "F F J");
         var content = App.Content.GameContent.Create(world);
         App.Content.GameContent.RegisterScenes(world, content);
-        world.Scenes.Load(App.Content.GameContent.GameScene);
+        world.Scenes.Load(SceneNames.Game);
         world.RunFrame();
         var layout = world.FindFirst<App.Content.LaneLayout>()!;
 

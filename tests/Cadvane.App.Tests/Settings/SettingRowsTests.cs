@@ -1,3 +1,4 @@
+using Cadvane.App.Content;
 using Cadvane.App.Settings;
 using Cadvane.App.Sound;
 using Cadvane.App.Tests.Content;
@@ -12,7 +13,7 @@ public sealed class SettingRowsTests
     public void TheVolumeAndDisplayRowsStepWithTheKeysAndAreStoredAndAppliedAtOnce()
     {
         var rig = new ContentRig();
-        rig.World.Scenes.Load(SettingsScene.Name);
+        rig.World.Scenes.Load(SceneNames.Settings);
         rig.Run(0.1);
         var main = rig.Find<SettingsMenu>().menu!;
         while (main.Focused!.Owner.Name != "Sound And Display")
@@ -37,7 +38,7 @@ public sealed class SettingRowsTests
         Focus("Master volume");
         SettingsMenuTests.Press(rig, Key.ArrowLeft);
         SettingsMenuTests.Press(rig, Key.ArrowLeft);
-        Assert.Equal(90, rig.World.Settings.GetInt(SoundSettings.MasterVolume.Key));
+        Assert.Equal(90, rig.World.Settings.GetInt(GameSettings.MasterVolume.Key));
         Assert.Equal(0.9f, rig.World.Audio.Mixer.MasterVolume, 5);
         Assert.Equal("Master volume: < 90 % >", menu.Focused!.Owner.GetInChildren<TextLabel>()!.Text);
 
@@ -47,9 +48,9 @@ public sealed class SettingRowsTests
         Focus("Display");
         SettingsMenuTests.Press(rig, Key.Enter);
         SettingsMenuTests.Press(rig, Key.Enter);
-        Assert.Equal(DisplaySettings.Fullscreen, rig.World.Settings.GetInt(DisplaySettings.Mode.Key));
+        Assert.Equal(DisplaySettings.Fullscreen, rig.World.Settings.GetInt(GameSettings.DisplayMode.Key));
         SettingsMenuTests.Press(rig, Key.Enter); // round to windowed
-        Assert.Equal(DisplaySettings.Windowed, rig.World.Settings.GetInt(DisplaySettings.Mode.Key));
+        Assert.Equal(DisplaySettings.Windowed, rig.World.Settings.GetInt(GameSettings.DisplayMode.Key));
         SettingsMenuTests.Press(rig, Key.Escape);
         Assert.False(panel.Owner.IsActive);
     }

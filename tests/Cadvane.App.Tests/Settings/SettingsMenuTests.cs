@@ -16,13 +16,13 @@ public class SettingsMenuTests
     public void From_the_main_menu_a_player_rebinds_lane_1_of_the_four_key_set_and_the_game_plays_on_the_new_key()
     {
         var rig = new ContentRig();
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 5);
         rig.Run(0.1);
         Press(rig, Key.Enter); // Start
         rig.Run(2.5);
         Press(rig, Key.ArrowDown);
         Press(rig, Key.Enter); // Settings
-        rig.RunUntil(() => rig.Scene == SettingsScene.Name, 1);
+        rig.RunUntil(() => rig.Scene == SceneNames.Settings, 1);
         rig.Run(0.05);
 
         Press(rig, Key.ArrowDown);
@@ -53,10 +53,10 @@ public class SettingsMenuTests
         Press(rig, Key.Escape);
         Assert.False(screen.Owner.IsActive);
         Press(rig, Key.Escape);
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 1);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 1);
 
         // The game scene plays the four lanes on E F J K and says so.
-        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.Run(0.05);
         var input = rig.Find<RhythmStandardInput>();
         Assert.Equal(new[] { Key.E, Key.F, Key.J, Key.K }, input.TrackKeyInput);
@@ -94,29 +94,29 @@ public class SettingsMenuTests
         Press(rig, Key.ArrowRight);
         Press(rig, Key.ArrowLeft);
         Assert.Equal("Scroll speed: < 1.1x >", Caption(rig, "Scroll Speed"));
-        Assert.Equal(11, rig.World.Settings.GetInt(ScrollSpeed.StoredKey));
+        Assert.Equal(11, rig.World.Settings.GetInt(GameSettings.ScrollSpeedTenths.Key));
         for (var i = 0; i < 40; i++)
         {
             Press(rig, Key.ArrowRight);
         }
 
-        Assert.Equal(ScrollSpeed.Max, rig.World.Settings.GetInt(ScrollSpeed.StoredKey));
+        Assert.Equal(GameSettings.ScrollSpeedTenths.Max, rig.World.Settings.GetInt(GameSettings.ScrollSpeedTenths.Key));
 
         Press(rig, Key.Tab); // Hit-error bar
         Press(rig, Key.Enter);
         Assert.Equal("Hit-error bar: off", Caption(rig, "Hit-Error Bar"));
-        Assert.Equal(0, rig.World.Settings.GetInt(SettingsMenu.HitErrorBarKey, 1));
+        Assert.Equal(0, rig.World.Settings.GetInt(GameSettings.HitErrorBar.Key, 1));
         Assert.Equal(KeyboardMenu.DefaultFocusColour, rig.Button("Hit-Error Bar").Owner.Get<Image>()!.Colour);
         Press(rig, Key.Enter);
-        Assert.Equal(1, rig.World.Settings.GetInt(SettingsMenu.HitErrorBarKey, 0));
+        Assert.Equal(1, rig.World.Settings.GetInt(GameSettings.HitErrorBar.Key, 0));
 
         // Scroll changes off: stored, and the game scene's director then keeps a constant speed.
         Assert.Equal("Scroll changes: shown", Caption(rig, "Scroll Changes"));
         Press(rig, Key.Tab);
         Press(rig, Key.Enter);
         Assert.Equal("Scroll changes: off", Caption(rig, "Scroll Changes"));
-        Assert.Equal(0, rig.World.Settings.GetInt(SettingsMenu.ScrollChangesKey, 1));
-        rig.World.Scenes.Load(GameContent.GameScene);
+        Assert.Equal(0, rig.World.Settings.GetInt(GameSettings.ScrollChanges.Key, 1));
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.Run(0.05);
         Assert.False(rig.Find<Cadvane.Rhythm.Timeline.RhythmDirector>().ShowScrollChanges);
     }
@@ -127,13 +127,13 @@ public class SettingsMenuTests
     public void Calibrate_offsets_opens_the_calibration_scene_or_says_it_is_not_there(bool present, string caption, string scene, string message)
     {
         var world = new World(new WorldOptions { Clock = new ManualClock(), RethrowFailures = true });
-        world.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
+        world.Scenes.Register(SceneNames.Settings, SettingsScene.Build);
         if (present)
         {
-            world.Scenes.Register(SettingsMenu.CalibrationScene, w => w.Create("Calibration Screen"));
+            world.Scenes.Register(SceneNames.Calibration, w => w.Create("Calibration Screen"));
         }
 
-        world.Scenes.Load(SettingsScene.Name);
+        world.Scenes.Load(SceneNames.Settings);
         world.RunFrame();
         world.RunFrame();
         var settings = world.FindFirst<SettingsMenu>()!;
@@ -153,8 +153,8 @@ public class SettingsMenuTests
     internal static ContentRig OpenSettings()
     {
         var rig = new ContentRig();
-        rig.RunUntil(() => rig.Scene == GameContent.MainMenuScene, 5);
-        rig.World.Scenes.Load(SettingsScene.Name);
+        rig.RunUntil(() => rig.Scene == SceneNames.MainMenu, 5);
+        rig.World.Scenes.Load(SceneNames.Settings);
         rig.Run(0.05);
         return rig;
     }

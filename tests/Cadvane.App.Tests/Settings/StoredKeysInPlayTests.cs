@@ -56,14 +56,14 @@ public class StoredKeysInPlayTests
     public void The_stored_scroll_speed_scales_the_note_speed_and_F3_F4_change_it_during_play_with_a_short_label()
     {
         var plain = StartDemo(_ => { }).Find<RhythmDirector>().NoteSpeed;
-        var rig = StartDemo(settings => settings.SetInt(ScrollSpeed.StoredKey, 20));
+        var rig = StartDemo(settings => settings.SetInt(GameSettings.ScrollSpeedTenths.Key, 20));
         var director = rig.Find<RhythmDirector>();
         Assert.Equal(plain * 2, director.NoteSpeed, 4);
 
         SettingsMenuTests.Press(rig, Key.F4);
         var label = rig.Find<ScrollSpeedKeys>().label!;
         Assert.Equal(plain * 2.1f, director.NoteSpeed, 4);
-        Assert.Equal(21, rig.World.Settings.GetInt(ScrollSpeed.StoredKey));
+        Assert.Equal(21, rig.World.Settings.GetInt(GameSettings.ScrollSpeedTenths.Key));
         Assert.True(label.Owner.IsActive);
         Assert.Equal("Scroll speed 2.1x", label.Text);
 
@@ -81,7 +81,7 @@ public class StoredKeysInPlayTests
     public void A_stored_scroll_speed_out_of_range_is_clamped_with_one_warning_naming_it(int stored, int used)
     {
         var warnings = new List<string>();
-        var rig = StartDemo(settings => settings.SetInt(ScrollSpeed.StoredKey, stored), warnings);
+        var rig = StartDemo(settings => settings.SetInt(GameSettings.ScrollSpeedTenths.Key, stored), warnings);
 
         Assert.Equal(used, rig.Find<ScrollSpeedKeys>().Tenths);
         Assert.Single(warnings, w => w.Contains($"\"SCROLL_SPEED\" is {stored}"));
@@ -111,7 +111,7 @@ public class StoredKeysInPlayTests
             }
         };
         settle(rig.World.Settings);
-        rig.World.Scenes.Load(GameContent.GameScene);
+        rig.World.Scenes.Load(SceneNames.Game);
         rig.RunUntil(() => SongLauncher.ReadyManager(rig.World) is not null, 5);
         SongLauncher.Play(SongLauncher.ReadyManager(rig.World)!, rig.Demo);
         rig.RunUntil(() => rig.Find<RhythmDirector>().IsPlaying, 2);

@@ -27,7 +27,7 @@ internal sealed class FieldRig
         var content = LaneSongs.Content(World, laneCounts.Length == 0 ? [4] : laneCounts);
         content.Skins = new SkinCatalog(skinsFolder);
         GameContent.RegisterScenes(World, content);
-        World.Scenes.Load(GameContent.GameScene);
+        World.Scenes.Load(SceneNames.Game);
         RhythmGameManager? manager = null;
         while (manager is null)
         {

@@ -87,10 +87,10 @@ public sealed class PlayfieldAnswerTests
     {
         var rig = new FieldRig(null, w =>
         {
-            FieldSettings.ScrollDirection.Store(w.Settings, direction);
-            FieldSettings.HitLinePosition.Store(w.Settings, hitLine);
-            FieldSettings.LaneWidth.Store(w.Settings, width);
-            FieldSettings.LaneCover.Store(w.Settings, cover);
+            GameSettings.ScrollDirection.Store(w.Settings, direction);
+            GameSettings.HitLinePosition.Store(w.Settings, hitLine);
+            GameSettings.LaneWidth.Store(w.Settings, width);
+            GameSettings.LaneCover.Store(w.Settings, cover);
         });
         rig.Start(4);
 

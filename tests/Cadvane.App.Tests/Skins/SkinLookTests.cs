@@ -106,6 +106,8 @@ public sealed class SkinLookTests : IDisposable
         { "{ \"images\": { \"note\": \"note.png\" } }", "note.png", "the picture 'note.png' cannot be used: it is not a PNG picture" },
         { "{ \"images\": { \"receptor\": \"../outside.png\" } }", "", "\"images.receptor\" must name a file inside the skin's folder" },
         { "{ \"images\": { \"hitLight\": \"missing.png\" } }", "", "the picture 'missing.png' does not exist" },
+        { "{ \"sounds\": { \"hit\": 5 } }", "", "\"sounds.hit\" must be a text" },
+        { "{ \"sounds\": { \"clap\": \"\" } }", "", "\"sounds.clap\" must name a sound file" },
     };
 
     [Theory]

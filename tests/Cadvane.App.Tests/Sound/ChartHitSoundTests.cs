@@ -1,3 +1,4 @@
+using Cadvane.App.Settings;
 using Cadvane.App.Content;
 using Cadvane.App.Headless;
 using Cadvane.App.Library;
@@ -83,12 +84,12 @@ public sealed class ChartHitSoundTests
         var world = new World(new WorldOptions { Clock = clock, RethrowFailures = true });
         var device = new ManualAudioDevice(SampleFolder.Rate, c_Buffer);
         world.Audio.UseDevice(device);
-        SoundSettings.MasterVolume.Store(world.Settings, 80);
-        SoundSettings.EffectsVolume.Store(world.Settings, 50);
-        SoundSettings.HitSoundVolume.Store(world.Settings, 50);
-        SoundSettings.PreferSkinHitSound.Store(world.Settings, preferSkin);
+        GameSettings.MasterVolume.Store(world.Settings, 80);
+        GameSettings.EffectsVolume.Store(world.Settings, 50);
+        GameSettings.HitSoundVolume.Store(world.Settings, 50);
+        GameSettings.PreferSkinHitSound.Store(world.Settings, preferSkin != 0);
         var songs = GameInstall.Install(world, new SongLibraryOptions { Folders = new[] { folder.Root } });
-        world.Scenes.Load(GameContent.GameScene);
+        world.Scenes.Load(SceneNames.Game);
 
         var stream = new List<float>();
         void Update()

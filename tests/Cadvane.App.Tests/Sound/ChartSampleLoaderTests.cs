@@ -68,8 +68,8 @@ public sealed class ChartSampleLoaderTests
         // A WAV's content is found under its name in another case, and ".ogg" is tried after ".wav" (a WAV's content, as content tells the format).
         Assert.Equal(["Soft-HitNormal 0.8", "soft-hitwhistle 0.8"], Describe(byTime[0]));
         Assert.Equal(["Soft-HitNormal 0.8"], Describe(byTime[1]));
-        // No clap file: the clap plays nothing; the normal sound is there.
-        Assert.Equal(["Soft-HitNormal 0.8"], Describe(byTime[2]));
+        // No clap file: the skin's clap plays there (the built-in sound has none: nothing); the normal sound is there.
+        Assert.Equal(["Soft-HitNormal 0.8", "skin's clap 0.8"], Describe(byTime[2]));
         // soft-hitnormal4 is in no form in the folder: the default, with no message.
         Assert.Equal(["default 0.8"], Describe(byTime[3]));
         Assert.Same(byTime[0][0].Clip, byTime[1][0].Clip);
@@ -141,5 +141,5 @@ public sealed class ChartSampleLoaderTests
     }
 
     private static string[] Describe(HitSoundLayer[] layers) =>
-        layers.Select(l => $"{l.Clip?.Name ?? "default"} {l.Gain.ToString(System.Globalization.CultureInfo.InvariantCulture)}").ToArray();
+        layers.Select(l => $"{l.Clip?.Name ?? (l.Kind == HitSoundKind.Normal ? "default" : $"skin's {l.Kind.ToString().ToLowerInvariant()}")} {l.Gain.ToString(System.Globalization.CultureInfo.InvariantCulture)}").ToArray();
 }

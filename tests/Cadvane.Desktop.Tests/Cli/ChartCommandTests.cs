@@ -3,6 +3,7 @@ using Cadvane.App.Headless;
 using Cadvane.App.Library;
 using Cadvane.App.Library.SongJson;
 using Cadvane.Desktop.Cli;
+using Cadvane.Testing;
 
 namespace Cadvane.Desktop.Tests.Cli;
 
@@ -162,28 +163,7 @@ public sealed class ChartCommandTests : IDisposable
         Assert.Contains("is there already", again.Error, StringComparison.Ordinal);
     }
 
-    private void Wav(string name, double seconds)
-    {
-        const int rate = 8000;
-        var frames = (int)(seconds * rate);
-        using var w = new BinaryWriter(File.Create(Path.Combine(m_Folder, name)), Encoding.ASCII);
-        w.Write("RIFF"u8);
-        w.Write(36 + (frames * 2));
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (var i = 0; i < frames; i++)
-        {
-            w.Write((short)(Math.Sin(i * 0.1) * 3000));
-        }
-    }
+    private void Wav(string name, double seconds) => TestWav.Write(Path.Combine(m_Folder, name), TestWav.Tone(8000, (int)(seconds * 8000)));
 
     [Fact]
     public void Check_play_plays_every_chart_under_a_folder_and_prints_a_result_line_each_then_a_summary()

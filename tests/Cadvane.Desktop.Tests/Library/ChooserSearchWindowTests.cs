@@ -1,5 +1,6 @@
 using System.Text;
 using Cadvane.Desktop.Tests.Platform;
+using Cadvane.Testing;
 using Raylib_cs;
 
 namespace Cadvane.Desktop.Tests.Library;
@@ -68,35 +69,6 @@ public sealed class ChooserSearchWindowTests : IDisposable
     }
 
     // A song folder: a StepMania chart of a few taps over a short tone.
-    private static void Song(string folder, string title)
-    {
-        Directory.CreateDirectory(folder);
-        var chart = new StringBuilder($"#TITLE:{title};\n#ARTIST:Test;\n#MUSIC:song.wav;\n#OFFSET:0;\n#BPMS:0.000=120.000;\n#NOTES:\n     dance-single:\n     :\n     Beginner:\n     1:\n     0,0,0,0,0:\n");
-        chart.Append("0000\n0000\n1000\n0100\n,\n0010\n0001\n0000\n0000\n;\n");
-        File.WriteAllText(Path.Combine(folder, "song.sm"), chart.ToString());
-        const int rate = 22050;
-        const int frames = rate * 5;
-        using var data = new MemoryStream();
-        using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + (frames * 2));
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 2);
-            for (var i = 0; i < frames; i++)
-            {
-                w.Write((short)(Math.Sin(i * 0.06) * 2000));
-            }
-        }
-
-        File.WriteAllBytes(Path.Combine(folder, "song.wav"), data.ToArray());
-    }
+    private static void Song(string folder, string title) =>
+        TestCharts.SongFolder(folder, TestCharts.StepMania(title, "song.wav", "0000\n0000\n1000\n0100\n,\n0010\n0001\n0000\n0000\n", tags: "#ARTIST:Test;\n"), seconds: 5);
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Cadvane.Desktop.Tests.Platform;
+using Cadvane.Testing;
 using Raylib_cs;
 
 namespace Cadvane.Desktop.Tests.Library;
@@ -26,9 +27,7 @@ public sealed class SongPictureWindowTests : IDisposable
             Raylib.UnloadImage(picture);
         }
 
-        File.WriteAllText(Path.Combine(song, "song.sm"),
-            "#TITLE:Green Field;\n#MUSIC:song.wav;\n#BACKGROUND:bg.png;\n#OFFSET:0;\n#BPMS:0=120;\n#NOTES:\n dance-single:\n :\n Easy:\n 1:\n 0,0,0,0,0:\n1000\n0100\n0010\n0001\n;\n");
-        Wav(Path.Combine(song, "song.wav"));
+        TestCharts.SongFolder(song, TestCharts.StepMania("Green Field", "song.wav", difficulty: "Easy", tags: "#BACKGROUND:bg.png;\n"), seconds: 3);
 
         var shotFile = Path.Combine(m_Folder, "chooser.png");
         using var game = ProbeProcess.StartGame($"--songs '{Path.GetDirectoryName(song)}' --screenshot '{shotFile}' --at 20", TimeSpan.FromMinutes(2), GameWindow.Environment(m_Folder, data: true));
@@ -62,33 +61,5 @@ public sealed class SongPictureWindowTests : IDisposable
         {
             Raylib.UnloadImage(shot);
         }
-    }
-
-    private static void Wav(string path)
-    {
-        const int rate = 22050;
-        const int frames = rate * 3;
-        using var data = new MemoryStream();
-        using (var w = new BinaryWriter(data, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + (frames * 2));
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 2);
-            for (var i = 0; i < frames; i++)
-            {
-                w.Write((short)(Math.Sin(i * 0.06) * 2000));
-            }
-        }
-
-        File.WriteAllBytes(path, data.ToArray());
     }
 }

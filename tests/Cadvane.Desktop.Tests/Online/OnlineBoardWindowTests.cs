@@ -58,7 +58,7 @@ public sealed class OnlineBoardWindowTests : IDisposable
         var environment = GameWindow.Environment(m_Folder, data: true);
         var settings = Path.Combine(m_Folder, "cadvane", "settings.json");
         var stored = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(settings))!;
-        stored[OnlineSettings.ServerKey] = JsonSerializer.SerializeToElement(server.Address.ToString());
+        stored[Cadvane.App.Settings.GameSettings.OnlineServer.Key] = JsonSerializer.SerializeToElement(server.Address.ToString());
         File.WriteAllText(settings, JsonSerializer.Serialize(stored));
 
         using var game = ProbeProcess.StartGame(string.Empty, TimeSpan.FromMinutes(3), environment);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Cadvane.Testing;
 using Raylib_cs;
 
 namespace Cadvane.Desktop.Tests.Platform;
@@ -206,25 +207,7 @@ public sealed class AdvertWindowTests : IDisposable
             samples[i] = (short)(2000 * Math.Sin(2 * Math.PI * 220 * i / rate));
         }
 
-        using (var wav = new BinaryWriter(File.Create(Path.Combine(folder, "short-break.wav"))))
-        {
-            wav.Write("RIFF"u8);
-            wav.Write(36 + (samples.Length * 2));
-            wav.Write("WAVEfmt "u8);
-            wav.Write(16);
-            wav.Write((short)1);
-            wav.Write((short)1);
-            wav.Write(rate);
-            wav.Write(rate * 2);
-            wav.Write((short)2);
-            wav.Write((short)16);
-            wav.Write("data"u8);
-            wav.Write(samples.Length * 2);
-            foreach (var s in samples)
-            {
-                wav.Write(s);
-            }
-        }
+        TestWav.Write(Path.Combine(folder, "short-break.wav"), TestWav.Pcm16(rate, 1, samples.Length, (frame, _) => samples[frame]));
 
         var lanes = new StringBuilder();
         for (var lane = 0; lane < 4; lane++)

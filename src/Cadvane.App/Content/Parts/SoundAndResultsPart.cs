@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Cadvane.App.Content.Parts;
 
 /// <summary>
-/// The hit sound on every judged press, the line in play naming a rate or practice (drawn under the
-/// panels, so the end panel covers it), and the fail meter's course recorded for the end panel.
+/// The hit sound on every judged press (the skin's, where it has one), the line in play naming a
+/// rate or practice (drawn under the panels, so the end panel covers it), and the fail meter's
+/// course recorded for the end panel.
 /// Built before the screens part, which it then completes.
 /// </summary>
 internal sealed class SoundAndResultsPart : IGameScenePart
@@ -15,7 +16,10 @@ internal sealed class SoundAndResultsPart : IGameScenePart
         world.Create("Hit Sounds").Add<Sound.HitSoundPlayer>(h =>
         {
             h.processor = scene.Processor;
-            h.Sounds = scene.Content.HitSounds;
+            h.director = scene.Director;
+
+            // The skin's own sounds start decoding now, so they are in when the song starts.
+            h.Sounds = Sound.SkinHitSounds.For(scene.Looks.Skin, scene.Content.HitSounds);
         });
 
         var markers = Layout.Label(world, scene.Canvas, "Play Markers", new Vector2(470, -70), string.Empty, 20, Layout.AccentColour, 300);
