@@ -131,7 +131,7 @@ public sealed class OnlineSession : IDisposable
         return kept.Board;
     }
 
-    /// <summary>Waits until the delivery loop has nothing left it can send now (for tests and shutting down).</summary>
+    /// <summary>Waits until the server has stored <paramref name="count"/> plays sent by this session; false when the deadline passes first.</summary>
     public async Task<bool> WaitDelivered(int count, TimeSpan deadline)
     {
         var end = Environment.TickCount64 + (long)deadline.TotalMilliseconds;
