@@ -23,6 +23,12 @@ public static class Program
             return Fuzz.ReplayFuzzRun.Run(args);
         }
 
+        // "draw": the managed cost of drawing a dense ten-lane chart at 1920x1080, per frame.
+        if (args.Length > 0 && args[0] == "draw")
+        {
+            return DrawRun.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "alloc")
         {
             return AllocationCheck.Run();

@@ -12,7 +12,8 @@ namespace Cadvane.Desktop.DrawProbe;
 /// Draws the probe scene into a real window, saves one PNG and prints where things should be,
 /// one "name x y" line each in window pixels, for the test that inspects the picture.
 /// Usage: DrawProbe OUTPUT.png [WIDTH HEIGHT], or DrawProbe OUTPUT.png field SKIN for the game
-/// scene in a built-in skin at a judgement with a lane key held.
+/// scene in a built-in skin at a judgement with a lane key held, or DrawProbe fonts FILE... for
+/// which font each file's texts are drawn in ("font N own" or "font N default").
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,11 @@ public static class Program
         if (args.Length == 3 && args[1] == "field")
         {
             return Field(args[0], args[2]);
+        }
+
+        if (args.Length >= 2 && args[0] == "fonts")
+        {
+            return Fonts(args[1..]);
         }
 
         if (args.Length is not (1 or 3))
@@ -167,6 +173,40 @@ public static class Program
         renderer.Dispose();
         Raylib.CloseWindow();
         return ok ? 0 : 4;
+    }
+
+    /// <summary>Each font file as a text names it, twice: whether its own font or the default is drawn, and the messages given.</summary>
+    private static int Fonts(string[] files)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 180, "Cadvane font probe");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("probe: no window could be opened");
+            return 3;
+        }
+
+        var log = new GameLog();
+        var fonts = new DrawingFonts();
+        fonts.EnsureLoaded(log);
+        for (var i = 0; i < files.Length; i++)
+        {
+            for (var round = 0; round < 2; round++)
+            {
+                var font = fonts.For(new Cadvane.Engine.Visuals.TextFont($"font {i}", files[i]), log);
+                var width = font.Measure("Cadvane", 40).X;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"font {i} {(ReferenceEquals(font, fonts.Default) ? "default" : "own")} {width:0}"));
+            }
+        }
+
+        foreach (var line in log.Lines)
+        {
+            Console.WriteLine($"message {(line.ForPlayer ? "player" : "log")} {line.Message}");
+        }
+
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return 0;
     }
 
     private static Vector2 Project(ProbeScene scene, Vector3 point, int height)

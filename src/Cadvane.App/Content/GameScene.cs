@@ -24,6 +24,7 @@ internal static class GameScene
     private static readonly IGameScenePart[] s_Parts =
     {
         new PlayfieldPart(),
+        new BackdropPart(),
         new HudPart(),
         new LaneLayoutPart(),
         new HitErrorPart(),
@@ -39,6 +40,7 @@ internal static class GameScene
         new HitEffectsPart(),
         new SongStartPart(),
         new AdvertsPart(),
+        new SkinFontPart(),
     };
 
     public static void Build(World world, GameContent content)

@@ -1,4 +1,5 @@
 using System.Text;
+using Cadvane.App.Records;
 using Cadvane.Engine.Core;
 using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Timeline;
@@ -25,7 +26,10 @@ public sealed class PlayMarkers : Component
         m_OnSongPlay = Show;
     }
 
-    /// <summary>Set while a replay plays instead of the player (a driver sets it).</summary>
+    /// <summary>
+    /// Set while a replay plays instead of the player: followed from the run's records (a replay
+    /// given on the command line, or one the player chose to watch) when they are attached.
+    /// </summary>
     public bool Replay { get; set; }
 
     /// <summary>The line for <paramref name="options"/>: "RATE 1.5x · PRACTICE · REPLAY · NO BEST SCORE".</summary>
@@ -58,9 +62,30 @@ public sealed class PlayMarkers : Component
 
     public void Show()
     {
+        if (RunRecords.Of(World) is { } records)
+        {
+            Replay = Replaying(records);
+        }
+
         if (IsLive(label) && IsLive(director))
         {
             label.Text = Text(director.CurrentOptions, Replay);
+        }
+    }
+
+    /// <summary>Whether a replay plays the current song: one given to the run, until it is over or refused, or one being watched.</summary>
+    public static bool Replaying(RunRecords records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        return records.Driver is { Done: false, Refused: false } || records.Watching is { Done: false, Refused: false };
+    }
+
+    // A replay refused at its start, or over, leaves the line as soon as the records say so; nothing is written otherwise.
+    protected override void OnFrame()
+    {
+        if (RunRecords.Of(World) is { } records && Replaying(records) != Replay)
+        {
+            Show();
         }
     }
 

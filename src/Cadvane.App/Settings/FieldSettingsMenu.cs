@@ -7,7 +7,8 @@ namespace Cadvane.App.Settings;
 
 /// <summary>
 /// The settings menu's play-field rows: the skin (the built-in ones and the user's skins folder),
-/// the scroll direction, the lane cover and its size, the lane width and the hit line's place.
+/// the scroll direction, the lane cover and its size, the lane width, the hit line's place and
+/// how far the song's picture behind the lanes is dimmed.
 /// Enter steps a row on, Left/Right step it either way; every change is stored at once and
 /// applies from the next play.
 /// </summary>
@@ -34,6 +35,9 @@ public sealed class FieldSettingsMenu : Component
     [Authored]
     public Button? hitLineEntry;
 
+    [Authored]
+    public Button? dimEntry;
+
     /// <summary>Where the skins are listed from; the user's skins folder when none.</summary>
     [Authored]
     public SkinCatalog? catalog;
@@ -51,6 +55,8 @@ public sealed class FieldSettingsMenu : Component
     public void NextWidth() => Step(widthEntry, 1);
 
     public void NextHitLine() => Step(hitLineEntry, 1);
+
+    public void NextDim() => Step(dimEntry, 1);
 
     protected override void OnCreated()
     {
@@ -110,6 +116,7 @@ public sealed class FieldSettingsMenu : Component
         : entry == coverAmountEntry ? GameSettings.LaneCoverAmount
         : entry == widthEntry ? GameSettings.LaneWidth
         : entry == hitLineEntry ? GameSettings.HitLinePosition
+        : entry == dimEntry ? GameSettings.BackgroundDim
         : null;
 
     private int IndexOf(string name)
@@ -128,7 +135,7 @@ public sealed class FieldSettingsMenu : Component
     private void ShowAll()
     {
         Show(skinEntry, $"Skin: < {SkinCatalog.Chosen(World)} >");
-        foreach (var entry in new[] { directionEntry, coverEntry, coverAmountEntry, widthEntry, hitLineEntry })
+        foreach (var entry in new[] { directionEntry, coverEntry, coverAmountEntry, widthEntry, hitLineEntry, dimEntry })
         {
             if (SettingOf(entry) is { } setting)
             {

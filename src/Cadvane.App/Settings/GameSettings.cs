@@ -68,6 +68,9 @@ public static class GameSettings
     /// <summary>The hit line's distance from its edge, in pixels of the 720-pixel reference height.</summary>
     public static readonly IntSetting HitLinePosition = new("HIT_LINE_POSITION", 90, 30, 360, "Hit line", v => $"{v} px", 10);
 
+    /// <summary>How far the playing song's picture behind the lanes is dimmed, in percent; at 100 none is shown.</summary>
+    public static readonly IntSetting BackgroundDim = IntSetting.Percent("BACKGROUND_DIM", 80, "Background dim");
+
     // Controls: one stored set per lane count.
     public static readonly SettingFamily LaneKeys = new("KEYS_");
     public static readonly SettingFamily LanePads = new("PADS_");
@@ -94,5 +97,5 @@ public static class GameSettings
     public static readonly IReadOnlyList<IntSetting> DisplayRows = [DisplayMode, VSync, FrameLimit, UiScale];
 
     /// <summary>The play field's rows of the settings menu (after the skin), in order.</summary>
-    public static readonly IReadOnlyList<IntSetting> FieldRows = [ScrollDirection, LaneCover, LaneCoverAmount, LaneWidth, HitLinePosition];
+    public static readonly IReadOnlyList<IntSetting> FieldRows = [ScrollDirection, LaneCover, LaneCoverAmount, LaneWidth, HitLinePosition, BackgroundDim];
 }

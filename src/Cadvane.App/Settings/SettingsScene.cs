@@ -10,8 +10,8 @@ namespace Cadvane.App.Settings;
 /// The "Settings" scene: the settings menu and, in its place when chosen, the key bindings screen.
 /// Both work with the keyboard alone (Up/Down/Tab, Enter, Left/Right, Escape) as well as the pointer.
 /// The menu's first column holds offsets, keys, scroll speed and the hit-error bar; the second the
-/// play field's look (skin, scroll direction, lane cover, lane width, hit line), under the way to
-/// the score server's login ("Online").
+/// play field's look (skin, scroll direction, lane cover, lane width, hit line, background dim),
+/// under the way to the score server's login ("Online").
 /// </summary>
 public static class SettingsScene
 {
@@ -44,13 +44,14 @@ public static class SettingsScene
             entry.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
         }
 
-        var skin = FieldEntry(world, main, "Skin", 180, GameSettings.Skin.Label);
-        var direction = FieldEntry(world, main, "Scroll Direction", 118, GameSettings.ScrollDirection.Label);
-        var cover = FieldEntry(world, main, "Lane Cover", 56, GameSettings.LaneCover.Label);
-        var coverAmount = FieldEntry(world, main, "Lane Cover Size", -6, GameSettings.LaneCoverAmount.Label);
-        var width = FieldEntry(world, main, "Lane Width", -68, GameSettings.LaneWidth.Label);
-        var hitLine = FieldEntry(world, main, "Hit Line", -130, GameSettings.HitLinePosition.Label);
-        var offset = FieldEntry(world, main, "Audio Offset", -188, GameSettings.AudioOffset.Label);
+        var skin = FieldEntry(world, main, "Skin", 200, GameSettings.Skin.Label);
+        var direction = FieldEntry(world, main, "Scroll Direction", 144, GameSettings.ScrollDirection.Label);
+        var cover = FieldEntry(world, main, "Lane Cover", 88, GameSettings.LaneCover.Label);
+        var coverAmount = FieldEntry(world, main, "Lane Cover Size", 32, GameSettings.LaneCoverAmount.Label);
+        var width = FieldEntry(world, main, "Lane Width", -24, GameSettings.LaneWidth.Label);
+        var hitLine = FieldEntry(world, main, "Hit Line", -80, GameSettings.HitLinePosition.Label);
+        var offset = FieldEntry(world, main, "Audio Offset", -136, GameSettings.AudioOffset.Label);
+        var dim = FieldEntry(world, main, "Background Dim", -192, GameSettings.BackgroundDim.Label);
         var back = Entry(world, main, "Back", -250, "Back", s_BackColour);
         Layout.Label(world, main.Placement, "Help", new Vector2(0, -310), "Up/Down move · Enter choose · Left/Right change · Esc back", 20, Layout.DimTextColour, 1000);
         // Volumes and display on a screen of their own, opened from the top of the left column.
@@ -59,12 +60,14 @@ public static class SettingsScene
         var rowsPanel = BuildSoundAndDisplay(world, canvas, main);
         soundAndDisplay.OnClick.Bind(rowsPanel, nameof(SettingRowsPanel.Open));
         // Logging in to the score server, on a screen of its own opened from the top of the right column.
-        var online = FieldEntry(world, main, "Online", 242, "Online: log in");
+        // Shorter than the rows under it, to fit between the title and the skin.
+        var online = Entry(world, main, "Online", 253, "Online: log in", size: new Vector2(460, 44));
+        online.Owner.Placement.LocalPosition += new Vector3(c_Right, 0, 0);
         var onlinePanel = BuildOnline(world, canvas, main);
         online.OnClick.Bind(onlinePanel, nameof(Online.OnlinePanel.Open));
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, soundAndDisplay, online, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, dim, soundAndDisplay, online, back };
             m.escapeButton = back;
         });
 
@@ -99,6 +102,7 @@ public static class SettingsScene
             f.coverAmountEntry = coverAmount;
             f.widthEntry = width;
             f.hitLineEntry = hitLine;
+            f.dimEntry = dim;
             f.catalog = skins;
         });
         skin.OnClick.Bind(field, nameof(FieldSettingsMenu.NextSkin));
@@ -107,6 +111,7 @@ public static class SettingsScene
         coverAmount.OnClick.Bind(field, nameof(FieldSettingsMenu.NextCoverAmount));
         width.OnClick.Bind(field, nameof(FieldSettingsMenu.NextWidth));
         hitLine.OnClick.Bind(field, nameof(FieldSettingsMenu.NextHitLine));
+        dim.OnClick.Bind(field, nameof(FieldSettingsMenu.NextDim));
     }
 
     /// <summary>The volumes and display rows, one column, each stored and applied as it changes.</summary>

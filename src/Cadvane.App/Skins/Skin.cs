@@ -5,8 +5,8 @@ namespace Cadvane.App.Skins;
 /// <summary>
 /// What the play field looks like: the note colour of every lane for each key count, whether
 /// notes and receptors are arrows pointing per lane, sizes as shares of a lane's width, the
-/// lane's, receptor's and hold's colours, optional pictures (none keeps the drawn shape) and
-/// optional hit and miss sounds.
+/// lane's, receptor's and hold's colours, optional pictures (none keeps the drawn shape),
+/// optional hit and miss sounds and an optional font for the play's texts.
 /// </summary>
 public sealed class Skin
 {
@@ -57,6 +57,9 @@ public sealed class Skin
     public Sprite? ReceptorImage { get; init; }
 
     public Sprite? HitLightImage { get; init; }
+
+    /// <summary>The font of the play's score, status and chain texts and of the judgement pop-ups; none keeps the default.</summary>
+    public TextFont? Font { get; init; }
 
     /// <summary>
     /// Sound files of the skin's folder as skin.json names them, by entry: "hit" (every judged press;

@@ -6,8 +6,8 @@ namespace Cadvane.App.Skins;
 
 /// <summary>
 /// Reads a skin folder: its "skin.json" (every entry optional; colours as "#RRGGBB" or
-/// "#RRGGBBAA", sizes as shares of a lane's width, pictures as PNG files inside the folder, sounds
-/// as file names decoded when a play loads) over
+/// "#RRGGBBAA", sizes as shares of a lane's width, pictures as PNG files and the font as a
+/// TrueType or OpenType file inside the folder, sounds as file names decoded when a play loads) over
 /// the default look. Anything wrong is one problem naming the file and the entry; nothing throws.
 /// </summary>
 public static class SkinReader
@@ -105,6 +105,7 @@ public static class SkinReader
             HitLightImage = reader.Picture(images, "hitLight"),
             PopUpImages = reader.PopUps(popUps),
             SoundFiles = reader.Sounds(sounds),
+            Font = reader.Font(root, "font"),
         };
         problem = reader.Problem;
         return problem is null ? skin : null;
@@ -246,11 +247,10 @@ public static class SkinReader
                 return null;
             }
 
-            // A picture lies inside the skin's folder: no rooted path, nothing that climbs out.
-            var full = Path.GetFullPath(Path.Join(m_Folder, name));
-            if (name.Length == 0 || Path.IsPathRooted(name) || !full.StartsWith(m_Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            var full = Inside(name, $"{path}{key}");
+            if (full is null)
             {
-                return Fail<Sprite>($"\"{path}{key}\" must name a file inside the skin's folder");
+                return null;
             }
 
             if (!File.Exists(full))
@@ -288,6 +288,51 @@ public static class SkinReader
             }
 
             return sounds;
+        }
+
+        public TextFont? Font(JsonElement obj, string key)
+        {
+            var name = Text(obj, key);
+            if (name is null)
+            {
+                return null;
+            }
+
+            var full = Inside(name, key);
+            if (full is null)
+            {
+                return null;
+            }
+
+            var kind = Path.GetExtension(name).ToLowerInvariant();
+            if (kind is not (".ttf" or ".otf"))
+            {
+                return Fail<TextFont>($"\"{key}\": the font '{name}' must be a TrueType or OpenType file (.ttf or .otf)");
+            }
+
+            if (!File.Exists(full))
+            {
+                return Fail<TextFont>($"\"{key}\": the font '{name}' does not exist");
+            }
+
+            if (FontCheck.Problem(full) is { } bad)
+            {
+                return Fail<TextFont>($"\"{key}\": the font '{name}' cannot be used: {bad}");
+            }
+
+            return new TextFont(Path.GetFileName(name), full);
+        }
+
+        /// <summary>The full path of a file the skin names, which lies inside its folder: no rooted path, nothing that climbs out.</summary>
+        private string? Inside(string name, string entry)
+        {
+            var full = Path.GetFullPath(Path.Join(m_Folder, name));
+            if (name.Length == 0 || Path.IsPathRooted(name) || !full.StartsWith(m_Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                return Fail<string>($"\"{entry}\" must name a file inside the skin's folder");
+            }
+
+            return full;
         }
 
         public Dictionary<string, Sprite> PopUps(JsonElement? obj)

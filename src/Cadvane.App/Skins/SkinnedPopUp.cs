@@ -5,7 +5,7 @@ namespace Cadvane.App.Skins;
 
 /// <summary>
 /// Shows a judgement pop-up as the skin's picture for its judgement when the skin has one, else
-/// as its name on its plate. Decided each time the pop-up appears; nothing per frame.
+/// as its name on its plate, in the skin's font when it has one. Decided each time the pop-up appears; nothing per frame.
 /// </summary>
 public sealed class SkinnedPopUp : Component
 {
@@ -49,6 +49,7 @@ public sealed class SkinnedPopUp : Component
         if (label is not null)
         {
             label.Colour = sprite is null ? m_Text : Colour.Clear;
+            label.Font = m_Field?.Skin.Font;
         }
 
         if (plate is not null)

@@ -7,7 +7,7 @@ using Image = Cadvane.Engine.Visuals.Image;
 namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
-/// Every canvas over the world, in sort order: each active object below it, parents before
+/// Every canvas over the world, in sort order, recorded into the frame's draw list: each active object below it, parents before
 /// children, draws its picture (or a plain rectangle in its colour), button look, slider and
 /// text, scaled from the reference size to the window; a scroll list clips its items to its
 /// visible area; an animation on an element scales and fades it and what lies below it.
@@ -15,15 +15,17 @@ namespace Cadvane.Desktop.Drawing;
 public sealed class CanvasPass
 {
     private readonly List<Canvas> m_Canvases = new();
-    private readonly DrawingFont m_Font;
+    private readonly DrawingFonts m_Fonts;
     private readonly SpriteTextures m_Textures;
+    private readonly DrawList m_List;
     private CanvasMapping m_Mapping;
     private Canvas m_Canvas = null!;
 
-    public CanvasPass(DrawingFont font, SpriteTextures textures)
+    public CanvasPass(DrawingFonts fonts, SpriteTextures textures, DrawList list)
     {
-        m_Font = font;
+        m_Fonts = fonts;
         m_Textures = textures;
+        m_List = list;
     }
 
     public void Draw(World world, int width, int height)
@@ -68,7 +70,7 @@ public sealed class CanvasPass
             var x1 = MathF.Min(clip.X + clip.W, r.X + r.Width);
             var y1 = MathF.Min(clip.Y + clip.H, r.Y + r.Height);
             clip = (x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.W), (int)MathF.Ceiling(clip.H));
+            m_List.Clip((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.W), (int)MathF.Ceiling(clip.H));
             clipped = true;
         }
 
@@ -86,7 +88,7 @@ public sealed class CanvasPass
 
         if (clipped)
         {
-            Raylib.EndScissorMode();
+            m_List.EndClip();
             if (clip.W < m_Mapping.WindowSize.X || clip.H < m_Mapping.WindowSize.Y)
             {
                 // Back to the clip of an enclosing list, if any.
@@ -113,7 +115,7 @@ public sealed class CanvasPass
 
             var (c, s) = CanvasElements.VisibleArea(outer, m_Canvas.ScreenPosition(p), m_Canvas.ReferenceSize);
             var r = m_Mapping.ToWindowRect(c, s);
-            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            m_List.Clip((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
             return;
         }
     }
@@ -148,19 +150,19 @@ public sealed class CanvasPass
 
             if (image is not null && m_Textures.TryGet(image.Sprite, obj.World.Log, out var texture))
             {
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, face);
+                m_List.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, face);
             }
             else if (button is not null)
             {
-                Raylib.DrawRectangleRounded(rect, 0.35f, 8, face);
+                m_List.Rounded(rect, 0.35f, 8, face);
                 if (button.IsHovered && button.Interactable)
                 {
-                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, MathF.Max(1.5f, 3f * m_Mapping.Scale), Palette.WithAlpha(Palette.HitLine, alpha * 0.9f));
+                    m_List.RoundedLines(rect, 0.35f, 8, MathF.Max(1.5f, 3f * m_Mapping.Scale), Palette.WithAlpha(Palette.HitLine, alpha * 0.9f));
                 }
             }
             else if (face.A > 0)
             {
-                Raylib.DrawRectangleRec(rect, face);
+                m_List.Rect(rect, face);
             }
         }
 
@@ -171,12 +173,13 @@ public sealed class CanvasPass
 
         if (label is not null)
         {
+            var font = m_Fonts.For(label.Font, obj.World.Log);
             var fontSize = label.FontSize * m_Mapping.Scale * scale;
             var text = label.Characters;
             if (obj.Get<ScreenRect>() is not null && w > 0)
             {
                 // Long texts shrink to stay inside their element.
-                var extent = m_Font.Measure(text, fontSize);
+                var extent = font.Measure(text, fontSize);
                 if (extent.X > w * 0.96f && extent.X > 0)
                 {
                     fontSize *= w * 0.96f / extent.X;
@@ -189,7 +192,7 @@ public sealed class CanvasPass
                 at.Y += 2f * m_Mapping.Scale;
             }
 
-            m_Font.DrawCentred(text, at, fontSize, Palette.From(label.Colour, alpha));
+            font.DrawCentred(m_List, text, at, fontSize, Palette.From(label.Colour, alpha));
         }
     }
 
@@ -214,11 +217,11 @@ public sealed class CanvasPass
     {
         var inset = MathF.Min(rect.Height * 0.2f, 4f * m_Mapping.Scale);
         var bar = new Rectangle(rect.X + inset, rect.Y + inset, MathF.Max(0f, rect.Width - (2 * inset)), MathF.Max(0f, rect.Height - (2 * inset)));
-        Raylib.DrawRectangleRounded(bar, 0.5f, 8, Palette.WithAlpha(Palette.SliderBar, alpha));
+        m_List.Rounded(bar, 0.5f, 8, Palette.WithAlpha(Palette.SliderBar, alpha));
         var fill = new Rectangle(bar.X, bar.Y, bar.Width * Math.Clamp(slider.NormalizedValue, 0f, 1f), bar.Height);
         if (fill.Width > 0.5f)
         {
-            Raylib.DrawRectangleRounded(fill, 0.5f, 8, Palette.WithAlpha(Palette.SliderFill, alpha));
+            m_List.Rounded(fill, 0.5f, 8, Palette.WithAlpha(Palette.SliderFill, alpha));
         }
     }
 }

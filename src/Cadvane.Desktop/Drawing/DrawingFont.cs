@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
-/// The shipped TrueType font, loaded once the window exists, and text drawing from characters
-/// without making strings: each text is encoded to UTF-8 into one reused buffer.
+/// A TrueType or OpenType font (the shipped one unless another file is given), loaded once the
+/// window exists, and text drawing from characters without making strings: each text is encoded
+/// to UTF-8 into one reused buffer.
 /// </summary>
 public sealed unsafe class DrawingFont : IDisposable
 {
@@ -15,10 +16,20 @@ public sealed unsafe class DrawingFont : IDisposable
     private const int c_BaseSize = 64;
     private const float c_Spacing = 0.02f;
 
+    private readonly string? m_File;
     private byte[] m_Utf8 = new byte[256];
     private Font m_Font;
     private bool m_Loaded;
     private bool m_Tried;
+
+    /// <param name="file">The font file; none for the shipped one.</param>
+    public DrawingFont(string? file = null)
+    {
+        m_File = file;
+    }
+
+    /// <summary>Whether the font's own file was loaded (false before the first load and when it failed).</summary>
+    public bool IsLoaded => m_Loaded;
 
     /// <summary>Where the font file is looked for: beside the program, then up the folders to the repository.</summary>
     public static string? FindFontFile()
@@ -35,7 +46,11 @@ public sealed unsafe class DrawingFont : IDisposable
         return null;
     }
 
-    /// <summary>Loads the font (after the window opened); a missing or broken file falls back to the built-in one with one warning.</summary>
+    /// <summary>
+    /// Loads the font (after the window opened). The shipped one, missing or broken, falls back to
+    /// the window library's own with one warning; another file that fails is left to the caller
+    /// (see <see cref="IsLoaded"/>).
+    /// </summary>
     public void EnsureLoaded(GameLog? log)
     {
         if (m_Tried)
@@ -44,8 +59,8 @@ public sealed unsafe class DrawingFont : IDisposable
         }
 
         m_Tried = true;
-        var path = FindFontFile();
-        if (path is not null)
+        var path = m_File ?? FindFontFile();
+        if (path is not null && File.Exists(path))
         {
             // Printable ASCII and Latin-1, plus the ellipsis, bullet and dash used in labels.
             var codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1) + 3];
@@ -64,7 +79,7 @@ public sealed unsafe class DrawingFont : IDisposable
             codepoints[n++] = 0x2022;
             codepoints[n++] = 0x2014;
             m_Font = Raylib.LoadFontEx(path, c_BaseSize, codepoints, codepoints.Length);
-            m_Loaded = m_Font.Texture.Id != 0 && m_Font.GlyphCount > 0;
+            m_Loaded = m_Font.Texture.Id != 0 && m_Font.GlyphCount > 0 && !IsFallback(m_Font);
             if (m_Loaded)
             {
                 Raylib.SetTextureFilter(m_Font.Texture, TextureFilter.Bilinear);
@@ -72,8 +87,11 @@ public sealed unsafe class DrawingFont : IDisposable
             }
         }
 
-        log?.Warning($"The font '{path ?? Path.Combine("assets", "fonts", FileName)}' could not be loaded; text is drawn in the built-in font.");
         m_Font = Raylib.GetFontDefault();
+        if (m_File is null)
+        {
+            log?.Warning($"The font '{path ?? Path.Combine("assets", "fonts", FileName)}' could not be loaded; text is drawn in the built-in font.");
+        }
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
@@ -83,34 +101,34 @@ public sealed unsafe class DrawingFont : IDisposable
             return Vector2.Zero;
         }
 
-        fixed (byte* p = Encode(text))
+        Encode(text);
+        fixed (byte* p = m_Utf8)
         {
             return Raylib.MeasureTextEx(m_Font, (sbyte*)p, size, size * c_Spacing);
         }
     }
 
-    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    /// <summary>Records <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
+    public void Draw(DrawList list, ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
     {
+        ArgumentNullException.ThrowIfNull(list);
         if (text.IsEmpty || size <= 0)
         {
             return;
         }
 
-        fixed (byte* p = Encode(text))
-        {
-            Raylib.DrawTextEx(m_Font, (sbyte*)p, position, size, size * c_Spacing, colour);
-        }
+        var written = Encode(text);
+        list.Text(m_Font, m_Utf8.AsSpan(0, written), position, size, size * c_Spacing, colour);
     }
 
-    /// <summary>Draws text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
-    public void DrawCentred(ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
+    /// <summary>Records text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
+    public void DrawCentred(DrawList list, ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
     {
         var extent = Measure(text, size);
         var corner = centre - (extent * 0.5f);
         var offset = MathF.Max(1f, size * 0.06f);
-        Draw(text, corner + new Vector2(offset, offset), size, new Color(Palette.Shadow.R, Palette.Shadow.G, Palette.Shadow.B, (byte)(Palette.Shadow.A * (colour.A / 255f))));
-        Draw(text, corner, size, colour);
+        Draw(list, text, corner + new Vector2(offset, offset), size, new Color(Palette.Shadow.R, Palette.Shadow.G, Palette.Shadow.B, (byte)(Palette.Shadow.A * (colour.A / 255f))));
+        Draw(list, text, corner, size, colour);
     }
 
     public void Dispose()
@@ -122,7 +140,11 @@ public sealed unsafe class DrawingFont : IDisposable
         }
     }
 
-    private byte[] Encode(ReadOnlySpan<char> text)
+    // The window library hands back its own font when a file does not load.
+    private static bool IsFallback(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+
+    /// <summary>Writes <paramref name="text"/> as UTF-8 into the reused buffer, closed by a zero; the bytes written before it.</summary>
+    private int Encode(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (m_Utf8.Length < needed)
@@ -132,6 +154,6 @@ public sealed unsafe class DrawingFont : IDisposable
 
         var written = Encoding.UTF8.GetBytes(text, m_Utf8);
         m_Utf8[written] = 0;
-        return m_Utf8;
+        return written;
     }
 }

@@ -9,14 +9,21 @@ namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
 /// Drawing primitives through one camera: where a world point lands in the window, how many
-/// window pixels a world unit spans there, and each shape outline. Allocates nothing.
+/// window pixels a world unit spans there, and each shape outline, recorded into the frame's draw
+/// list. Allocates nothing.
 /// </summary>
 internal sealed class ShapeDrawing
 {
     private const int c_BandSegments = 10;
     private readonly Vector2[] m_Arrow = new Vector2[7];
+    private readonly DrawList m_List;
     private Camera m_Camera = null!;
     private int m_Height;
+
+    public ShapeDrawing(DrawList list)
+    {
+        m_List = list;
+    }
 
     public void Begin(Camera camera, int height)
     {
@@ -79,22 +86,22 @@ internal sealed class ShapeDrawing
         switch (shape.Kind)
         {
             case ShapeKind.Box:
-                Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, -shape.Rotation, fill);
+                m_List.RectTurned(new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, -shape.Rotation, fill);
                 if (edge > 0f)
                 {
-                    Raylib.DrawRectangleLinesEx(rect, edge, rim);
+                    m_List.RectLines(rect, edge, rim);
                 }
 
                 break;
             case ShapeKind.Ring:
                 var outer = size.X * 0.5f;
-                Raylib.DrawRing(at, MathF.Max(0f, outer - MathF.Max(1f, edge)), outer, 0f, 360f, 36, fill);
+                m_List.Ring(at, MathF.Max(0f, outer - MathF.Max(1f, edge)), outer, 36, fill);
                 break;
             case ShapeKind.Disc:
-                Raylib.DrawCircleV(at, size.X * 0.5f, fill);
+                m_List.Circle(at, size.X * 0.5f, fill);
                 if (edge > 0f)
                 {
-                    Raylib.DrawRing(at, MathF.Max(0f, (size.X * 0.5f) - edge), size.X * 0.5f, 0f, 360f, 36, rim);
+                    m_List.Ring(at, MathF.Max(0f, (size.X * 0.5f) - edge), size.X * 0.5f, 36, rim);
                 }
 
                 break;
@@ -102,10 +109,10 @@ internal sealed class ShapeDrawing
                 Arrow(at, size, shape.Rotation, fill, rim, edge);
                 break;
             default:
-                Raylib.DrawRectangleRounded(rect, 0.5f, 8, fill);
+                m_List.Rounded(rect, 0.5f, 8, fill);
                 if (edge > 0f)
                 {
-                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 8, edge, rim);
+                    m_List.RoundedLines(rect, 0.5f, 8, edge, rim);
                 }
 
                 break;
@@ -116,7 +123,7 @@ internal sealed class ShapeDrawing
     {
         if (ToWindow(a, out var wa) & ToWindow(b, out var wb))
         {
-            Raylib.DrawLineEx(wa, wb, thickness, colour);
+            m_List.Line(wa, wb, thickness, colour);
         }
     }
 
@@ -138,7 +145,7 @@ internal sealed class ShapeDrawing
         var mid = (wa + wb) * 0.5f;
         var degrees = (MathF.Atan2(along.Y, along.X) * 180f / MathF.PI) - 90f;
         var dest = new Rectangle(mid.X, mid.Y, width, length);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, new Vector2(width * 0.5f, length * 0.5f), degrees, tint);
+        m_List.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, new Vector2(width * 0.5f, length * 0.5f), degrees, tint);
     }
 
     /// <summary>An arrow pointing up before it is turned <paramref name="degrees"/> counter-clockwise: a head over a stem.</summary>
@@ -170,7 +177,7 @@ internal sealed class ShapeDrawing
         {
             for (var i = 0; i < m_Arrow.Length; i++)
             {
-                Raylib.DrawLineEx(m_Arrow[i], m_Arrow[(i + 1) % m_Arrow.Length], edge, rim);
+                m_List.Line(m_Arrow[i], m_Arrow[(i + 1) % m_Arrow.Length], edge, rim);
             }
         }
     }
@@ -188,16 +195,16 @@ internal sealed class ShapeDrawing
     }
 
     /// <summary>A filled triangle whatever its winding (the library draws only one winding).</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
     {
         var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross < 0)
         {
-            Raylib.DrawTriangle(a, b, c, colour);
+            m_List.Triangle(a, b, c, colour);
         }
         else
         {
-            Raylib.DrawTriangle(a, c, b, colour);
+            m_List.Triangle(a, c, b, colour);
         }
     }
 }

@@ -7,11 +7,13 @@ namespace Cadvane.Desktop.Drawing;
 /// <summary>
 /// Textures for pictures, loaded on first use (the window must exist) and kept for the run. A
 /// picture without a file, or whose file cannot be read, has no texture and is drawn as a plain
-/// shape; an unreadable file is reported once.
+/// shape; an unreadable file is reported once. A file is loaded once however many pictures name it
+/// (each play's skin and each song's backdrop make pictures of their own).
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D?> m_Textures = new();
+    private readonly Dictionary<string, Texture2D?> m_ByFile = new(StringComparer.Ordinal);
     private readonly string m_ContentRoot;
 
     public SpriteTextures(string? contentRoot = null)
@@ -29,7 +31,13 @@ public sealed class SpriteTextures : IDisposable
 
         if (!m_Textures.TryGetValue(sprite, out var cached))
         {
-            cached = Load(sprite.Path, log);
+            var full = Path.IsPathRooted(sprite.Path) ? sprite.Path : Path.Combine(m_ContentRoot, sprite.Path);
+            if (!m_ByFile.TryGetValue(full, out cached))
+            {
+                cached = Load(full, log);
+                m_ByFile[full] = cached;
+            }
+
             m_Textures[sprite] = cached;
         }
 
@@ -44,7 +52,7 @@ public sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in m_Textures.Values)
+        foreach (var texture in m_ByFile.Values)
         {
             if (texture is not null)
             {
@@ -52,12 +60,12 @@ public sealed class SpriteTextures : IDisposable
             }
         }
 
+        m_ByFile.Clear();
         m_Textures.Clear();
     }
 
-    private Texture2D? Load(string path, GameLog? log)
+    private static Texture2D? Load(string full, GameLog? log)
     {
-        var full = Path.IsPathRooted(path) ? path : Path.Combine(m_ContentRoot, path);
         if (!File.Exists(full))
         {
             log?.Warning($"The picture '{full}' does not exist; it is drawn as a plain shape.");

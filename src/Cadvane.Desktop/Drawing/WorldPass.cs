@@ -8,8 +8,8 @@ using Camera = Cadvane.Engine.Physics.Camera;
 namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
-/// The world through the main camera: shapes and lines in their layers, lowest first, then world
-/// pictures and texts, each with its animation's scale and alpha. It draws visuals only: what a
+/// The world through the main camera, recorded into the frame's draw list: shapes and lines in
+/// their layers, lowest first, then world pictures and texts, each with its animation's scale and alpha. It draws visuals only: what a
 /// note, a lane or an effect looks like is in the visuals its objects carry.
 /// </summary>
 public sealed class WorldPass
@@ -19,15 +19,19 @@ public sealed class WorldPass
     private readonly List<Image> m_Images = new();
     private readonly List<TextLabel> m_Texts = new();
     private readonly List<int> m_Layers = new();
-    private readonly DrawingFont m_Font;
+    private readonly DrawingFonts m_Fonts;
     private readonly SpriteTextures m_Textures;
-    private readonly ShapeDrawing m_Draw = new();
+    private readonly DrawList m_List;
+    private readonly ShapeDrawing m_Draw;
     private float m_TextScale = 1f;
+    private Vector2 m_Window;
 
-    public WorldPass(DrawingFont font, SpriteTextures textures)
+    public WorldPass(DrawingFonts fonts, SpriteTextures textures, DrawList list)
     {
-        m_Font = font;
+        m_Fonts = fonts;
         m_Textures = textures;
+        m_List = list;
+        m_Draw = new ShapeDrawing(list);
     }
 
     public void Draw(World world, int width, int height)
@@ -39,6 +43,7 @@ public sealed class WorldPass
         }
 
         camera.ViewportSize = new Vector2(width, height);
+        m_Window = new Vector2(width, height);
         m_Draw.Begin(camera, height);
 
         // World texts are sized like the canvas's, from the reference height at the canvas's fit.
@@ -117,6 +122,12 @@ public sealed class WorldPass
             return;
         }
 
+        if (shape.Kind == ShapeKind.Backdrop)
+        {
+            DrawBackdrop(shape, alpha);
+            return;
+        }
+
         if (shape.Kind == ShapeKind.Band)
         {
             if (shape.Target is { } target)
@@ -138,11 +149,40 @@ public sealed class WorldPass
         if (m_Textures.TryGet(shape.Sprite, owner.World.Log, out var texture))
         {
             var rect = new Rectangle(at.X, at.Y, size.X, size.Y);
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, size * 0.5f, -shape.Rotation, Palette.From(shape.Colour, alpha));
+            m_List.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, size * 0.5f, -shape.Rotation, Palette.From(shape.Colour, alpha));
             return;
         }
 
         m_Draw.Outline(shape, at, size, shape.EdgeWidth * ppu, alpha);
+    }
+
+    /// <summary>The whole window: the picture's middle at the window's proportions, scaled to cover it; or the fill.</summary>
+    private void DrawBackdrop(Shape shape, float alpha)
+    {
+        var colour = Palette.From(shape.Colour, alpha);
+        var window = new Rectangle(0, 0, m_Window.X, m_Window.Y);
+        if (!m_Textures.TryGet(shape.Sprite, shape.Owner.World.Log, out var texture))
+        {
+            m_List.Rect(window, colour);
+            return;
+        }
+
+        var source = CoverSource(texture.Width, texture.Height, m_Window.X, m_Window.Y);
+        m_List.Texture(texture, source, window, Vector2.Zero, 0f, colour);
+    }
+
+    /// <summary>The part of a picture that covers a window of the given size with its proportions kept: all of one side, the middle of the other.</summary>
+    public static Rectangle CoverSource(float pictureWidth, float pictureHeight, float windowWidth, float windowHeight)
+    {
+        if (pictureWidth <= 0 || pictureHeight <= 0 || windowWidth <= 0 || windowHeight <= 0)
+        {
+            return new Rectangle(0, 0, MathF.Max(0, pictureWidth), MathF.Max(0, pictureHeight));
+        }
+
+        var scale = MathF.Max(windowWidth / pictureWidth, windowHeight / pictureHeight);
+        var w = windowWidth / scale;
+        var h = windowHeight / scale;
+        return new Rectangle((pictureWidth - w) * 0.5f, (pictureHeight - h) * 0.5f, w, h);
     }
 
     private void DrawLine(LineStrip line)
@@ -193,11 +233,11 @@ public sealed class WorldPass
         var colour = Palette.From(image.Colour, alpha);
         if (m_Textures.TryGet(sprite, owner.World.Log, out var texture))
         {
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, colour);
+            m_List.Texture(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, colour);
         }
         else
         {
-            Raylib.DrawRectangleRounded(rect, 0.4f, 8, colour);
+            m_List.Rounded(rect, 0.4f, 8, colour);
         }
     }
 
@@ -217,7 +257,7 @@ public sealed class WorldPass
 
         var (scale, alpha) = AnimationOf(owner);
         var size = label.FontSize * m_TextScale * scale;
-        m_Font.DrawCentred(label.Characters, at, size, Palette.From(label.Colour, alpha));
+        m_Fonts.For(label.Font, owner.World.Log).DrawCentred(m_List, label.Characters, at, size, Palette.From(label.Colour, alpha));
     }
 
     /// <summary>The scale and alpha of the nearest animation at or above <paramref name="obj"/>.</summary>

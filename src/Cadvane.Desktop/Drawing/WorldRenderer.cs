@@ -15,30 +15,49 @@ namespace Cadvane.Desktop.Drawing;
 /// </summary>
 public sealed class WorldRenderer : IWorldDrawer, IDisposable
 {
-    private readonly DrawingFont m_Font = new();
+    private readonly DrawingFonts m_Fonts = new();
     private readonly SpriteTextures m_Textures;
     private readonly WorldPass m_WorldPass;
     private readonly CanvasPass m_CanvasPass;
     private readonly UiPointer m_Pointer = new();
+    private readonly DrawList m_List = new();
 
     public WorldRenderer(string? contentRoot = null)
     {
         m_Textures = new SpriteTextures(contentRoot);
-        m_WorldPass = new WorldPass(m_Font, m_Textures);
-        m_CanvasPass = new CanvasPass(m_Font, m_Textures);
+        m_WorldPass = new WorldPass(m_Fonts, m_Textures, m_List);
+        m_CanvasPass = new CanvasPass(m_Fonts, m_Textures, m_List);
     }
 
     public void Draw(World world, int width, int height)
     {
+        Record(world, width, height);
+        Raylib.ClearBackground(Palette.Background);
+        Submit();
+    }
+
+    /// <summary>
+    /// The managed half of a frame: the notes placed, then every visual read into the frame's draw
+    /// list (the window library is asked only to measure texts and, on first use, to load pictures
+    /// and fonts).
+    /// </summary>
+    public void Record(World world, int width, int height)
+    {
         ArgumentNullException.ThrowIfNull(world);
-        m_Font.EnsureLoaded(world.Log);
+        m_Fonts.EnsureLoaded(world.Log);
 
         // Notes are placed when looked at: all of them, before anything is read.
         world.Deferred.SettleAll();
-        Raylib.ClearBackground(Palette.Background);
+        m_List.Clear();
         m_WorldPass.Draw(world, width, height);
         m_CanvasPass.Draw(world, width, height);
     }
+
+    /// <summary>The other half: the recorded frame handed to the window library, over the cleared window.</summary>
+    public void Submit() => m_List.Submit();
+
+    /// <summary>The primitives of the last recorded frame.</summary>
+    public int Commands => m_List.Count;
 
     public void Pointer(World world, Vector2 pointer, bool primaryWentDown, bool primaryHeld, bool primaryWentUp, float wheel, int width, int height)
     {
@@ -56,7 +75,7 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
 
     public void Dispose()
     {
-        m_Font.Dispose();
+        m_Fonts.Dispose();
         m_Textures.Dispose();
     }
 }

@@ -16,7 +16,7 @@ namespace Cadvane.Desktop.Platform;
 /// Only where the display speaks X11: elsewhere <see cref="TryStart"/> gives none and edges are
 /// judged at the poll, as before.
 /// </summary>
-internal sealed unsafe class KeyArrivalStamps : IDisposable
+internal sealed unsafe class KeyArrivalStamps : IKeyEdgeAges, IDisposable
 {
     private const string c_X11 = "libX11.so.6";
     private const int c_KeyPress = 2;

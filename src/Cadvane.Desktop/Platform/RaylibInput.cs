@@ -10,18 +10,18 @@ namespace Cadvane.Desktop.Platform;
 /// primary mouse button, the pointer (turned to the snapshot's bottom-left origin, y up) and touch
 /// points. A key pressed and released between two polls still shows as a press and a release,
 /// since presses are taken from the window's queue of key presses and releases from the key state.
-/// Only keys the window pressed are released by it: a key written into the snapshot by other means
-/// (the bot, before each update) stays held until its writer lets it go. Where the key events'
+/// Only keys the window pressed are released by it (<see cref="WindowKeys"/>): a key written into
+/// the snapshot by other means (the bot, before each update) stays held until its writer lets it
+/// go, even if the window's own press and release of it came meanwhile. Where the key events'
 /// arrival is stamped (<see cref="KeyArrivalStamps"/>), each key edge carries its age.
 /// </summary>
 internal sealed class RaylibInput
 {
     private readonly TouchTracker m_Touches = new();
-    private readonly bool[] m_PressedHere = new bool[Enum.GetValues<Key>().Length + 1];
-    private readonly KeyArrivalStamps? m_Stamps;
+    private readonly WindowKeys m_Keys;
     private bool m_WasFocused = true;
 
-    public RaylibInput(KeyArrivalStamps? stamps = null) => m_Stamps = stamps;
+    public RaylibInput(KeyArrivalStamps? stamps = null) => m_Keys = new WindowKeys(stamps);
 
     /// <summary>The pointer in window pixels, origin top-left, as last read.</summary>
     public Vector2 WindowPointer { get; private set; }
@@ -36,7 +36,7 @@ internal sealed class RaylibInput
         if (!focused && m_WasFocused)
         {
             input.ReleaseAll();
-            Array.Clear(m_PressedHere);
+            m_Keys.Clear();
         }
 
         m_WasFocused = focused;
@@ -45,18 +45,7 @@ internal sealed class RaylibInput
         var now = Stopwatch.GetTimestamp();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            var pressed = KeyMap.ToKey(code);
-            var mine = pressed != Key.None && (int)pressed < m_PressedHere.Length;
-            if (mine && m_PressedHere[(int)pressed] && input.IsHeld(pressed))
-            {
-                input.ReleaseKey(pressed, m_Stamps?.ReleaseAge(pressed, now) ?? 0);
-            }
-
-            input.PressKey(pressed, m_Stamps?.PressAge(pressed, now) ?? 0);
-            if (mine)
-            {
-                m_PressedHere[(int)pressed] = true;
-            }
+            m_Keys.Pressed(input, KeyMap.ToKey(code), now);
         }
 
         for (var point = Raylib.GetCharPressed(); point != 0; point = Raylib.GetCharPressed())
@@ -66,10 +55,9 @@ internal sealed class RaylibInput
 
         foreach (var (code, key) in KeyMap.Pairs)
         {
-            if (m_PressedHere[(int)key] && !Raylib.IsKeyDown((KeyboardKey)code))
+            if (m_Keys.IsDown(key) && !Raylib.IsKeyDown((KeyboardKey)code))
             {
-                m_PressedHere[(int)key] = false;
-                input.ReleaseKey(key, m_Stamps?.ReleaseAge(key, now) ?? 0);
+                m_Keys.Released(input, key, now);
             }
         }
 

@@ -20,4 +20,11 @@ public enum ShapeKind
 
     /// <summary>A strip lying in the world from the shape's object to its target, fading from its colour to its end colour.</summary>
     Band,
+
+    /// <summary>
+    /// The whole view behind the world: its picture covers the window with its proportions kept
+    /// (cropped, never stretched), tinted by the fill; without a picture, the fill. The object's
+    /// place and the shape's size are not used.
+    /// </summary>
+    Backdrop,
 }

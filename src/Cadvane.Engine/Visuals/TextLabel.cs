@@ -4,7 +4,7 @@ using Cadvane.Engine.Core;
 namespace Cadvane.Engine.Visuals;
 
 /// <summary>
-/// A piece of text shown by the desktop layer, with its colour and font size. Numbers and other
+/// A piece of text shown by the desktop layer, with its colour, font size and font (the default one unless set). Numbers and other
 /// formatted values are written into a buffer the label keeps (<see cref="SetFormatted{T}"/>), so
 /// changing a score or a count allocates nothing; <see cref="Characters"/> reads the text without
 /// making a string, and <see cref="Text"/> makes one only when it is asked for after a change.
@@ -20,6 +20,10 @@ public sealed class TextLabel : Component
     /// <summary>Font size in pixels.</summary>
     [Authored]
     private float m_FontSize = 36f;
+
+    /// <summary>The font the text is drawn in; none for the default one.</summary>
+    [Authored]
+    private TextFont? m_Font;
 
     private char[] m_Chars = new char[32];
     private int m_Length;
@@ -59,6 +63,12 @@ public sealed class TextLabel : Component
     {
         get => m_FontSize;
         set => m_FontSize = value;
+    }
+
+    public TextFont? Font
+    {
+        get => m_Font;
+        set => m_Font = value;
     }
 
     /// <summary>Shows a number as decimal text (a leading minus for negatives, no padding), allocating nothing.</summary>

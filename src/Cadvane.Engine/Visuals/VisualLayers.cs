@@ -6,6 +6,8 @@ namespace Cadvane.Engine.Visuals;
 /// </summary>
 public static class VisualLayers
 {
+    /// <summary>Below everything: a picture behind the lanes.</summary>
+    public const int Backdrop = -100;
     public const int Lane = 0;
     public const int Receptor = 10;
     public const int HitLight = 20;

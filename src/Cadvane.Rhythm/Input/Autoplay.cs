@@ -10,8 +10,9 @@ namespace Cadvane.Rhythm.Input;
 /// Plays a song by keys, perfectly: from the song's clips it writes the key presses and releases
 /// that hit every note at its ideal moment (a tap's middle, a swipe's middle with its lane key held
 /// and the nearest arrow pressed, a hold's two heads, a counter's presses spread over its first
-/// half), and hands them to the input snapshot as the song time reaches them. Nothing allocates
-/// once the script is made.
+/// half), and hands them to the input snapshot as the song time reaches them. A key the player
+/// already holds when the bot would press it stays the player's: the bot neither presses it nor,
+/// later, lets it go. Nothing allocates once the script is made.
 /// </summary>
 public sealed class Autoplay
 {
@@ -20,6 +21,9 @@ public sealed class Autoplay
     private const double c_SwipeLead = 0.05;
 
     private readonly KeyAction[] m_Actions;
+
+    // The keys the bot holds down in the snapshot by its own presses.
+    private readonly bool[] m_Holding;
     private int m_Next;
 
     /// <param name="laneKeys">Key i plays lane i; notes on other lanes are left alone.</param>
@@ -39,6 +43,7 @@ public sealed class Autoplay
         }
 
         m_Actions = actions.OrderBy(a => a.Time).ToArray();
+        m_Holding = new bool[m_Actions.Length == 0 ? 1 : m_Actions.Max(a => (int)a.Key) + 1];
     }
 
     /// <summary>Every press and release of the song, in time order.</summary>
@@ -54,19 +59,29 @@ public sealed class Autoplay
         while (m_Next < m_Actions.Length && m_Actions[m_Next].Time <= songTime + 1e-9)
         {
             var action = m_Actions[m_Next++];
+            var key = (int)action.Key;
             if (action.Down)
             {
-                input.PressKey(action.Key);
+                if (!input.IsHeld(action.Key))
+                {
+                    input.PressKey(action.Key);
+                    m_Holding[key] = true;
+                }
             }
-            else
+            else if (m_Holding[key])
             {
                 input.ReleaseKey(action.Key);
+                m_Holding[key] = false;
             }
         }
     }
 
     /// <summary>Starts the script over, for the song's next play.</summary>
-    public void Rewind() => m_Next = 0;
+    public void Rewind()
+    {
+        m_Next = 0;
+        Array.Clear(m_Holding);
+    }
 
     private static void Script(TrackClip clip, double halfCrochet, IReadOnlyList<Key> laneKeys, IReadOnlyList<Key> arrows, List<KeyAction> into)
     {

@@ -390,6 +390,36 @@ public abstract class Note : Component, IDeferredPlacement
         alarm.Wake(m_AlarmToken);
     }
 
+    /// <summary>
+    /// True for a pre-active note that an update would open by the moment of the input being handled
+    /// (its window open then and not yet over): the input came after the last update.
+    /// </summary>
+    internal bool IsDueForInput()
+    {
+        if (m_ActiveState != ActiveState.PreActive || m_ActivateWithClip || !World.IsPlaying || m_RhythmClipData.RhythmDirector is null)
+        {
+            return false;
+        }
+
+        var now = CurrentTime;
+        return now >= m_RhythmClipData.ClipStart && now < m_RhythmClipData.ClipEnd;
+    }
+
+    /// <summary>True when the input being handled happened before this note's window opened (an edge older than the update that opened it).</summary>
+    internal bool OpensAfterInput() => !m_ActivateWithClip && m_RhythmClipData.RhythmDirector is not null && CurrentTime < m_RhythmClipData.ClipStart;
+
+    /// <summary>Opens a note <see cref="IsDueForInput"/> before the update that would have; false when it is not due.</summary>
+    internal bool OpenForInput()
+    {
+        if (!IsDueForInput())
+        {
+            return false;
+        }
+
+        ActivateNote();
+        return m_ActiveState == ActiveState.Active;
+    }
+
     /// <summary>Settles the placement owed before input reaches the note; the input may change its state.</summary>
     internal void BeforeInput() => SettlePlacement();
 

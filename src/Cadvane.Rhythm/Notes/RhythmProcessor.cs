@@ -35,7 +35,13 @@ public class RhythmProcessor : Component
     /// <summary>Every note object subscribed to so far, in order of first registration.</summary>
     public IReadOnlyList<Note> PooledNotes => m_PooledNotes;
 
-    /// <summary>Raises the input event, then hands the input to the current note of its lane only.</summary>
+    /// <summary>
+    /// Raises the input event, then hands the input to the current note of its lane only. Which
+    /// note that is goes by the input's own moment (an edge judged at its age), not by the last
+    /// update: a note whose window opened by then, though no update has opened it yet, is opened
+    /// first; a note whose window opened only after it (the edge came while that update ran) is
+    /// left alone.
+    /// </summary>
     public virtual void TriggerInput(InputEventData inputEventData)
     {
         InvokeNoteInitializeEventInternal(inputEventData);
@@ -52,8 +58,15 @@ public class RhythmProcessor : Component
             return;
         }
 
-        var note = lanes[id]?.CurrentNote;
-        if (IsLive(note))
+        var lane = lanes[id];
+        if (lane is null)
+        {
+            return;
+        }
+
+        OpenDueNotes(lane);
+        var note = lane.CurrentNote;
+        if (IsLive(note) && !note.OpensAfterInput())
         {
             // Input may change the note's state: it is placed as it stood, and updated again after.
             note.BeforeInput();
@@ -137,6 +150,33 @@ public class RhythmProcessor : Component
 
     protected void InvokeNoteTriggerEventInternal(NoteTriggerEventData noteTriggerEventData) =>
         OnNoteTriggerEvent?.Invoke(noteTriggerEventData);
+
+    // Opens, in order, the lane's notes still waiting for an update to open them whose window
+    // holds the moment of the input being handled. Looks only through the notes made so far.
+    private void OpenDueNotes(TrackObject lane)
+    {
+        while (true)
+        {
+            Note? first = null;
+            for (var i = 0; i < m_PooledNotes.Count; i++)
+            {
+                var note = m_PooledNotes[i];
+                if (note.ActiveState == ActiveState.PreActive
+                    && ReferenceEquals(note.RhythmClipData.TrackObject, lane)
+                    && (first is null || note.RhythmClipData.ClipStart < first.RhythmClipData.ClipStart)
+                    && IsLive(note)
+                    && note.IsDueForInput())
+                {
+                    first = note;
+                }
+            }
+
+            if (first is null || !first.OpenForInput())
+            {
+                return;
+            }
+        }
+    }
 
     private void RegisterToNoteEvents(Note note)
     {

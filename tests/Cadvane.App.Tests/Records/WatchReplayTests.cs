@@ -56,6 +56,40 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Empty(again.Problems);
     }
 
+    [Fact]
+    public void A_replay_being_watched_is_marked_REPLAY_in_play_and_the_players_own_plays_are_not()
+    {
+        using (var run = new Run(m_Folder))
+        {
+            run.PlayToEnd(BuiltInSongs.Easy, new SloppyPlayer().BeforeUpdate);
+        }
+
+        using var again = new Run(m_Folder);
+        var markers = again.World.FindFirst<Cadvane.App.Results.PlayMarkers>()!;
+        again.Select(BuiltInSongs.Easy);
+        again.World.Input.PressKey(Key.Digit1);
+        again.Step();
+        again.World.Input.ReleaseKey(Key.Digit1);
+        for (var i = 0; i < 500; i++)
+        {
+            again.Step();
+        }
+
+        Assert.True(again.Manager.RhythmDirector.IsPlaying);
+        Assert.Equal("REPLAY", markers.label!.Text);
+        again.ToEnd();
+
+        // The next play is the player's own again.
+        again.PlayToEnd(BuiltInSongs.Easy, world =>
+        {
+            if (again.Manager.RhythmDirector.IsPlaying)
+            {
+                Assert.DoesNotContain("REPLAY", markers.label.Text, StringComparison.Ordinal);
+            }
+        });
+        Assert.Equal(string.Empty, markers.label.Text);
+    }
+
     [Theory]
     [InlineData("{\"format\":[]}", "is refused: it is not a replay file")]
     [InlineData("time is a text", "is refused: it is corrupt: input 1 is not [seconds, key, 1 or 0]")]

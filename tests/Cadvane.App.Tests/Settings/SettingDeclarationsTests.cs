@@ -45,6 +45,7 @@ public sealed partial class SettingDeclarationsTests
         ("LANE_COVER_AMOUNT", "40", "10..80/5"),
         ("LANE_WIDTH", "100", "50..150/10"),
         ("HIT_LINE_POSITION", "90", "30..360/10"),
+        ("BACKGROUND_DIM", "80", "0..100/5"),
         ("ChooserSong", "", null),
         ("ChooserSort", "0", "0..{last sort}/1"), // one of the sorts the chooser offers
         ("ChooserGrouped", "0", null),
@@ -149,7 +150,7 @@ public sealed partial class SettingDeclarationsTests
             new[] { "Display: < Windowed >", "VSync: < off >", "Frame limit: < display rate >", "UI scale: < 100 % >" },
             GameSettings.DisplayRows.Select(s => s.Row(s.Default)));
         Assert.Equal(
-            new[] { "Scroll direction: < down >", "Lane cover: < off >", "Lane cover size: < 40 % >", "Lane width: < 100 % >", "Hit line: < 90 px >" },
+            new[] { "Scroll direction: < down >", "Lane cover: < off >", "Lane cover size: < 40 % >", "Lane width: < 100 % >", "Hit line: < 90 px >", "Background dim: < 80 % >" },
             GameSettings.FieldRows.Select(s => s.Row(s.Default)));
         Assert.Equal(
             ("Scroll speed: < 1.0x >", "Hit-error bar: on", "Scroll changes: off"),

@@ -4,32 +4,18 @@ namespace Cadvane.Desktop.Tests.Platform;
 
 /// <summary>
 /// The real program playing "First Steps" by the bot in a real window while the test presses lane
-/// keys off the beat (xdotool), so some notes are hit early: the
+/// keys off the beat (xdotool), so the taps of that stretch are hit early: the
 /// hit-error strip under the lanes shows its bands and ticks, and the end panel its graph.
 /// </summary>
 public sealed class HitErrorWindowTests : IDisposable
 {
-    private static readonly string[] s_Keys = { "d", "f", "j", "k" };
+    private const string c_Keys = "d f j k";
     private readonly string m_Folder = Directory.CreateTempSubdirectory("cadvane-hiterror-").FullName;
 
     public void Dispose() => Directory.Delete(m_Folder, recursive: true);
 
     [WindowFact]
     public void TheStripShowsBandsAndTicksDuringPlayAndTheEndPanelGraphsThePresses()
-    {
-        // Known to miss its early presses now and then since key edges are judged in order with the
-        // bot's presses on the same lanes; played a second time before it counts as failed.
-        try
-        {
-            PlayWithOffBeatPresses();
-        }
-        catch (Xunit.Sdk.XunitException)
-        {
-            PlayWithOffBeatPresses();
-        }
-    }
-
-    private void PlayWithOffBeatPresses()
     {
         // Consent answered before, so no dialog covers the play; the player's own settings stay untouched.
         Directory.CreateDirectory(Path.Combine(m_Folder, "cadvane"));
@@ -40,16 +26,20 @@ public sealed class HitErrorWindowTests : IDisposable
         using var game = ProbeProcess.StartGame($"--song \"First Steps\" --autoplay --screenshot '{play}' --at 14 --end-screenshot '{end}'", TimeSpan.FromMinutes(3), environment);
         var display = game.WaitFor("display ");
 
-        // Once the play is up (its strip drawn), from 3 s on, lane keys in turn, one every 90 ms for
-        // about 14 s, so presses surround the screenshot at 14 s however long the start took: a note
-        // whose window a press falls in is hit early. xdotool plays the lines in its own time.
+        // Once the play is up (its strip drawn), from 3 s on, all four lane keys together about every
+        // 100 ms for about 14 s, so presses surround the screenshot at 14 s however long the start
+        // took. A tap's early half (200 ms) then always holds a press on its lane, whatever the
+        // presses' phase against the beat: each tap of that stretch is hit early, before the bot's
+        // press. (One key at a time, each lane came round only every ~470 ms, close to the beat, so
+        // whole seconds of taps could pass with no press in their windows, all hit by the bot.)
+        // xdotool plays the lines in its own time.
         new XScreen(display).WaitUntilSettled(460, 820, 692, 705, pixels => pixels.Count(c => Near(c, 191, 162, 57)) > 40, TimeSpan.FromMinutes(1), "the hit-error strip of the play");
         using var keys = Xdotool.On(display);
         keys.Send("search --sync --onlyvisible --name Cadvane windowfocus");
         keys.Send("sleep 3");
-        for (var k = 0; k < 156; k++)
+        for (var k = 0; k < 140; k++)
         {
-            keys.Send($"keydown {s_Keys[k % s_Keys.Length]} sleep 0.03 keyup {s_Keys[k % s_Keys.Length]} sleep 0.06");
+            keys.Send($"keydown {c_Keys} sleep 0.03 keyup {c_Keys} sleep 0.04");
         }
 
         Assert.True(game.WaitForExit() == 0, game.Describe());

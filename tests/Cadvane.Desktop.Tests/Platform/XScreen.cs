@@ -38,6 +38,35 @@ internal sealed class XScreen
         }
     }
 
+    /// <summary>
+    /// Polls the rectangle until one look at it satisfies <paramref name="shows"/> (moving pictures
+    /// too: a song under way) and gives that look, row by row; fails, naming <paramref name="what"/>,
+    /// once <paramref name="limit"/> has passed.
+    /// </summary>
+    public Color[] WaitUntilShown(int x0, int x1, int y0, int y1, Func<Color[], bool> shows, TimeSpan limit, string what)
+    {
+        var display = XDisplay.Open(m_DisplayLine);
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (true)
+            {
+                var now = Grab(display, x0, x1, y0, y1);
+                if (now.Length > 0 && shows(now))
+                {
+                    return now;
+                }
+
+                Assert.True(deadline.Elapsed < limit, $"The window did not show {what} within {limit.TotalSeconds:0} s; the middle of [{x0}, {x1}) × [{y0}, {y1}) shows {Middle(now)}.");
+                Thread.Sleep(s_Poll);
+            }
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
     private static void WaitUntilSettled(nint display, int x0, int x1, int y0, int y1, Func<Color[], bool> shows, TimeSpan limit, string what)
     {
         var deadline = Stopwatch.StartNew();

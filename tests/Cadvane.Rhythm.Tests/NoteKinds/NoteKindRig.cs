@@ -16,21 +16,29 @@ internal readonly record struct Judged(Note Note, InputEventData? Input, bool Mi
 /// <summary>
 /// The song rig with note-kind templates, songs of mixed kinds, inputs by lane and a log of every
 /// judgement. Fine mode swaps in an audio device of 1000 Hz with one-frame buffers, so frames and
-/// the song clock move in steps of 1 ms.
+/// the song clock move in steps of 1 ms; a buffer of whole milliseconds gives steps of that size.
 /// </summary>
 internal sealed class NoteKindRig
 {
     public const double FineStep = 0.001;
 
     private readonly ManualAudioDevice? m_FineDevice;
+    private readonly double m_Step = FineStep;
     private readonly Dictionary<SceneObject, NoteDefinition> m_Definitions = new();
 
     public NoteKindRig(bool fine = false)
+        : this(fine ? 1 : 0)
+    {
+    }
+
+    /// <param name="bufferMs">The audio device's buffer in ms (frames and the song clock move by one buffer); 0 for the song rig's 1/16 s.</param>
+    public NoteKindRig(int bufferMs)
     {
         Rig = new SongRig();
-        if (fine)
+        if (bufferMs > 0)
         {
-            m_FineDevice = new ManualAudioDevice(1000, 1);
+            m_FineDevice = new ManualAudioDevice(1000, bufferMs);
+            m_Step = bufferMs * FineStep;
             Rig.World.Audio.UseDevice(m_FineDevice);
         }
 
@@ -123,7 +131,10 @@ internal sealed class NoteKindRig
         }
     }
 
-    /// <summary>One frame on which the audio clock moves by one buffer (1/16 s, or 1 ms in fine mode).</summary>
+    /// <summary>Seconds the audio clock moves by in one frame.</summary>
+    public double Buffer => m_FineDevice is null ? SongRig.Buffer : m_Step;
+
+    /// <summary>One frame on which the audio clock moves by one buffer (1/16 s, 1 ms in fine mode, or the buffer asked for).</summary>
     public void Step()
     {
         if (m_FineDevice is null)
@@ -133,7 +144,7 @@ internal sealed class NoteKindRig
         }
 
         m_FineDevice.Advance(1);
-        Rig.Runner.Step(FineStep);
+        Rig.Runner.Step(m_Step);
     }
 
     /// <summary>The note made for the clip at <paramref name="start"/> on <paramref name="lane"/>.</summary>

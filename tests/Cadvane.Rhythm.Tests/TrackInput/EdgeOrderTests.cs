@@ -59,9 +59,57 @@ public sealed class EdgeOrderTests
         Assert.Equal("0", text.Text);
     }
 
-    private static (NoteKindRig Kinds, List<(double Time, Key Key, bool Down)> Edges) Rig()
+    /// <summary>
+    /// 20 ms buffers: a note's window opening between two updates takes a press made after it even
+    /// when the update that reads the press comes before the one that opens the window; a press made
+    /// before it, read only after that update (it reached the process while the frame ran), finds no note.
+    /// </summary>
+    [Theory]
+    [InlineData(1.005, 1.015, false, -0.115)]
+    [InlineData(1.0, 0.995, true, double.NaN)]
+    [InlineData(1.0, 1.01, true, -0.115)]
+    public void APressIsGivenTheNoteWhoseWindowHeldItsOwnMoment(double clipStart, double press, bool readLate, double difference)
     {
-        var kinds = new NoteKindRig();
+        var (kinds, edges) = Rig(bufferMs: 20);
+        kinds.Play(120, (0, clipStart, 0.25, kinds.Tap(isMe: true), 0));
+        edges.Add((press, Key.D, true));
+        edges.Add((press + 0.03, Key.D, false));
+        Play(kinds, edges, clipStart + 0.2, readLate);
+
+        if (double.IsNaN(difference))
+        {
+            Assert.Empty(kinds.Judgements);
+            return;
+        }
+
+        var judged = Assert.Single(kinds.Judgements);
+        Assert.Equal((clipStart, false), (judged.Note.RhythmClipData.ClipStart, judged.Miss));
+        Assert.Equal(difference, judged.Difference, 6);
+    }
+
+    /// <summary>The player's key, held across the bot's press of it, stays the player's: the bot's release does not let it go.</summary>
+    [Fact]
+    public void AKeyThePlayerHoldsWhenTheBotWouldPressItStaysHeldPastTheBotsRelease()
+    {
+        var (kinds, edges) = Rig(bufferMs: 20);
+        kinds.Play(120, (0, 1.0, 0.4, kinds.Tap(), 0));
+        var bot = new Autoplay(kinds.Rig.Director.SongAsset!, s_Keys);
+        edges.Add((1.15, Key.D, true));
+        edges.Add((1.3, Key.D, false));
+
+        Play(kinds, edges, 1.26, bot: bot);
+        Assert.True(kinds.World.Input.IsHeld(Key.D));
+        var judged = Assert.Single(kinds.Judgements);
+        Assert.Equal(-0.05, judged.Difference, 6);
+
+        Play(kinds, edges, 1.34, bot: bot);
+        Assert.False(kinds.World.Input.IsHeld(Key.D));
+        Assert.Single(kinds.Judgements);
+    }
+
+    private static (NoteKindRig Kinds, List<(double Time, Key Key, bool Down)> Edges) Rig(int bufferMs = 0)
+    {
+        var kinds = new NoteKindRig(bufferMs);
         kinds.World.Create("Track Input").Add<RhythmStandardInput>(c =>
         {
             AuthoredFields.Set(c, "m_RhythmProcessor", kinds.Rig.Processor);
@@ -70,14 +118,17 @@ public sealed class EdgeOrderTests
         return (kinds, new List<(double, Key, bool)>());
     }
 
-    // Before each update, writes the edges that fell since the last one with how long ago they happened.
-    private static void Play(NoteKindRig kinds, List<(double Time, Key Key, bool Down)> edges, double to)
+    // Before each update, writes the edges that fell since the last one with how long ago they happened;
+    // read late, the edges that fell before the last update (as if they came while it ran). Then the
+    // bot, if any, writes its keys due by then, as the game's bot does after the window's input.
+    private static void Play(NoteKindRig kinds, List<(double Time, Key Key, bool Down)> edges, double to, bool readLate = false, Autoplay? bot = null)
     {
         var input = kinds.World.Input;
         while (kinds.Rig.Player.Time < to - 1e-9)
         {
-            var next = kinds.Rig.Player.Time + SongRig.Buffer;
-            while (edges.Count > 0 && edges[0].Time <= next)
+            var next = kinds.Rig.Player.Time + kinds.Buffer;
+            var readBy = readLate ? kinds.Rig.Player.Time : next;
+            while (edges.Count > 0 && edges[0].Time <= readBy + 1e-9)
             {
                 var (time, key, down) = edges[0];
                 edges.RemoveAt(0);
@@ -91,6 +142,7 @@ public sealed class EdgeOrderTests
                 }
             }
 
+            bot?.Apply(input, kinds.Rig.Player.LiveTime);
             kinds.Step();
         }
     }

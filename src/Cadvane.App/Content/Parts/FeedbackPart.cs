@@ -18,6 +18,8 @@ internal sealed class FeedbackPart : IGameScenePart
         var pop = judgement.Add<AnimationTriggers>(a => AuthoredFields.Set(a, "m_Animations", new[] { new TriggeredAnimation("Pop", 0.1f, 1.2f, 1f) }));
         var chain = Layout.Box(world, scene.Canvas, "Chain Counter", ChainAt, new Vector2(180, 76), JudgementFeedback.PlateColour).Owner;
         var chainText = Layout.Label(world, chain.Placement, "Chain Count", Vector2.Zero, "0", 56, width: 170);
+        scene.SkinnedTexts.Add(judgement.Placement);
+        scene.SkinnedTexts.Add(chain.Placement);
         world.Create("Judgement Feedback").Add<JudgementFeedback>(f =>
         {
             f.scoreManager = scene.ScoreManager;

@@ -54,4 +54,7 @@ internal sealed class GameSceneBuild
     public MyGameManager Shell { get; set; } = null!;
 
     public MyTextRestore Title { get; set; } = null!;
+
+    /// <summary>What the skin's font is for: every text at or below these (the play's panels, pop-ups and markers).</summary>
+    public List<Placement> SkinnedTexts { get; } = new();
 }

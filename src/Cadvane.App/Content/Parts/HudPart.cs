@@ -48,6 +48,8 @@ internal sealed class HudPart : IGameScenePart
         meter.Add<ScreenRect>(r => r.Size = new Vector2(240, 22));
         scene.FailMeter = meter.Add<Slider>(s => AuthoredFields.Set(s, "m_Value", 0.5f));
 
+        scene.SkinnedTexts.Add(left);
+        scene.SkinnedTexts.Add(right);
         scene.PauseButton = Layout.Button(world, canvas, "Pause Button", new Vector2(580, 310), "II", new Vector2(80, 64));
         scene.PauseButton.Owner.Deactivate();
         scene.KeysHint = Layout.Label(world, canvas, "Keys", new Vector2(-470, -296), DefaultLaneKeys.HintFor(GameScene.ShownLanes), 18, Layout.DimTextColour, 300);

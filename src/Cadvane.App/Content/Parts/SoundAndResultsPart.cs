@@ -23,6 +23,7 @@ internal sealed class SoundAndResultsPart : IGameScenePart
         });
 
         var markers = Layout.Label(world, scene.Canvas, "Play Markers", new Vector2(470, -70), string.Empty, 20, Layout.AccentColour, 300);
+        scene.SkinnedTexts.Add(markers.Owner.Placement);
         world.Create("Play Markers").Add<Results.PlayMarkers>(m =>
         {
             m.director = scene.Director;
