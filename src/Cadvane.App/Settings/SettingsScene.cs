@@ -114,12 +114,12 @@ public static class SettingsScene
         dim.OnClick.Bind(field, nameof(FieldSettingsMenu.NextDim));
     }
 
-    /// <summary>The volumes and display rows, one column, each stored and applied as it changes.</summary>
+    /// <summary>The sound and display rows, one column between the title and a low Back, each stored and applied as it changes.</summary>
     private static SettingRowsPanel BuildSoundAndDisplay(World world, Placement canvas, SceneObject main)
     {
         var panel = Layout.Group(world, canvas, "Sound And Display Panel");
         var entries = new List<Button>();
-        var y = 232f;
+        var y = 248f;
         foreach (var setting in GameSettings.SoundRows)
         {
             entries.Add(Row(world, panel, setting, ref y, Sound.SoundSettings.Apply));
@@ -130,7 +130,7 @@ public static class SettingsScene
             entries.Add(Row(world, panel, setting, ref y, null));
         }
 
-        var back = Entry(world, panel, "Back", -250, "Back", s_BackColour);
+        var back = Entry(world, panel, "Back", -270, "Back", s_BackColour, new Vector2(460, 44));
         entries.Add(back);
         var menu = panel.Add<KeyboardMenu>(m =>
         {
@@ -190,7 +190,7 @@ public static class SettingsScene
     private static Button Row(World world, SceneObject parent, Engine.Settings.IntSetting setting, ref float y, Action<World>? applied)
     {
         var entry = Layout.Button(world, parent.Placement, setting.Label, new Vector2(0, y), setting.Row(setting.Default), s_FieldEntrySize);
-        y -= 58;
+        y -= 56;
         var caption = Caption(entry);
         var row = entry.Owner.Add<SettingRow>(r =>
         {

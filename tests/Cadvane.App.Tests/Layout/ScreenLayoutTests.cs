@@ -30,6 +30,12 @@ public sealed class ScreenLayoutTests
             Check(rig.World, scene, faults);
         }
 
+        rig.Click("Sound And Display");
+        rig.Run(0.1);
+        Check(rig.World, "Sound and display", faults);
+        rig.Find<SettingRowsPanel>().Close();
+        rig.Run(0.1);
+
         rig.Find<SettingsMenu>().OpenKeyBindings();
         rig.Run(0.1);
         Check(rig.World, "Key bindings", faults);
