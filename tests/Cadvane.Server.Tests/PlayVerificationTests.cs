@@ -38,6 +38,33 @@ public sealed class PlayVerificationTests(PostgresFixture postgres)
         Assert.Equal(JsonValueKind.Null, his.GetProperty("own").ValueKind);
     }
 
+    [Fact]
+    public async Task A_play_under_other_rules_is_ranked_in_that_rule_set_alone_and_refused_under_another()
+    {
+        await using var server = await RunningServer.Start(postgres.NewDatabase());
+        var cy = await server.Player("cyril");
+        var j4 = postgres.Plays.EasyJ4;
+        Assert.Equal("j4", j4.RuleSet);
+
+        // Sent as a play of the game's own rules, it is refused at once: it would be judged otherwise.
+        (await cy.PostAsJsonAsync("/charts", new Cadvane.Server.Charts.ChartUpload(j4.Chart, j4.Canonical))).EnsureSuccessStatusCode();
+        var wrong = await cy.PostAsJsonAsync("/plays", j4.Submission with { RuleSet = RuleSets.Standard });
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, wrong.StatusCode);
+        Assert.Contains("not the rule set", await wrong.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        var unknown = await cy.PostAsJsonAsync("/plays", j4.Submission with { RuleSet = "J4" });
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, unknown.StatusCode);
+
+        var id = await RunningServer.Submit(cy, j4);
+        var state = await RunningServer.Verified(cy, id);
+        Assert.Equal("accepted", state.GetProperty("status").GetString());
+        Assert.True(state.GetProperty("ranked").GetBoolean());
+        var keys = j4.Replay.LaneKeys.Count;
+        var board = await cy.GetFromJsonAsync<JsonElement>($"/leaderboards/{j4.Chart}?rules=j4&keys={keys}");
+        Assert.Equal(j4.Result.Score, Assert.Single(board.GetProperty("top").EnumerateArray()).GetProperty("score").GetSingle());
+        var own = await cy.GetFromJsonAsync<JsonElement>($"/leaderboards/{j4.Chart}?rules={RuleSets.Standard}&keys={keys}");
+        Assert.Empty(own.GetProperty("top").EnumerateArray());
+    }
+
     public static TheoryData<string, string> Forgeries => new()
     {
         { "result", "does not reproduce the submitted result: score" },

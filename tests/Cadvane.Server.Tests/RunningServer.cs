@@ -30,11 +30,12 @@ public sealed class RunningServer : IAsyncDisposable
 
     public IEnumerable<VerificationWorker> Workers => App.Services.GetServices<IHostedService>().OfType<VerificationWorker>();
 
-    public static async Task<RunningServer> Start(string database, Func<ServerSettings, ServerSettings>? adjust = null, string name = "test")
+    /// <summary>Starts a server on <paramref name="database"/>, listening on <paramref name="url"/> (a free loopback port unless given).</summary>
+    public static async Task<RunningServer> Start(string database, Func<ServerSettings, ServerSettings>? adjust = null, string name = "test", string url = "http://127.0.0.1:0")
     {
         var settings = new ServerSettings { Database = database, TokenKey = Key, WorkerName = name, QueuePoll = TimeSpan.FromMilliseconds(50) };
         var app = await ServerHost.Create(adjust?.Invoke(settings) ?? settings, []);
-        app.Urls.Add("http://127.0.0.1:0");
+        app.Urls.Add(url);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(60) });

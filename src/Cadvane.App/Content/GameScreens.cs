@@ -72,8 +72,9 @@ internal sealed class GameScreens
         Layout.Label(world, details.Placement, "Difficulty Heading", new Vector2(140, 156), "Difficulty", 20, Layout.DimTextColour, 260);
         var time = Layout.Label(world, details.Placement, "Length", new Vector2(-140, 124), string.Empty, 24, width: 260);
         var difficulty = Layout.Label(world, details.Placement, "Difficulty", new Vector2(140, 124), string.Empty, 24, width: 260);
-        Layout.Label(world, details.Placement, "Best Heading", new Vector2(0, 93), "Best", 20, Layout.DimTextColour);
-        var best = ScoreBlock(world, details.Placement, "Best", new Vector2(0, -30), settings);
+        // The local best on the left of the details, the server's board beside it on the right.
+        Layout.Label(world, details.Placement, "Best Heading", new Vector2(-120, 93), "Best", 20, Layout.DimTextColour, 300);
+        var best = ScoreBlock(world, details.Placement, "Best", new Vector2(-120, -30), settings);
         PlayButton = Layout.Button(world, details.Placement, "Play", new Vector2(0, -240), "Play", new Vector2(280, 70), new Colour(0.2f, 0.6f, 0.35f));
 
         // The preview plays from outside the chooser, so closing the chooser does not silence it by itself.
@@ -93,6 +94,8 @@ internal sealed class GameScreens
             AuthoredFields.Set(v, "m_Panel", selected);
             AuthoredFields.Set(v, "m_Picture", picture);
         });
+        Online.OnlineBoardPanel.Build(world, details.Placement, new Vector2(201, 62), selected, 8);
+
         // Replays: the song's kept plays under its details, each a button that watches it.
         Records.ReplayShelf.Build(world, details.Placement, new Vector2(0, -318), selected, PlayButton);
 

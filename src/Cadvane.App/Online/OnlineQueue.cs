@@ -14,7 +14,8 @@ namespace Cadvane.App.Online;
 public sealed class OnlineQueue : IDisposable
 {
     public const string FileName = "online.db";
-    public const string RuleSet = "standard-1";
+    /// <summary>The rule set of a play under the game's own rules.</summary>
+    public const string RuleSet = OnlineRuleSet.Standard;
 
     private readonly SqliteConnection m_Connection;
 
@@ -42,7 +43,7 @@ public sealed class OnlineQueue : IDisposable
         return plays;
     }
 
-    /// <summary>Queues a finished play of the chart whose canonical text is <paramref name="canonical"/>; returns its key.</summary>
+    /// <summary>Queues a finished play of the chart whose canonical text is <paramref name="canonical"/>, under the rule set it was played with; returns its key.</summary>
     public Guid Add(FinishedPlay play, string canonical)
     {
         ArgumentNullException.ThrowIfNull(play);
@@ -87,7 +88,7 @@ public sealed class OnlineQueue : IDisposable
         {
             json.WriteStartObject();
             json.WriteString("chart", play.Replay.SongHash);
-            json.WriteString("ruleSet", RuleSet);
+            json.WriteString("ruleSet", OnlineRuleSet.Of(play.Replay.Rules) ?? play.Replay.Rules);
             json.WriteString("replay", replay);
             json.WriteString("key", key);
             json.WriteStartObject("result");

@@ -21,6 +21,8 @@ public sealed class RunRecords : IDisposable
     private GameLog? m_Log;
     private World? m_World;
     private bool m_OnlineWarned;
+    private OnlineSession? m_Online;
+    private string? m_ServerText;
 
     /// <param name="recordPath">Where to write the replay of each finished play; null for nowhere.</param>
     /// <param name="archive">The player's kept plays; null to keep none (a headless run).</param>
@@ -76,6 +78,7 @@ public sealed class RunRecords : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         m_Log ??= world.Log;
         m_World ??= world;
+        FollowServer(world);
 
         // A play's end is seen before a watched replay is let go, so a watched play is never kept as the player's.
         m_Recorder.AfterUpdate(world);
@@ -102,13 +105,52 @@ public sealed class RunRecords : IDisposable
             m_Log?.Warning($"No replay was written to '{m_RecordPath}': no whole play was finished.");
         }
 
+        m_Online?.Dispose();
         Archive?.Dispose();
     }
 
-    // With a score server chosen, the player's play also waits in the online queue beside the results.
+    /// <summary>The run's link to the score server (login, sending, leaderboards); null until a server is chosen and plays are kept.</summary>
+    public OnlineSession? Online => m_Online;
+
+    /// <summary>True for a play the score server may rank: one that keeps a best score (normal rate, no bot or no-fail) under rules it knows.</summary>
+    public static bool ForRanking(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        return replay.Rate == 1 && (replay.Mods & Cadvane.Rhythm.Timeline.PlayModNames.Unranked) == 0 && OnlineRuleSet.Of(replay.Rules) is not null;
+    }
+
+    // The session follows the chosen server: made when one is set, let go (token and all) when it changes.
+    private void FollowServer(World world)
+    {
+        if (Archive is null)
+        {
+            return;
+        }
+
+        // The stored text is read as it is kept (no copy); it is parsed again only when it changes.
+        var text = GameSettings.OnlineServer.Read(world.Settings);
+        if (ReferenceEquals(text, m_ServerText))
+        {
+            m_Online?.Pump(world.Log);
+            return;
+        }
+
+        m_ServerText = text;
+        var server = OnlineSettings.Server(world.Settings);
+        if (server == m_Online?.Server)
+        {
+            return;
+        }
+
+        m_Online?.Dispose();
+        m_Online = server is null ? null : new OnlineSession(server, Path.Join(Archive.Folder, OnlineQueue.FileName));
+    }
+
+    // With a score server chosen, the player's play also waits in the online queue beside the results,
+    // when it keeps a best score: other rates, the bot and no-fail are not sent for ranking.
     private void KeepForServer(FinishedPlay play)
     {
-        if (Archive is null || m_World is not { } world || OnlineSettings.Server(world.Settings) is null
+        if (Archive is null || m_World is not { } world || OnlineSettings.Server(world.Settings) is null || !ForRanking(play.Replay)
             || world.FindFirst<Cadvane.Rhythm.Timeline.RhythmDirector>()?.SongAsset is not { } song)
         {
             return;
@@ -123,8 +165,12 @@ public sealed class RunRecords : IDisposable
         var path = Path.Join(Archive.Folder, OnlineQueue.FileName);
         try
         {
-            using var queue = new OnlineQueue(path);
-            queue.Add(play, canonical);
+            using (var queue = new OnlineQueue(path))
+            {
+                queue.Add(play, canonical);
+            }
+
+            m_Online?.Queued();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {

@@ -19,6 +19,10 @@ public sealed class PlayMarkers : Component
     [Authored]
     public TextLabel? label;
 
+    /// <summary>The dark plate under the line: shown while the line says something.</summary>
+    [Authored]
+    public SceneObject? plate;
+
     private readonly Action m_OnSongPlay;
 
     public PlayMarkers()
@@ -70,6 +74,10 @@ public sealed class PlayMarkers : Component
         if (IsLive(label) && IsLive(director))
         {
             label.Text = Text(director.CurrentOptions, Replay);
+            if (IsLive(plate))
+            {
+                plate.SetActiveSelf(label.Text.Length > 0);
+            }
         }
     }
 

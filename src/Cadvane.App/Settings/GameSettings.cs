@@ -90,8 +90,8 @@ public static class GameSettings
     /// <summary>The review flag: 1 once the app has passed review.</summary>
     public static readonly BoolSetting PassedReview = new("PASSED", true, "Passed review");
 
-    /// <summary>The sound rows of the settings menu, in order.</summary>
-    public static readonly IReadOnlyList<IntSetting> SoundRows = [MasterVolume, MusicVolume, EffectsVolume, HitSoundVolume];
+    /// <summary>The sound rows of the settings menu, in order: the volumes, then which hit sounds play.</summary>
+    public static readonly IReadOnlyList<IntSetting> SoundRows = [MasterVolume, MusicVolume, EffectsVolume, HitSoundVolume, PreferSkinHitSound.Choice];
 
     /// <summary>The display rows of the settings menu, in order.</summary>
     public static readonly IReadOnlyList<IntSetting> DisplayRows = [DisplayMode, VSync, FrameLimit, UiScale];

@@ -10,7 +10,8 @@ namespace Cadvane.App.Settings;
 /// The "Settings" scene: the settings menu and, in its place when chosen, the key bindings screen.
 /// Both work with the keyboard alone (Up/Down/Tab, Enter, Left/Right, Escape) as well as the pointer.
 /// The menu's first column holds offsets, keys, scroll speed and the hit-error bar; the second the
-/// play field's look (skin, scroll direction, lane cover, lane width, hit line, background dim).
+/// play field's look (skin, scroll direction, lane cover, lane width, hit line, background dim),
+/// under the way to the score server's login ("Online").
 /// </summary>
 public static class SettingsScene
 {
@@ -58,9 +59,15 @@ public static class SettingsScene
         soundAndDisplay.Owner.Placement.LocalPosition += new Vector3(c_Left, 0, 0);
         var rowsPanel = BuildSoundAndDisplay(world, canvas, main);
         soundAndDisplay.OnClick.Bind(rowsPanel, nameof(SettingRowsPanel.Open));
+        // Logging in to the score server, on a screen of its own opened from the top of the right column.
+        // Shorter than the rows under it, to fit between the title and the skin.
+        var online = Entry(world, main, "Online", 253, "Online: log in", size: new Vector2(460, 44));
+        online.Owner.Placement.LocalPosition += new Vector3(c_Right, 0, 0);
+        var onlinePanel = BuildOnline(world, canvas, main);
+        online.OnClick.Bind(onlinePanel, nameof(Online.OnlinePanel.Open));
         var mainMenu = main.Add<KeyboardMenu>(m =>
         {
-            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, dim, soundAndDisplay, back };
+            m.entries = new[] { calibrate, keys, scroll, hitError, scrollChanges, skin, direction, cover, coverAmount, width, hitLine, offset, dim, soundAndDisplay, online, back };
             m.escapeButton = back;
         });
 
@@ -107,12 +114,12 @@ public static class SettingsScene
         dim.OnClick.Bind(field, nameof(FieldSettingsMenu.NextDim));
     }
 
-    /// <summary>The volumes and display rows, one column, each stored and applied as it changes.</summary>
+    /// <summary>The sound and display rows, one column between the title and a low Back, each stored and applied as it changes.</summary>
     private static SettingRowsPanel BuildSoundAndDisplay(World world, Placement canvas, SceneObject main)
     {
         var panel = Layout.Group(world, canvas, "Sound And Display Panel");
         var entries = new List<Button>();
-        var y = 232f;
+        var y = 248f;
         foreach (var setting in GameSettings.SoundRows)
         {
             entries.Add(Row(world, panel, setting, ref y, Sound.SoundSettings.Apply));
@@ -123,7 +130,7 @@ public static class SettingsScene
             entries.Add(Row(world, panel, setting, ref y, null));
         }
 
-        var back = Entry(world, panel, "Back", -250, "Back", s_BackColour);
+        var back = Entry(world, panel, "Back", -270, "Back", s_BackColour, new Vector2(460, 44));
         entries.Add(back);
         var menu = panel.Add<KeyboardMenu>(m =>
         {
@@ -140,11 +147,50 @@ public static class SettingsScene
         return screen;
     }
 
+    /// <summary>The score server's login: a name and a password field, log in, register, log out, the status line and the way back.</summary>
+    private static Online.OnlinePanel BuildOnline(World world, Placement canvas, SceneObject main)
+    {
+        var panel = Layout.Group(world, canvas, "Online Panel");
+        var server = Layout.Label(world, panel.Placement, "Server", new Vector2(0, 232), string.Empty, 22, Layout.DimTextColour, 1000);
+        var name = Entry(world, panel, "Name", 170, "Name: ", size: s_FieldEntrySize);
+        var password = Entry(world, panel, "Password", 108, "Password: ", size: s_FieldEntrySize);
+        var logIn = Entry(world, panel, "Log In", 46, "Log in", size: s_FieldEntrySize);
+        var register = Entry(world, panel, "Register", -16, "Register", size: s_FieldEntrySize);
+        var logOut = Entry(world, panel, "Log Out", -78, "Log out", s_BackColour, s_FieldEntrySize);
+        var status = Layout.Label(world, panel.Placement, "Status", new Vector2(0, -140), string.Empty, 24, Layout.AccentColour, 1100);
+        Layout.Label(world, panel.Placement, "Help", new Vector2(0, -190), "Type in the focused field · Up/Down or Tab move · Enter choose · Esc back", 20, Layout.DimTextColour, 1000);
+        var back = Entry(world, panel, "Back", -250, "Back", s_BackColour);
+        var menu = panel.Add<KeyboardMenu>(m =>
+        {
+            m.entries = new[] { name, password, logIn, register, logOut, back };
+            m.escapeButton = back;
+        });
+        var screen = panel.Add<Online.OnlinePanel>(p =>
+        {
+            p.menu = menu;
+            p.returnTo = main;
+            p.nameEntry = name;
+            p.passwordEntry = password;
+            p.nameCaption = Caption(name);
+            p.passwordCaption = Caption(password);
+            p.serverLabel = server;
+            p.status = status;
+        });
+        name.OnClick.Bind(screen, nameof(Online.OnlinePanel.NextField));
+        password.OnClick.Bind(screen, nameof(Online.OnlinePanel.LogIn));
+        logIn.OnClick.Bind(screen, nameof(Online.OnlinePanel.LogIn));
+        register.OnClick.Bind(screen, nameof(Online.OnlinePanel.Register));
+        logOut.OnClick.Bind(screen, nameof(Online.OnlinePanel.LogOut));
+        back.OnClick.Bind(screen, nameof(Online.OnlinePanel.Close));
+        panel.Deactivate();
+        return screen;
+    }
+
     /// <summary>A row for one stored whole number, stepped by Left/Right and Enter; <paramref name="y"/> moves down a row.</summary>
     private static Button Row(World world, SceneObject parent, Engine.Settings.IntSetting setting, ref float y, Action<World>? applied)
     {
         var entry = Layout.Button(world, parent.Placement, setting.Label, new Vector2(0, y), setting.Row(setting.Default), s_FieldEntrySize);
-        y -= 58;
+        y -= 56;
         var caption = Caption(entry);
         var row = entry.Owner.Add<SettingRow>(r =>
         {

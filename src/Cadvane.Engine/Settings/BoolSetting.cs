@@ -15,7 +15,14 @@ public sealed class BoolSetting : Setting
         Default = defaultValue;
         m_OnText = onText;
         m_OffText = offText;
+        Choice = new ChoiceSetting(key, DefaultStored, label, [offText, onText]);
     }
+
+    /// <summary>
+    /// The same stored value as a choice of two (off first), for a menu row stepped like the others:
+    /// "Hit sounds: &lt; chart's own &gt;". It stores 0 or 1 under the same key.
+    /// </summary>
+    public ChoiceSetting Choice { get; }
 
     public bool Default { get; }
 

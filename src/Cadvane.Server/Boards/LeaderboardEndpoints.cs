@@ -7,7 +7,7 @@ namespace Cadvane.Server.Boards;
 
 /// <summary>
 /// A chart's leaderboard under one rule set and key count: each player's best ranked play, the top
-/// fifty, and (with a token) the caller's own best and place. Only plays the server reproduced and
+/// fifty, and (with a token) the caller's own best and place, each with the accuracy its replay reached here. Only plays the server reproduced and
 /// that keep a best score (at the normal rate, passed) are ranked.
 /// </summary>
 public static class LeaderboardEndpoints
@@ -17,7 +17,7 @@ public static class LeaderboardEndpoints
     private const string Best =
         """
         WITH best AS (
-            SELECT DISTINCT ON (account_id) account_id, score, submitted_at
+            SELECT DISTINCT ON (account_id) account_id, score, accuracy, submitted_at
             FROM plays WHERE ranked AND chart_hash = @chart AND rule_set = @rules AND keys = @keys
             ORDER BY account_id, score DESC, submitted_at)
         """;
@@ -36,7 +36,7 @@ public static class LeaderboardEndpoints
             var top = new List<object>();
             await using (var command = data.CreateCommand(Best +
                 """
-                SELECT a.name, b.score, rank() OVER (ORDER BY b.score DESC)
+                SELECT a.name, b.score, rank() OVER (ORDER BY b.score DESC), b.accuracy
                 FROM best b JOIN accounts a ON a.id = b.account_id ORDER BY b.score DESC, b.submitted_at LIMIT @top
                 """))
             {
@@ -45,7 +45,7 @@ public static class LeaderboardEndpoints
                 await using var reader = await command.ExecuteReaderAsync();
                 while (await reader.ReadAsync())
                 {
-                    top.Add(new { name = reader.GetString(0), score = reader.GetFloat(1), place = reader.GetInt64(2) });
+                    top.Add(new { name = reader.GetString(0), score = reader.GetFloat(1), place = reader.GetInt64(2), accuracy = reader.IsDBNull(3) ? (float?)null : reader.GetFloat(3) });
                 }
             }
 
@@ -53,13 +53,13 @@ public static class LeaderboardEndpoints
             if (AccountEndpoints.Caller(context, tokens) is { } caller)
             {
                 await using var command = data.CreateCommand(Best +
-                    "SELECT b.score, 1 + (SELECT count(*) FROM best o WHERE o.score > b.score) FROM best b WHERE b.account_id = @me");
+                    "SELECT b.score, 1 + (SELECT count(*) FROM best o WHERE o.score > b.score), b.accuracy FROM best b WHERE b.account_id = @me");
                 Bind(command, chart, rules, keys.Value);
                 command.Parameters.AddWithValue("me", caller.Account);
                 await using var reader = await command.ExecuteReaderAsync();
                 if (await reader.ReadAsync())
                 {
-                    own = new { name = caller.Name, score = reader.GetFloat(0), place = reader.GetInt64(1) };
+                    own = new { name = caller.Name, score = reader.GetFloat(0), place = reader.GetInt64(1), accuracy = reader.IsDBNull(2) ? (float?)null : reader.GetFloat(2) };
                 }
             }
 

@@ -55,6 +55,9 @@ public static class Schema
         ALTER TABLE plays ADD COLUMN client_key uuid;
         CREATE UNIQUE INDEX plays_client_key ON plays (account_id, client_key);
         """,
+        """
+        ALTER TABLE plays ADD COLUMN accuracy real;
+        """,
     ];
 
     /// <summary>The newest step this server knows.</summary>

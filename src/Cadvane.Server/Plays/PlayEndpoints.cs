@@ -126,7 +126,7 @@ public static class PlayEndpoints
 
         if (!RuleSets.Known(body.RuleSet))
         {
-            return $"the rule set is not one this server ranks (it ranks \"{RuleSets.Standard}\")";
+            return $"the rule set is not one this server ranks (it ranks {Cadvane.App.Online.OnlineRuleSet.List})";
         }
 
         if (body.Result is not { Rank: { Length: > 0 and <= MaxRankChars }, Counts: { Count: <= MaxCountRows } counts } claim
@@ -141,6 +141,12 @@ public static class PlayEndpoints
         }
 
         replay = ReplayFile.Parse(Encoding.UTF8.GetBytes(body.Replay), "submitted", out var problem);
+        if (replay is not null && Cadvane.App.Online.OnlineRuleSet.Of(replay.Rules) != body.RuleSet)
+        {
+            // Each rule set is ranked on its own: a play is ranked only where it was played.
+            return $"the replay was played under the rules \"{replay.Rules}\", not the rule set \"{body.RuleSet}\"";
+        }
+
         return problem;
     }
 }

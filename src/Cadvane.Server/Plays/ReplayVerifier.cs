@@ -2,6 +2,7 @@ using System.Globalization;
 using Cadvane.App.Content;
 using Cadvane.App.Headless;
 using Cadvane.App.Records;
+using Cadvane.App.Rules;
 using Cadvane.Rhythm.Timeline;
 using Cadvane.Server.Charts;
 
@@ -9,14 +10,13 @@ namespace Cadvane.Server.Plays;
 
 /// <summary>
 /// Plays a submitted replay headless on the chart's own canonical text, with the game's content,
-/// rules and the replay's rate, and compares the result with the claimed one field by field.
+/// the rule set it was submitted under and the replay's rate, mods, lane seed and audio offset, and
+/// compares the result with the claimed one field by field. Each play has a world of its own on its
+/// thread, so any number verify at once and reach the same verdicts as one at a time.
 /// </summary>
 public static class ReplayVerifier
 {
-    // The game keeps its running world and scoring in one place per process: one headless play at a time.
-    private static readonly Lock s_OnePlay = new();
-
-    public static Verdict Verify(string chartHash, string canonical, Replay replay, PlayClaim claim)
+    public static Verdict Verify(string chartHash, string canonical, Replay replay, PlayClaim claim, string ruleSet = RuleSets.Standard)
     {
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(claim);
@@ -30,40 +30,42 @@ public static class ReplayVerifier
             return Verdict.Reject("the replay's rate is not one the game plays at");
         }
 
-        HeadlessResult? result;
+        if (RuleSets.Rules(ruleSet) is not { } rules || JudgementRules.Find(replay.Rules)?.Name != rules.Name)
+        {
+            return Verdict.Reject($"the replay was played under the rules \"{replay.Rules}\", not the rule set \"{ruleSet}\"");
+        }
+
+        var options = ReplayOptions.Of(replay);
         string? buildProblem = null;
         string? refusal = null;
-        ReplayDriver driver;
-        lock (s_OnePlay)
+        var driver = new ReplayDriver(replay, "submission");
+        var play = new HeadlessPlay(world =>
         {
-            driver = new ReplayDriver(replay, "submission");
-            var play = new HeadlessPlay(world =>
+            world.Settings.SetInt(Cadvane.App.Settings.GameSettings.AudioOffset.Key, replay.AudioOffsetMs);
+            var content = GameContent.Create(world);
+            if (ChartText.Build(canonical, content.Notes, out buildProblem) is { } song)
             {
-                var content = GameContent.Create(world);
-                if (ChartText.Build(canonical, content.Notes, out buildProblem) is { } song)
-                {
-                    content.AddSong(song);
-                }
-
-                GameContent.RegisterScenes(world, content);
-            })
-            {
-                SongName = "chart " + chartHash,
-                BeforeUpdate = driver.BeforeUpdate,
-                Options = new PlayOptions { Rate = (float)replay.Rate },
-                OnProblem = line =>
-                {
-                    if (line.Level == Cadvane.Engine.Logging.LogLevel.Error)
-                    {
-                        refusal ??= line.Message;
-                    }
-                },
-            };
-            result = play.Run();
-            if (buildProblem is null && result is null)
-            {
-                return Verdict.Reject($"the replay could not be played: {play.Error}");
+                content.AddSong(song);
             }
+
+            GameContent.RegisterScenes(world, content);
+        })
+        {
+            SongName = "chart " + chartHash,
+            BeforeUpdate = driver.BeforeUpdate,
+            Options = options,
+            OnProblem = line =>
+            {
+                if (line.Level == Cadvane.Engine.Logging.LogLevel.Error)
+                {
+                    refusal ??= line.Message;
+                }
+            },
+        };
+        var result = play.Run();
+        if (buildProblem is null && result is null)
+        {
+            return Verdict.Reject($"the replay could not be played: {play.Error}");
         }
 
         if (buildProblem is not null)
@@ -78,7 +80,7 @@ public static class ReplayVerifier
 
         return Compare(result!, claim) is { } difference
             ? Verdict.Reject($"the replay does not reproduce the submitted result: {difference}")
-            : new Verdict(true, null, result!.Unranked.Length == 0 && !result.Failed);
+            : new Verdict(true, null, options.KeepsBest && !result!.Failed, result!.Accuracy);
     }
 
     private static string? Compare(HeadlessResult result, PlayClaim claim)

@@ -69,13 +69,13 @@ public sealed class VerificationWorker : BackgroundService
         await using var connection = await m_Data.OpenConnectionAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         long id;
-        string chart, canonical, replayText, rank, counts;
+        string chart, canonical, replayText, rank, counts, ruleSet;
         float score;
         int chain;
         bool failed;
         await using (var take = new NpgsqlCommand(
             """
-            SELECT q.play_id, p.chart_hash, c.canonical, p.replay, p.score, p.rank, p.max_chain, p.failed, p.counts::text
+            SELECT q.play_id, p.chart_hash, c.canonical, p.replay, p.score, p.rank, p.max_chain, p.failed, p.counts::text, p.rule_set
             FROM verify_queue q JOIN plays p ON p.id = q.play_id JOIN charts c ON c.hash = p.chart_hash
             ORDER BY q.play_id LIMIT 1 FOR UPDATE OF q SKIP LOCKED
             """, connection, transaction))
@@ -88,12 +88,13 @@ public sealed class VerificationWorker : BackgroundService
 
             (id, chart, canonical, replayText) = (reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3));
             (score, rank, chain, failed, counts) = (reader.GetFloat(4), reader.GetString(5), reader.GetInt32(6), reader.GetBoolean(7), reader.GetString(8));
+            ruleSet = reader.GetString(9);
         }
 
-        var verdict = await Task.Run(() => Judge(chart, canonical, replayText, new PlayClaim(score, rank, chain, failed, JsonSerializer.Deserialize<Dictionary<string, int>>(counts))), cancel);
+        var verdict = await Task.Run(() => Judge(chart, canonical, replayText, ruleSet, new PlayClaim(score, rank, chain, failed, JsonSerializer.Deserialize<Dictionary<string, int>>(counts))), cancel);
         await using (var write = new NpgsqlCommand(
             """
-            UPDATE plays SET status = @status, reason = @reason, ranked = @ranked, verified_by = @worker, verified_at = now() WHERE id = @id;
+            UPDATE plays SET status = @status, reason = @reason, ranked = @ranked, accuracy = @accuracy, verified_by = @worker, verified_at = now() WHERE id = @id;
             INSERT INTO verifications (play_id, worker) VALUES (@id, @worker);
             DELETE FROM verify_queue WHERE play_id = @id;
             """, connection, transaction))
@@ -101,6 +102,7 @@ public sealed class VerificationWorker : BackgroundService
             write.Parameters.AddWithValue("status", verdict.Accepted ? "accepted" : "rejected");
             write.Parameters.AddWithValue("reason", (object?)verdict.Reason ?? DBNull.Value);
             write.Parameters.AddWithValue("ranked", verdict.Ranked);
+            write.Parameters.AddWithValue("accuracy", verdict.Accuracy is { } accuracy ? (float)accuracy : DBNull.Value);
             write.Parameters.AddWithValue("worker", m_Name);
             write.Parameters.AddWithValue("id", id);
             await write.ExecuteNonQueryAsync(cancel);
@@ -111,7 +113,7 @@ public sealed class VerificationWorker : BackgroundService
         return true;
     }
 
-    private Verdict Judge(string chart, string canonical, string replayText, PlayClaim claim)
+    private Verdict Judge(string chart, string canonical, string replayText, string ruleSet, PlayClaim claim)
     {
         if (ReplayFile.Parse(System.Text.Encoding.UTF8.GetBytes(replayText), "submitted", out var problem) is not { } replay)
         {
@@ -120,7 +122,7 @@ public sealed class VerificationWorker : BackgroundService
 
         try
         {
-            return ReplayVerifier.Verify(chart, canonical, replay, claim);
+            return ReplayVerifier.Verify(chart, canonical, replay, claim, ruleSet);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cadvane.App.Content;
+using Cadvane.App.Online;
 using Cadvane.App.Settings;
 using Cadvane.App.Tests.Content;
 using Cadvane.Engine.Core;
@@ -29,9 +30,21 @@ public sealed class ScreenLayoutTests
             Check(rig.World, scene, faults);
         }
 
+        rig.Click("Sound And Display");
+        rig.Run(0.1);
+        Check(rig.World, "Sound and display", faults);
+        rig.Find<SettingRowsPanel>().Close();
+        rig.Run(0.1);
+
         rig.Find<SettingsMenu>().OpenKeyBindings();
         rig.Run(0.1);
         Check(rig.World, "Key bindings", faults);
+
+        rig.World.Scenes.Load(SceneNames.Settings);
+        rig.Run(0.3);
+        rig.Click("Online");
+        rig.Run(0.1);
+        Check(rig.World, "Online login", faults);
 
         rig.World.Scenes.Load(SceneNames.Game);
         rig.Run(0.5);
@@ -43,6 +56,12 @@ public sealed class ScreenLayoutTests
         rig.Run(0.5);
         var game = rig.Find<RhythmGameManager>();
         Check(rig.World, "Song chooser", faults);
+
+        // The online board beside the local best, full: the longest names, the largest scores, the player's own line.
+        var top = Enumerable.Range(1, 50).Select(i => new BoardEntry(i, new string('W', 24), 1_000_000 - i, 100f)).ToArray();
+        rig.Find<OnlineBoardPanel>().Present(new OnlineBoard(false, top, new BoardEntry(50, "WWWW", 999_950, 99.99f)));
+        rig.Run(0.1);
+        Check(rig.World, "Song chooser with the online board", faults);
         rig.Click("Play");
         rig.Run(1.0);
         Check(rig.World, "Play", faults);

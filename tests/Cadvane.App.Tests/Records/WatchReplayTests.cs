@@ -77,6 +77,7 @@ public sealed class WatchReplayTests : IDisposable
 
         Assert.True(again.Manager.RhythmDirector.IsPlaying);
         Assert.Equal("REPLAY", markers.label!.Text);
+        Assert.True(markers.plate!.IsActive);
         again.ToEnd();
 
         // The next play is the player's own again.
@@ -88,6 +89,7 @@ public sealed class WatchReplayTests : IDisposable
             }
         });
         Assert.Equal(string.Empty, markers.label.Text);
+        Assert.False(markers.plate.IsActive); // no empty plate over a plain play
     }
 
     [Theory]

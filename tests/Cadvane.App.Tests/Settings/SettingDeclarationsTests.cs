@@ -144,7 +144,7 @@ public sealed partial class SettingDeclarationsTests
     public void The_settings_menu_rows_come_from_the_declarations()
     {
         Assert.Equal(
-            new[] { "Master volume: < 100 % >", "Music volume: < 100 % >", "Effects volume: < 100 % >", "Hit sound volume: < 60 % >" },
+            new[] { "Master volume: < 100 % >", "Music volume: < 100 % >", "Effects volume: < 100 % >", "Hit sound volume: < 60 % >", "Hit sounds: < chart's own >" },
             GameSettings.SoundRows.Select(s => s.Row(s.Default)));
         Assert.Equal(
             new[] { "Display: < Windowed >", "VSync: < off >", "Frame limit: < display rate >", "UI scale: < 100 % >" },

@@ -54,4 +54,40 @@ public sealed class SettingRowsTests
         SettingsMenuTests.Press(rig, Key.Escape);
         Assert.False(panel.Owner.IsActive);
     }
+
+    [Fact]
+    public void TheHitSoundsRowChoosesTheSkinsOrTheChartsOwnByKeyOrClickAndStoresItAtOnce()
+    {
+        var rig = new ContentRig();
+        rig.World.Scenes.Load(SceneNames.Settings);
+        rig.Run(0.1);
+        rig.Click("Sound And Display");
+        rig.Run(0.1);
+        var menu = rig.Find<SettingRowsPanel>().menu!;
+        string Caption() => rig.Button("Hit sounds").Owner.GetInChildren<TextLabel>()!.Text;
+        bool Stored() => GameSettings.PreferSkinHitSound.Read(rig.World.Settings);
+
+        // Below the volumes, above the display rows.
+        var names = menu.entries.Select(e => e.Owner.Name).ToArray();
+        Assert.Equal(Array.IndexOf(names, "Hit sound volume") + 1, Array.IndexOf(names, "Hit sounds"));
+        Assert.Equal(Array.IndexOf(names, "Hit sounds") + 1, Array.IndexOf(names, "Display"));
+        Assert.Equal("Hit sounds: < chart's own >", Caption());
+        while (menu.Focused!.Owner.Name != "Hit sounds")
+        {
+            SettingsMenuTests.Press(rig, Key.ArrowDown);
+        }
+
+        // Each press is stored before the next frame; Enter wraps round, a click steps as Enter does.
+        foreach (var (key, skins) in new[] { (Key.ArrowRight, true), (Key.ArrowRight, true), (Key.ArrowLeft, false), (Key.Enter, true), (Key.Enter, false) })
+        {
+            SettingsMenuTests.Press(rig, key);
+            Assert.Equal(skins, Stored());
+            Assert.Equal(skins ? "Hit sounds: < skin's >" : "Hit sounds: < chart's own >", Caption());
+        }
+
+        rig.Click("Hit sounds");
+        Assert.True(Stored());
+        Assert.Equal(1, rig.World.Settings.GetInt(GameSettings.PreferSkinHitSound.Key));
+        Assert.Equal("Hit sounds: < skin's >", Caption());
+    }
 }

@@ -50,7 +50,7 @@ public sealed class PlayfieldAnswerTests
         Assert.False(rig.LaneLooks(0).light!.Owner.IsActive);
     }
 
-    /// <summary>Every judgement's name, and the chain, stand out at least 4.5:1 from their plate over the brightest thing that can pass behind it.</summary>
+    /// <summary>Every judgement's name, the chain, the markers line and the keys hint stand out at least 4.5:1 from their plate over the brightest thing that can pass behind it.</summary>
     [Fact]
     public void JudgementNamesAndTheChainAreReadableOverAnythingBehindThem()
     {
@@ -70,6 +70,27 @@ public sealed class PlayfieldAnswerTests
 
         var chain = rig.World.FindFirst<JudgementFeedback>()!.chainText!.Colour;
         Assert.True(Contrast(chain, Over(plate, Colour.White)) >= 4.5);
+
+        // The markers line and the keys hint lie over the song's picture: each on a plate that covers it.
+        var labels = new List<TextLabel>();
+        rig.World.CollectAll(labels);
+        var markers = rig.World.FindFirst<App.Results.PlayMarkers>()!.label!;
+        foreach (var label in labels.Where(l => l.Owner.Name is "Keys" or "More Keys").Append(markers))
+        {
+            var backing = label.Owner.Placement.Parent!.Owner;
+            var plateColour = backing.Get<Image>()!.Colour;
+            var plateSize = backing.Get<ScreenRect>()!.Size;
+            var size = label.Owner.Get<ScreenRect>()!.Size;
+            var at = label.Owner.Placement.LocalPosition;
+            Assert.True(
+                MathF.Abs(at.X) + (size.X / 2) <= plateSize.X / 2 && MathF.Abs(at.Y) + (size.Y / 2) <= plateSize.Y / 2,
+                $"'{label.Owner.Name}' ({size} at {at}) is not within its plate ({plateSize})");
+            foreach (var back in behind)
+            {
+                var ratio = Contrast(label.Colour, Over(plateColour, back));
+                Assert.True(ratio >= 4.5, $"'{label.Owner.Name}' is {ratio:0.00}:1 over {back}");
+            }
+        }
     }
 
     public static TheoryData<int, int, int, int, float, float> Fields => new()

@@ -7,7 +7,7 @@ namespace Cadvane.App.Content.Parts;
 
 /// <summary>
 /// The canvas and the play screen on it: score, multiplier and chain on the left; rank bar,
-/// timer and fail meter on the right; the pause button and the keys hint; and the score manager
+/// timer and fail meter on the right; the pause button and the keys hint on its plate; and the score manager
 /// that fills them.
 /// </summary>
 internal sealed class HudPart : IGameScenePart
@@ -52,8 +52,10 @@ internal sealed class HudPart : IGameScenePart
         scene.SkinnedTexts.Add(right);
         scene.PauseButton = Layout.Button(world, canvas, "Pause Button", new Vector2(580, 310), "II", new Vector2(80, 64));
         scene.PauseButton.Owner.Deactivate();
-        scene.KeysHint = Layout.Label(world, canvas, "Keys", new Vector2(-470, -296), DefaultLaneKeys.HintFor(GameScene.ShownLanes), 18, Layout.DimTextColour, 300);
-        Layout.Label(world, canvas, "More Keys", new Vector2(-470, -322), "Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
+        // The keys hint on a dark plate, readable over any song picture behind it.
+        var keysPlate = Layout.Box(world, canvas, "Keys Plate", new Vector2(-470, -309), new Vector2(310, 56), JudgementFeedback.PlateColour).Owner.Placement;
+        scene.KeysHint = Layout.Label(world, keysPlate, "Keys", new Vector2(0, 13), DefaultLaneKeys.HintFor(GameScene.ShownLanes), 18, Layout.DimTextColour, 300);
+        Layout.Label(world, keysPlate, "More Keys", new Vector2(0, -13), "Swipe arrows · Pause Esc", 18, Layout.DimTextColour, 300);
 
         scene.ScoreManager = world.Create("Score Manager").Add<Rules.RuleScoreManager>(m =>
         {

@@ -4,7 +4,7 @@ namespace Cadvane.App.Content.Parts;
 
 /// <summary>
 /// The hit sound on every judged press (the skin's, where it has one), the line in play naming a
-/// rate or practice (drawn under the panels, so the end panel covers it), and the fail meter's
+/// rate or practice on its plate (drawn under the panels, so the end panel covers it), and the fail meter's
 /// course recorded for the end panel.
 /// Built before the screens part, which it then completes.
 /// </summary>
@@ -22,12 +22,16 @@ internal sealed class SoundAndResultsPart : IGameScenePart
             h.Sounds = Sound.SkinHitSounds.For(scene.Looks.Skin, scene.Content.HitSounds);
         });
 
-        var markers = Layout.Label(world, scene.Canvas, "Play Markers", new Vector2(470, -70), string.Empty, 20, Layout.AccentColour, 300);
-        scene.SkinnedTexts.Add(markers.Owner.Placement);
+        // On a dark plate, shown only with a line on it, so the song's picture behind never washes it out.
+        var plate = Layout.Box(world, scene.Canvas, "Play Markers Plate", new Vector2(470, -70), new Vector2(310, 32), JudgementFeedback.PlateColour).Owner;
+        var markers = Layout.Label(world, plate.Placement, "Play Markers", Vector2.Zero, string.Empty, 20, Layout.AccentColour, 300);
+        plate.Deactivate();
+        scene.SkinnedTexts.Add(plate.Placement);
         world.Create("Play Markers").Add<Results.PlayMarkers>(m =>
         {
             m.director = scene.Director;
             m.label = markers;
+            m.plate = plate;
         });
     }
 
