@@ -131,7 +131,7 @@ internal static class CollectionRun
             runner.Step(1.0 / 60);
             frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, world.Scenes.Active.Name, GC.CollectionCount(0) - gcs));
             chooser ??= world.Scenes.Active.Name == SceneNames.Game ? world.FindFirst<SongChooserPanel>() : null;
-            if (chooser is not null && content.Library is { IsFinished: true } && chooser.Buttons.Count >= content.Songs.Count)
+            if (chooser is not null && content.Library is { IsFinished: true } && chooser.Listed >= content.Songs.Count)
             {
                 break;
             }
@@ -143,7 +143,7 @@ internal static class CollectionRun
         var longest = rest.MaxBy(f => f.Ms);
         var quiet = rest.Where(f => f.Gcs == 0).DefaultIfEmpty().Max(f => f.Ms);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}: chooser listing {chooser?.Buttons.Count} songs {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s after start-up, {frames.Count} frames; first frame of each scene (building it): {string.Join(", ", firsts.Select(x => $"{x.f.Scene} {x.f.Ms:0.0} ms"))}"));
+            $"{what}: chooser listing {chooser?.Listed} songs {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s after start-up, {frames.Count} frames; first frame of each scene (building it): {string.Join(", ", firsts.Select(x => $"{x.f.Scene} {x.f.Ms:0.0} ms"))}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the other frames: longest {longest.Ms:0.00} ms (in {longest.Scene}, {longest.Gcs} collections), longest without a collection {quiet:0.00} ms; {rest.Count(f => f.Ms > 8)} of {rest.Length} over 8 ms ({rest.Count(f => f.Ms > 8 && f.Gcs > 0)} of them with a collection)"));
         world.Quit();
@@ -166,7 +166,7 @@ internal static class CollectionRun
 
         // The list is made a few songs a frame: measured once it holds them all.
         var chooser = world.FindFirst<SongChooserPanel>()!;
-        for (var i = 0; i < 2000 && chooser.IsFilling; i++)
+        for (var i = 0; i < 2000 && browser!.Shown.Count < chooser.Listed; i++)
         {
             runner.Step(1.0 / 60);
         }
@@ -175,7 +175,7 @@ internal static class CollectionRun
         {
             runner.Step(1.0 / 60);
         }
-        Console.WriteLine($"game scene with the chooser listing {chooser.Buttons.Count} songs after {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s (headless, index warm)");
+        Console.WriteLine($"game scene with the chooser listing {chooser.Listed} songs after {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s (headless, index warm)");
         var keys = new List<double>();
         foreach (var query in new[] { "s", "so", "son", "song", "song 1", "song 12", "song 123", "song 12", "keys=7", "stars>3", string.Empty })
         {
@@ -213,7 +213,7 @@ internal static class CollectionRun
             $"idle chooser frame: {Stopwatch.GetElapsedTime(idle).TotalMilliseconds / frames:0.00} ms, {perFrame:0} B allocated per frame; process peak {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB"));
 
         // One of the library's songs chosen and played for ten seconds, with every chart still listed.
-        chooser.Select(chooser.Buttons.Count / 2);
+        chooser.Select(chooser.Listed / 2);
         var panel = world.FindFirst<SelectedSongPanel>()!;
         while (panel.SelectedSong!.IsLoading)
         {
@@ -228,7 +228,7 @@ internal static class CollectionRun
             runner.Step(1.0 / 60);
         }
 
-        Console.WriteLine($"'{director.SongAsset?.FullName}' {(director.IsPlaying ? "playing" : "not playing")} with {chooser.Buttons.Count} songs listed: managed {GC.GetTotalMemory(forceFullCollection: true) / (1 << 20)} MiB, process now {Process.GetCurrentProcess().WorkingSet64 / (1 << 20)} MiB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB");
+        Console.WriteLine($"'{director.SongAsset?.FullName}' {(director.IsPlaying ? "playing" : "not playing")} with {chooser.Listed} songs listed: managed {GC.GetTotalMemory(forceFullCollection: true) / (1 << 20)} MiB, process now {Process.GetCurrentProcess().WorkingSet64 / (1 << 20)} MiB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB");
         world.Quit();
     }
 

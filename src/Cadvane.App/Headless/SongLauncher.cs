@@ -44,8 +44,14 @@ public static class SongLauncher
         var world = manager.World;
         var entries = new List<SongButton>();
         world.CollectAll(entries);
-        var entry = entries.FirstOrDefault(e => ReferenceEquals(e.Song, song));
+        var entry = entries.FirstOrDefault(e => e.Owner.IsActive && ReferenceEquals(e.Song, song));
         var selected = entry is not null && ButtonOf(entry, "m_Button") is { } select && select.Click();
+        if (!selected && Array.IndexOf(manager.Songs, song) is var at and >= 0)
+        {
+            // The list shows only the rows in view: a song scrolled out of it is selected as its row would.
+            manager.SongChooser.Select(at);
+            selected = true;
+        }
 
         var panels = new List<SelectedSongPanel>();
         world.CollectAll(panels);

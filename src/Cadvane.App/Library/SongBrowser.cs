@@ -22,7 +22,7 @@ public sealed class SongBrowser : Component
 {
     private const int c_PageRows = 5;
 
-    /// <summary>Songs the list takes in per frame at most (buttons made, facts learnt), so a large library never holds a frame up.</summary>
+    /// <summary>Songs the list takes in per frame at most (facts learnt), so a large library never holds a frame up.</summary>
     public const int SongsPerFrame = 150;
     private const int c_MaxQuery = 200;
 
@@ -69,14 +69,11 @@ public sealed class SongBrowser : Component
     private bool m_Restored;
     private bool m_Dirty = true;
     private bool m_OrderDirty = true;
-    private int[] m_Rank = Array.Empty<int>();
     private readonly List<int> m_Order = new();
     private readonly SortOrders m_Orders = new();
     private readonly SongGroups m_Groups = new();
     private bool[] m_Matches = Array.Empty<bool>();
     private bool m_Grouped;
-    private Placement[] m_ChildOrder = Array.Empty<Placement>();
-    private readonly Dictionary<Placement, int> m_ButtonOf = new();
     private bool m_CountedScan;
     private string? m_ShownCount;
 
@@ -134,12 +131,6 @@ public sealed class SongBrowser : Component
             GameSettings.ChooserGrouped.Store(settings, grouped);
         }
 
-        var buttons = m_Chooser.Buttons;
-        for (var i = 0; i < m_Facts.Count && i < buttons.Count; i++)
-        {
-            ShowLine(i);
-        }
-
         if (grouped && (uint)m_Chooser.SelectedIndex < (uint)m_Facts.Count)
         {
             PickShown(m_Chooser.SelectedIndex);
@@ -186,7 +177,7 @@ public sealed class SongBrowser : Component
     protected override void OnCreated()
     {
         m_Chooser.ListGrew += () => m_Dirty = m_OrderDirty = true;
-        m_Chooser.ButtonsPerFrame = SongsPerFrame;
+        m_Chooser.RowBound += ShowRow;
         if (World.Settings is { } settings)
         {
             var sort = GameSettings.ChooserSort.ReadStored(settings);
@@ -233,7 +224,7 @@ public sealed class SongBrowser : Component
 
         if (Loader is null or { IsFinished: true } && m_Facts.Count == manager.Songs.Length)
         {
-            m_Orders.Prepare(m_Facts, Math.Min(m_Chooser.Buttons.Count, m_Facts.Count));
+            m_Orders.Prepare(m_Facts, m_Facts.Count);
         }
 
         Restore(manager);
@@ -382,7 +373,6 @@ public sealed class SongBrowser : Component
 
     private void Learn(CadvaneAsset[] songs)
     {
-        var buttons = m_Chooser.Buttons;
         var end = Math.Min(songs.Length, m_Facts.Count + SongsPerFrame);
         m_Dirty = true;
         for (var i = m_Facts.Count; i < end; i++)
@@ -394,23 +384,10 @@ public sealed class SongBrowser : Component
             facts.BestRankName = rankName;
             m_Facts.Add(facts);
             m_Groups.Add(i, facts);
-            if (i < buttons.Count && Details(buttons[i]) is { } details)
-            {
-                details.Colour = facts.RatingColour;
-                if (m_Grouped)
-                {
-                    // A new chart of a song already listed changes that song's line.
-                    foreach (var member in m_Groups.Members(m_Groups.GroupOf(i)))
-                    {
-                        ShowLine(member);
-                    }
-                }
-                else
-                {
-                    details.Text = facts.Line;
-                }
-            }
         }
+
+        // The rows in view show what was learnt (a new chart of a song listed changes that song's line).
+        m_Chooser.Rebind();
     }
 
     // The kept plays by song name, read once: how many, and the best rank (0 the best) of a play not failed.
@@ -479,36 +456,18 @@ public sealed class SongBrowser : Component
             return;
         }
 
-        var buttons = m_Chooser.Buttons;
-        var count = Math.Min(buttons.Count, m_Facts.Count);
+        var count = m_Facts.Count;
         if (m_OrderDirty || m_Order.Count != count)
         {
             m_OrderDirty = false;
             var order = m_Orders.Of(m_Sort, m_Facts, count);
             m_Order.Clear();
             m_Order.AddRange(order);
-            if (m_Rank.Length < buttons.Count)
-            {
-                m_Rank = new int[buttons.Count];
-            }
-
-            Array.Fill(m_Rank, int.MaxValue);
-            for (var p = 0; p < m_Order.Count; p++)
-            {
-                m_Rank[m_Order[p]] = p;
-            }
-
-            for (var b = m_ButtonOf.Count; b < buttons.Count; b++)
-            {
-                m_ButtonOf[buttons[b].Owner.Placement] = b;
-            }
-
-            OrderButtons(buttons);
         }
 
         if (m_Matches.Length < m_Order.Count)
         {
-            m_Matches = new bool[buttons.Count];
+            m_Matches = new bool[Math.Max(m_Order.Count, manager.Songs.Length)];
         }
 
         foreach (var i in m_Order)
@@ -519,19 +478,13 @@ public sealed class SongBrowser : Component
         m_Shown.Clear();
         foreach (var i in m_Order)
         {
-            var keep = m_Matches[i] && (!m_Grouped || ShowsForSong(i));
-            if (keep)
+            if (m_Matches[i] && (!m_Grouped || ShowsForSong(i)))
             {
                 m_Shown.Add(i);
             }
-
-            if (buttons[i].Owner.IsSelfActive != keep)
-            {
-                buttons[i].Owner.SetActiveSelf(keep);
-            }
         }
 
-        m_List.Layout();
+        m_Chooser.Show(m_Shown);
         m_ShownCount = null;
         m_Highlighted = -1;
     }
@@ -573,49 +526,42 @@ public sealed class SongBrowser : Component
 
     private void ShowLine(int index)
     {
-        var buttons = m_Chooser.Buttons;
-        if (index < buttons.Count && Details(buttons[index]) is { } details)
+        if (m_Chooser.RowOf(index) is { } row)
         {
-            var text = m_Grouped && m_Groups.IsPicked(index) ? m_Groups.Line(m_Groups.GroupOf(index)) : m_Facts[index].Line;
+            ShowRow(row);
+        }
+    }
+
+    // A row bound to a song shows its line, its rating's colour and whether it is the one selected.
+    private void ShowRow(SongButton row)
+    {
+        var index = row.Index;
+        if (Details(row) is { } details)
+        {
+            var text = (uint)index >= (uint)m_Facts.Count ? string.Empty
+                : m_Grouped && m_Groups.IsPicked(index) ? m_Groups.Line(m_Groups.GroupOf(index)) : m_Facts[index].Line;
             if (details.Text != text)
             {
                 details.Text = text;
+            }
+
+            if ((uint)index < (uint)m_Facts.Count && details.Colour != m_Facts[index].RatingColour)
+            {
+                details.Colour = m_Facts[index].RatingColour;
+            }
+        }
+
+        if (row.Owner.Get<Image>() is { } image)
+        {
+            var colour = index == m_Coloured ? s_Selected : Layout.ButtonColour;
+            if (image.Colour != colour)
+            {
+                image.Colour = colour;
             }
         }
     }
 
     private string SortText() => m_Grouped ? $"Sort: {SortName(m_Sort)} (F6) · by song (F7)" : $"Sort: {SortName(m_Sort)} (F6)";
-
-    // Puts the list's entries in the order: straight from the order when the list holds only the
-    // songs' buttons, else by each child's place in it (anything else last).
-    private void OrderButtons(IReadOnlyList<SongButton> buttons)
-    {
-        var list = m_List.Placement;
-        if (list.Children.Count == m_Order.Count)
-        {
-            if (m_ChildOrder.Length != m_Order.Count)
-            {
-                m_ChildOrder = new Placement[m_Order.Count];
-            }
-
-            var fits = true;
-            for (var p = 0; p < m_Order.Count && fits; p++)
-            {
-                m_ChildOrder[p] = buttons[m_Order[p]].Owner.Placement;
-                fits = ReferenceEquals(m_ChildOrder[p].Parent, list);
-            }
-
-            if (fits)
-            {
-                list.OrderChildren(m_ChildOrder);
-                return;
-            }
-        }
-
-        var rank = m_Rank;
-        var buttonOf = m_ButtonOf;
-        list.OrderChildren(p => buttonOf.TryGetValue(p, out var b) ? rank[b] : int.MaxValue);
-    }
 
     private void Highlight()
     {
@@ -625,12 +571,6 @@ public sealed class SongBrowser : Component
             return;
         }
 
-        var buttons = m_Chooser.Buttons;
-        if (m_Coloured != selected && (uint)m_Coloured < (uint)buttons.Count && buttons[m_Coloured].Owner.Get<Image>() is { } before)
-        {
-            before.Colour = Layout.ButtonColour;
-        }
-
         if (m_Grouped && (uint)selected < (uint)m_Facts.Count && !m_Groups.IsPicked(selected))
         {
             // A chart selected otherwise (remembered from before, at random) becomes the one its song shows.
@@ -638,10 +578,15 @@ public sealed class SongBrowser : Component
             Apply();
         }
 
-        if ((uint)selected < (uint)buttons.Count && buttons[selected].Owner.Get<Image>() is { } now)
+        if ((uint)selected < (uint)m_Facts.Count)
         {
-            now.Colour = s_Selected;
+            var before = m_Coloured;
             m_Coloured = selected;
+            if (m_Chooser.RowOf(before) is { } unselected)
+            {
+                ShowRow(unselected);
+            }
+
             if (m_Chooser.RhythmGameManager is { } manager && selected < manager.Songs.Length)
             {
                 Log.Info($"Selected '{manager.Songs[selected].FullName}'.", this);
@@ -649,6 +594,10 @@ public sealed class SongBrowser : Component
 
             Remember(selected);
             KeepInView(selected);
+            if (m_Chooser.RowOf(selected) is { } row)
+            {
+                ShowRow(row);
+            }
         }
 
         m_Highlighted = selected;

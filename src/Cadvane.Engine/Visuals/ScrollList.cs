@@ -8,6 +8,8 @@ namespace Cadvane.Engine.Visuals;
 /// tall with <see cref="Spacing"/> between them, in child order, and shifted up by the scroll
 /// offset. Positions are local, in the list's own units (reference pixels on a screen canvas, y up).
 /// The offset stays between 0 and how far the content reaches past the visible height.
+/// A list given a <see cref="VirtualCount"/> stands for that many items, of which its active
+/// children show the run starting at <see cref="FirstSlot"/>, so a long list needs only the rows in view.
 /// </summary>
 public sealed class ScrollList : Component
 {
@@ -29,6 +31,12 @@ public sealed class ScrollList : Component
     public float VisibleHeight => m_VisibleHeight;
 
     public float ScrollOffset => m_Offset;
+
+    /// <summary>How many items the list stands for when its children show only some of them; below zero (the default) its active children are all its items.</summary>
+    public int VirtualCount { get; set; } = -1;
+
+    /// <summary>The slot of the first active child when <see cref="VirtualCount"/> is set.</summary>
+    public int FirstSlot { get; set; }
 
     public int ItemCount
     {
@@ -53,7 +61,7 @@ public sealed class ScrollList : Component
     {
         get
         {
-            var count = ItemCount;
+            var count = VirtualCount >= 0 ? VirtualCount : ItemCount;
             return count == 0 ? 0 : (count * m_ItemHeight) + ((count - 1) * m_Spacing);
         }
     }
@@ -74,7 +82,7 @@ public sealed class ScrollList : Component
     {
         m_Offset = Math.Clamp(m_Offset, 0, MaxOffset);
         var children = Placement.Children;
-        var slot = 0;
+        var slot = VirtualCount >= 0 ? FirstSlot : 0;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];

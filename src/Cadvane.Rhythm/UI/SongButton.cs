@@ -22,9 +22,18 @@ public class SongButton : Component
 
     public void Initialize(CadvaneAsset song, int index, Action<SongButton> onClickAction)
     {
-        m_Song = song;
-        m_Index = index;
-        m_SongName.Text = song.ShownName ?? string.Empty;
+        Show(song, index);
         m_Button.AddClickListener(() => onClickAction(this));
+    }
+
+    /// <summary>Shows <paramref name="song"/>, at <paramref name="index"/> of the game manager's songs, on this entry (a pooled row is shown again and again).</summary>
+    public void Show(CadvaneAsset song, int index)
+    {
+        m_Index = index;
+        if (!ReferenceEquals(song, m_Song))
+        {
+            m_Song = song;
+            m_SongName.Text = song.ShownName ?? string.Empty;
+        }
     }
 }

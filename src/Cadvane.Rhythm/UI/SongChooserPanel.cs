@@ -1,16 +1,22 @@
 using System.Numerics;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Visuals;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.Rhythm.UI;
 
 /// <summary>
-/// The song list: one button per song of the game manager, built on the first open (a few per
-/// frame when <see cref="ButtonsPerFrame"/> is set, so a long list never holds a frame up), and the
-/// selection, which survives closing and reopening and is shown in the details panel.
+/// The song list and its selection, which survives closing and reopening and is shown in the
+/// details panel. The list shows the songs of <see cref="Shown"/> (all of the game manager's, in
+/// its order, unless told otherwise) through a few pooled rows: as many as the scroll list shows,
+/// and a small margin, each bound again to the song at its place when the list scrolls or what is
+/// shown changes, so a library of any size costs the same handful of buttons.
 /// </summary>
 public class SongChooserPanel : Component
 {
+    // Rows kept bound beyond each edge of the visible part, so a small scroll rebinds nothing.
+    private const int c_MarginRows = 2;
+
     [Authored]
     private SongButton m_SongButtonTemplate = null!;
 
@@ -20,32 +26,50 @@ public class SongChooserPanel : Component
     [Authored]
     private SelectedSongPanel m_SelectedSongPanel = null!;
 
-    private readonly List<SongButton> m_Buttons = new();
+    private readonly List<SongButton> m_Rows = new();
+    private readonly List<int> m_AllSongs = new();
+    private IReadOnlyList<int>? m_Shown;
     private RhythmGameManager? m_RhythmGameManager;
     private int m_SelectedIndex;
     private bool m_Populated;
+    private bool m_Rebind = true;
+    private int m_BoundFirst = -1;
 
     public RhythmGameManager? RhythmGameManager => m_RhythmGameManager;
 
     /// <summary>Index into the game manager's songs of the selected song.</summary>
     public int SelectedIndex => m_SelectedIndex;
 
-    /// <summary>The list's buttons, one per song in the game manager's order.</summary>
-    public IReadOnlyList<SongButton> Buttons => m_Buttons;
+    /// <summary>The pooled rows; an active row shows the song at its <see cref="SongButton.Index"/>.</summary>
+    public IReadOnlyList<SongButton> Rows => m_Rows;
 
-    /// <summary>
-    /// Buttons made at most per call of <see cref="PopulateScrollView"/>; the rest follow, so many a
-    /// frame, while the chooser is open. All at once unless set.
-    /// </summary>
-    public int ButtonsPerFrame { get; set; } = int.MaxValue;
+    /// <summary>How many of the game manager's songs the list has taken in.</summary>
+    public int Listed => m_AllSongs.Count;
 
-    /// <summary>True while songs offered have no button yet.</summary>
-    public bool IsFilling => m_RhythmGameManager is not null && m_Buttons.Count < m_RhythmGameManager.Songs.Length;
+    /// <summary>Indices into the game manager's songs of the songs listed, in the order listed.</summary>
+    public IReadOnlyList<int> Shown => m_Shown ?? m_AllSongs;
 
-    /// <summary>Raised after the list gained buttons for songs offered since it was built.</summary>
+    /// <summary>Raised after the list took in songs offered since it was built.</summary>
     public event Action? ListGrew;
 
-    /// <summary>Selects the song at <paramref name="index"/> of the game manager's songs, as a click on its button does.</summary>
+    /// <summary>Raised when a row is bound to a song (again), so its texts and colours can follow it.</summary>
+    public event Action<SongButton>? RowBound;
+
+    /// <summary>The active row showing the song at <paramref name="index"/> of the game manager's songs, if it is in view.</summary>
+    public SongButton? RowOf(int index)
+    {
+        for (var i = 0; i < m_Rows.Count; i++)
+        {
+            if (m_Rows[i].Index == index && m_Rows[i].Owner.IsSelfActive)
+            {
+                return m_Rows[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Selects the song at <paramref name="index"/> of the game manager's songs, as a click on its row does.</summary>
     public void Select(int index)
     {
         if (m_RhythmGameManager is null || (uint)index >= (uint)m_RhythmGameManager.Songs.Length)
@@ -55,6 +79,21 @@ public class SongChooserPanel : Component
 
         m_SelectedIndex = index;
         m_SelectedSongPanel.SetSelectedSong(m_RhythmGameManager.Songs[index]);
+    }
+
+    /// <summary>Lists the songs at <paramref name="shown"/> (indices into the game manager's songs), in that order; read again whenever this is called.</summary>
+    public void Show(IReadOnlyList<int> shown)
+    {
+        m_Shown = shown;
+        m_Rebind = true;
+        Bind();
+    }
+
+    /// <summary>Binds every row again, as when what the rows say has changed.</summary>
+    public void Rebind()
+    {
+        m_Rebind = true;
+        Bind();
     }
 
     public void Open(RhythmGameManager gameManager)
@@ -75,30 +114,38 @@ public class SongChooserPanel : Component
         Owner.Activate();
     }
 
-    /// <summary>Builds the list on the first call; later calls add buttons for songs offered since (at most <see cref="ButtonsPerFrame"/> a call).</summary>
+    /// <summary>Takes in the songs offered since the last call and shows the rows in view.</summary>
     public void PopulateScrollView()
     {
-        if (m_RhythmGameManager is null || (m_Populated && m_Buttons.Count >= m_RhythmGameManager.Songs.Length))
+        if (m_RhythmGameManager is null)
         {
             return;
         }
 
-        var grew = m_Populated;
+        var songs = m_RhythmGameManager.Songs.Length;
+        var grew = m_Populated && songs > m_AllSongs.Count;
         m_Populated = true;
-        var songs = m_RhythmGameManager.Songs;
-        var end = (int)Math.Min(songs.Length, (long)m_Buttons.Count + Math.Max(1, ButtonsPerFrame));
-        for (var i = m_Buttons.Count; i < end; i++)
+        if (songs != m_AllSongs.Count)
         {
-            var copy = World.Copy(m_SongButtonTemplate.Owner, Vector3.Zero, Quaternion.Identity, m_ScrollViewContent);
-            var button = copy.Get<SongButton>()!;
-            button.Initialize(songs[i], i, OnSongButtonClick);
-            m_Buttons.Add(button);
+            if (songs < m_AllSongs.Count)
+            {
+                m_AllSongs.RemoveRange(songs, m_AllSongs.Count - songs);
+            }
+
+            for (var i = m_AllSongs.Count; i < songs; i++)
+            {
+                m_AllSongs.Add(i);
+            }
+
+            m_Rebind = true;
         }
 
         if (grew)
         {
             ListGrew?.Invoke();
         }
+
+        Bind();
     }
 
     /// <summary>Starts the selected song and closes the chooser.</summary>
@@ -115,12 +162,98 @@ public class SongChooserPanel : Component
 
     public void Close() => Owner.Deactivate();
 
-    /// <summary>A list made a few buttons a frame goes on with the next few.</summary>
-    protected override void OnFrame()
+    protected override void OnFrame() => Follow();
+
+    // A scroll made during the frame (wheel, drag, keys) is followed before the list is laid out.
+    protected override void OnLateFrame() => Follow();
+
+    private void Follow()
     {
-        if (m_Populated && IsFilling)
+        if (!m_Populated || m_RhythmGameManager is null)
+        {
+            return;
+        }
+
+        if (m_RhythmGameManager.Songs.Length != m_AllSongs.Count)
         {
             PopulateScrollView();
+        }
+        else
+        {
+            Bind();
+        }
+    }
+
+    // Binds the rows to the songs in view; nothing is done while neither the scroll nor what is shown changed.
+    private void Bind()
+    {
+        var manager = m_RhythmGameManager;
+        if (manager is null || !m_Populated)
+        {
+            return;
+        }
+
+        var shown = Shown;
+        var list = m_ScrollViewContent.Owner.Get<ScrollList>();
+        int first;
+        int capacity;
+        if (list is null)
+        {
+            first = 0;
+            capacity = shown.Count;
+        }
+        else
+        {
+            if (m_Rebind)
+            {
+                list.VirtualCount = shown.Count;
+                list.ScrollBy(0);
+            }
+
+            var step = list.ItemHeight + list.Spacing;
+            capacity = (step > 0 ? (int)MathF.Ceiling(list.VisibleHeight / step) + 1 : 1) + (2 * c_MarginRows);
+            first = step > 0 ? (int)(list.ScrollOffset / step) - c_MarginRows : 0;
+            first = Math.Max(0, Math.Min(first, shown.Count - capacity));
+        }
+
+        if (!m_Rebind && first == m_BoundFirst)
+        {
+            return;
+        }
+
+        m_Rebind = false;
+        m_BoundFirst = first;
+        var rows = Math.Max(0, Math.Min(capacity, shown.Count - first));
+        while (m_Rows.Count < rows)
+        {
+            var copy = World.Copy(m_SongButtonTemplate.Owner, Vector3.Zero, Quaternion.Identity, m_ScrollViewContent);
+            var row = copy.Get<SongButton>()!;
+            row.Initialize(manager.Songs[shown[first + m_Rows.Count]], shown[first + m_Rows.Count], OnSongButtonClick);
+            m_Rows.Add(row);
+        }
+
+        var songs = manager.Songs;
+        for (var r = 0; r < m_Rows.Count; r++)
+        {
+            var row = m_Rows[r];
+            var keep = r < rows && (uint)shown[first + r] < (uint)songs.Length;
+            if (keep)
+            {
+                var index = shown[first + r];
+                row.Show(songs[index], index);
+                RowBound?.Invoke(row);
+            }
+
+            if (row.Owner.IsSelfActive != keep)
+            {
+                row.Owner.SetActiveSelf(keep);
+            }
+        }
+
+        if (list is not null)
+        {
+            list.FirstSlot = first;
+            list.Layout();
         }
     }
 

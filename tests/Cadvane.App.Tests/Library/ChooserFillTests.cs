@@ -8,9 +8,9 @@ using Cadvane.Rhythm.UI;
 namespace Cadvane.App.Tests.Library;
 
 /// <summary>
-/// A long library's list is made a few songs a frame, so no frame is held up by it: the game
+/// A long library's list is taken in a few songs a frame, so no frame is held up by it: the game
 /// scene opens with its first songs listed, the rest follow frame by frame, and the whole list
-/// ends up in the songs' order, each shown once.
+/// ends up in the songs' order, each shown once, through only a screenful of rows that follow the scroll.
 /// </summary>
 public sealed class ChooserFillTests
 {
@@ -40,21 +40,39 @@ public sealed class ChooserFillTests
         var total = manager.Songs.Length;
         Assert.True(total > 400);
 
-        var counts = new List<int> { chooser.Buttons.Count };
-        while (chooser.Buttons.Count < total && counts.Count < 100)
+        var browser = rig.Find<SongBrowser>();
+        var counts = new List<int> { browser.Shown.Count };
+        while (browser.Shown.Count < total && counts.Count < 100)
         {
             rig.Tick();
-            counts.Add(chooser.Buttons.Count);
+            counts.Add(browser.Shown.Count);
         }
 
-        Assert.Equal(total, chooser.Buttons.Count);
-        Assert.InRange(counts[0], 1, SongBrowser.SongsPerFrame);
+        Assert.Equal(total, browser.Shown.Count);
+        Assert.InRange(counts[0], 0, SongBrowser.SongsPerFrame);
         Assert.All(counts.Zip(counts.Skip(1)), step => Assert.InRange(step.Second - step.First, 0, SongBrowser.SongsPerFrame));
         Assert.True(counts.Count > 2, "the list was made in one frame");
 
         rig.Run(0.1);
-        Assert.Equal(manager.Songs, chooser.Buttons.Select(b => b.Song));
-        Assert.All(chooser.Buttons, b => Assert.True(b.Owner.IsActive));
+        Assert.Equal(Enumerable.Range(0, total), browser.Shown);
+        Assert.Equal(total, chooser.Listed);
+
+        // Only a screenful of rows exists, showing the songs at the top of the list, in order.
+        var list = chooser.Rows[0].Owner.Placement.Parent!.Owner.Get<ScrollList>()!;
+        var screenful = (int)Math.Ceiling(list.VisibleHeight / (list.ItemHeight + list.Spacing));
+        Assert.InRange(chooser.Rows.Count, screenful, screenful + 6);
+        var rows = ChooserRows.Active(chooser);
+        Assert.Equal(manager.Songs.Take(rows.Length), rows.Select(b => b.Song));
+        Assert.All(rows, b => Assert.True(b.Owner.IsActive));
+
+        // Scrolled to the end, the same rows show the last songs, each at its own place in the list.
+        list.ScrollBy(float.MaxValue);
+        rig.Tick();
+        rows = ChooserRows.Active(chooser);
+        Assert.Equal(manager.Songs.Skip(total - rows.Length), rows.Select(b => b.Song));
+        Assert.InRange(chooser.Rows.Count, screenful, screenful + 6);
+        var step = list.ItemHeight + list.Spacing;
+        Assert.All(rows, b => Assert.Equal(list.ScrollOffset - (b.Index * step), b.Owner.Placement.LocalPosition.Y, 3));
         var count = (TextLabel)AuthoredFields.Get(rig.Find<SongBrowser>(), "m_CountLabel")!;
         Assert.Equal($"{total} songs", count.Text);
     }

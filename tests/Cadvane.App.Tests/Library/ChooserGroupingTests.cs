@@ -22,8 +22,8 @@ public sealed class ChooserGroupingTests
         var chooser = rig.Find<SongChooserPanel>();
         var browser = rig.Find<SongBrowser>();
         var panel = rig.Find<SelectedSongPanel>();
-        string[] Shown() => browser.Shown.Select(i => chooser.Buttons[i].Song!.FullName!).Where(n => n != null && (n.StartsWith("Alpha", StringComparison.Ordinal) || n == "Bravo")).ToArray();
-        string Line(string name) => chooser.Buttons.Single(b => b.Song!.FullName == name).Owner.Placement.Children.Single(c => c.Owner.Name == "Details").Owner.Get<TextLabel>()!.Text;
+        string[] Shown() => browser.Shown.Select(i => chooser.RhythmGameManager!.Songs[i].FullName!).Where(n => n != null && (n.StartsWith("Alpha", StringComparison.Ordinal) || n == "Bravo")).ToArray();
+        string Line(string name) => ChooserRows.Line(chooser, name);
 
         Press(rig, Key.F7);
         Assert.True(browser.Grouped);
@@ -31,7 +31,7 @@ public sealed class ChooserGroupingTests
         Assert.Matches(@"\| \[Easy \d\.\d\] Hard \d\.\d Expert \d\.\d$", Line("Alpha [Easy]"));
         Assert.DoesNotContain("|", Line("Bravo"), StringComparison.Ordinal);
 
-        chooser.Select(chooser.Buttons.ToList().FindIndex(b => b.Song!.FullName == "Alpha [Easy]"));
+        chooser.Select(ChooserRows.IndexOf(chooser, "Alpha [Easy]"));
         rig.Tick();
         Press(rig, Key.ArrowRight);
         Press(rig, Key.ArrowRight);

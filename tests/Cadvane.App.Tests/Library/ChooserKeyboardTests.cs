@@ -27,8 +27,8 @@ public sealed class ChooserKeyboardTests
         var panel = rig.Find<SelectedSongPanel>();
 
         Type(rig, "BRAV");
-        Assert.Equal(new[] { "Brave New", "Bravo" }, browser.Shown.Select(i => chooser.Buttons[i].Song!.FullName));
-        Assert.Equal(2, chooser.Buttons.Count(b => b.Owner.IsActive));
+        Assert.Equal(new[] { "Brave New", "Bravo" }, browser.Shown.Select(i => chooser.RhythmGameManager!.Songs[i].FullName));
+        Assert.Equal(new[] { "Brave New", "Bravo" }, ChooserRows.Active(chooser).Select(b => b.Song!.FullName));
         // While a search is typed, its letters are not the chooser's one-key shortcuts.
         Assert.Same(browser, rig.World.Input.TextOwner);
 
@@ -81,15 +81,15 @@ public sealed class ChooserKeyboardTests
         browser.SetSort(SongSort.Title);
         var titles = browser.Shown.Select(i => browser.FactsOf(i).Title).ToArray();
         Assert.Equal(titles.Order(StringComparer.Ordinal), titles);
-        var list = chooser.Buttons[0].Owner.Placement.Parent!;
-        Assert.Equal(browser.Shown.Select(i => chooser.Buttons[i].Owner.Placement), list.Children.Take(browser.Shown.Count));
+        var list = chooser.Rows[0].Owner.Placement.Parent!;
+        Assert.Equal(browser.Shown, list.Children.Select(c => c.Owner.Get<SongButton>()).Where(b => b is not null && b.Owner.IsSelfActive).Select(b => b!.Index));
         foreach (var sort in Enum.GetValues<SongSort>())
         {
             browser.SetSort(sort);
-            Assert.Equal(chooser.Buttons.Count, browser.Shown.Count);
+            Assert.Equal(chooser.Listed, browser.Shown.Count);
         }
 
-        var alpha = chooser.Buttons.Single(b => b.Song!.FullName == "Alpha");
+        var alpha = ChooserRows.Row(chooser, "Alpha");
         var details = alpha.Owner.Placement.Children.Single(c => c.Owner.Name == "Details").Owner.Get<Engine.Visuals.TextLabel>()!;
         Assert.Matches(@"^1K · 120 BPM · 0:0\d · \d+\.\d\d stars$", details.Text);
 

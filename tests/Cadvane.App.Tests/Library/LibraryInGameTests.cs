@@ -33,18 +33,18 @@ public sealed class LibraryInGameTests
         rig.GoToGame();
         var chooser = rig.Find<SongChooserPanel>();
         var count = (TextLabel)AuthoredFields.Get(rig.Find<SongBrowser>(), "m_CountLabel")!;
-        Assert.Equal(3, chooser.Buttons.Count);
+        Assert.Equal(3, chooser.Listed);
         Assert.StartsWith("3 songs · scanning", count.Text, StringComparison.Ordinal);
 
         tree.ReadGate.Set();
-        rig.RunUntil(() => chooser.Buttons.Count == 6, 30);
-        Assert.Equal(new[] { "One", "Two [A]", "Two [B]" }, chooser.Buttons.Skip(3).Select(b => b.Song!.FullName));
+        rig.RunUntil(() => chooser.Listed == 6, 30);
+        Assert.Equal(new[] { "One", "Two [A]", "Two [B]" }, chooser.RhythmGameManager!.Songs.Skip(3).Select(s => s.FullName));
         rig.RunUntil(() => rig.Content.Library!.IsFinished, 30);
         rig.Run(0.1);
         Assert.Equal("6 songs", count.Text);
 
         // A song found late plays like any other.
-        Assert.True(chooser.Buttons[4].Owner.Get<Button>()!.Click());
+        Assert.True(ChooserRows.Row(chooser, "Two [A]").Owner.Get<Button>()!.Click());
         rig.RunUntil(() => !rig.Find<SelectedSongPanel>().SelectedSong!.IsLoading, 5);
         rig.Click("Play");
         Assert.True(rig.Find<RhythmGameManager>().RhythmDirector.IsPlaying);

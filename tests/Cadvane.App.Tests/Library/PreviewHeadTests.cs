@@ -19,9 +19,9 @@ public sealed class PreviewHeadTests
         rig.GoToGame();
         var chooser = rig.Find<SongChooserPanel>();
         var panel = rig.Find<SelectedSongPanel>();
-        var at = chooser.Buttons.ToList().FindIndex(b => b.Song?.FullName == "Long");
+        var at = ChooserRows.IndexOf(chooser, "Long");
         chooser.Select(at);
-        var song = (LibrarySong)chooser.Buttons[at].Song!;
+        var song = (LibrarySong)chooser.RhythmGameManager!.Songs[at];
         rig.RunUntil(() => !song.IsLoading, 10);
         rig.Tick();
 

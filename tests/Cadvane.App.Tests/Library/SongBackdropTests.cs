@@ -40,7 +40,7 @@ public sealed class SongBackdropTests
         var backdrop = rig.Find<SongBackdrop>();
         Assert.Null(backdrop.Shown);
         var chooser = rig.Find<SongChooserPanel>();
-        chooser.Select(chooser.Buttons.ToList().FindIndex(b => b.Song?.FullName == "Pictured [dance-single Easy]"));
+        chooser.Select(ChooserRows.IndexOf(chooser, "Pictured [dance-single Easy]"));
         rig.RunUntil(() => !rig.Find<SelectedSongPanel>().SelectedSong!.IsLoading, 60);
         rig.Click("Play");
         rig.Run(0.2);

@@ -38,7 +38,7 @@ public sealed class SongPictureTests
         var chooser = rig.Find<SongChooserPanel>();
         var view = rig.Find<SongPictureView>();
 
-        var at = chooser.Buttons.ToList().FindIndex(b => b.Song?.FullName == "Pictured [dance-single Easy]");
+        var at = ChooserRows.IndexOf(chooser, "Pictured [dance-single Easy]");
         chooser.Select(at);
         rig.Tick();
         Assert.Equal(shown, view.Shown is null ? string.Empty : Path.GetFileName(view.Shown));

@@ -193,7 +193,7 @@ public sealed class WatchReplayTests : IDisposable
             var song = SongLauncher.Find(Manager.Songs, name)!;
             var entries = new List<SongButton>();
             World.CollectAll(entries);
-            var entry = entries.Single(e => ReferenceEquals(e.Song, song));
+            var entry = entries.Single(e => e.Owner.IsActive && ReferenceEquals(e.Song, song));
             Assert.True(((Button)AuthoredFields.Get(entry, "m_Button")!).Click());
             Step();
         }
