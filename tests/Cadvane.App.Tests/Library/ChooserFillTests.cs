@@ -73,6 +73,18 @@ public sealed class ChooserFillTests
         Assert.InRange(chooser.Rows.Count, screenful, screenful + 6);
         var step = list.ItemHeight + list.Spacing;
         Assert.All(rows, b => Assert.Equal(list.ScrollOffset - (b.Index * step), b.Owner.Placement.LocalPosition.Y, 3));
+
+        // A click on a row down there selects its song, and the highlight follows the selection back to the top.
+        var plain = rig.Content.SongButtonTemplate.Owner.Get<Image>()!.Colour;
+        var clicked = rows[rows.Length / 2];
+        Assert.True(clicked.Owner.Get<Button>()!.Click());
+        rig.Tick();
+        Assert.Equal(clicked.Index, chooser.SelectedIndex);
+        Assert.All(ChooserRows.Active(chooser), b => Assert.Equal(b == clicked, b.Owner.Get<Image>()!.Colour != plain));
+        chooser.Select(0);
+        rig.Run(0.1);
+        Assert.Equal(0f, list.ScrollOffset);
+        Assert.All(ChooserRows.Active(chooser), b => Assert.Equal(b.Index == 0, b.Owner.Get<Image>()!.Colour != plain));
         var count = (TextLabel)AuthoredFields.Get(rig.Find<SongBrowser>(), "m_CountLabel")!;
         Assert.Equal($"{total} songs", count.Text);
     }
