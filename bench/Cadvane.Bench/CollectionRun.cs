@@ -44,6 +44,13 @@ internal static class CollectionRun
                 Console.WriteLine($"warm start read {warm.Read} charts; it should read none");
             }
 
+            WarmGame(options, "warm start in the game");
+
+            // Again, the code now compiled: with no songs (what the scenes cost alone), then with the library.
+            var none = Path.Combine(root, "none");
+            Directory.CreateDirectory(none);
+            WarmGame(new SongLibraryOptions { Folders = new[] { none }, Environment = _ => null, IndexFile = Path.Combine(root, "none.db"), InBackground = true }, "again with no songs");
+            WarmGame(options, "again with the library");
             Chooser(new SongLibraryOptions { Folders = options.Folders, Environment = options.Environment, IndexFile = options.IndexFile });
             LongSong(root);
             return cold.Listed == charts && warm.Listed == charts && warm.Read == 0 ? 0 : 1;
@@ -100,6 +107,48 @@ internal static class CollectionRun
         return (library.Length, read);
     }
 
+    // The game started as the player starts it with the index warm: the start-up scene takes the songs in, then the game scene's
+    // chooser lists them; every frame on the main thread is timed until the chooser shows them all and the scan is done.
+    private static void WarmGame(SongLibraryOptions options, string what)
+    {
+        var world = new World(new WorldOptions { Clock = new ManualClock() });
+        var runner = new HeadlessRunner(world);
+        var content = GameInstall.Content(world, options);
+        world.Scenes.Load(SceneNames.Startup);
+        var frames = new List<(double Ms, string Scene, int Gcs)>();
+        SongChooserPanel? chooser = null;
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 60)
+        {
+            Thread.Sleep(1);
+            if (world.Scenes.Active.Name == SceneNames.MainMenu)
+            {
+                world.Scenes.Load(SceneNames.Game);
+            }
+
+            var gcs = GC.CollectionCount(0);
+            var t = Stopwatch.GetTimestamp();
+            runner.Step(1.0 / 60);
+            frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, world.Scenes.Active.Name, GC.CollectionCount(0) - gcs));
+            chooser ??= world.Scenes.Active.Name == SceneNames.Game ? world.FindFirst<SongChooserPanel>() : null;
+            if (chooser is not null && content.Library is { IsFinished: true } && chooser.Buttons.Count >= content.Songs.Count)
+            {
+                break;
+            }
+        }
+
+        // The first frame of each scene builds it; the frames after are the library's taking in and the list filling.
+        var firsts = frames.Select((f, i) => (f, i)).Where(x => x.i == 0 || frames[x.i - 1].Scene != x.f.Scene).ToArray();
+        var rest = frames.Where((f, i) => i > 0 && frames[i - 1].Scene == f.Scene).ToArray();
+        var longest = rest.MaxBy(f => f.Ms);
+        var quiet = rest.Where(f => f.Gcs == 0).DefaultIfEmpty().Max(f => f.Ms);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}: chooser listing {chooser?.Buttons.Count} songs {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s after start-up, {frames.Count} frames; first frame of each scene (building it): {string.Join(", ", firsts.Select(x => $"{x.f.Scene} {x.f.Ms:0.0} ms"))}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the other frames: longest {longest.Ms:0.00} ms (in {longest.Scene}, {longest.Gcs} collections), longest without a collection {quiet:0.00} ms; {rest.Count(f => f.Ms > 8)} of {rest.Length} over 8 ms ({rest.Count(f => f.Ms > 8 && f.Gcs > 0)} of them with a collection)"));
+        world.Quit();
+    }
+
     // The game scene's chooser with every chart listed: a keystroke of search, a change of order, an idle frame.
     private static void Chooser(SongLibraryOptions options)
     {
@@ -115,8 +164,17 @@ internal static class CollectionRun
             browser = world.FindFirst<SongBrowser>();
         }
 
+        // The list is made a few songs a frame: measured once it holds them all.
         var chooser = world.FindFirst<SongChooserPanel>()!;
-        runner.Step(1.0 / 60);
+        for (var i = 0; i < 2000 && chooser.IsFilling; i++)
+        {
+            runner.Step(1.0 / 60);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            runner.Step(1.0 / 60);
+        }
         Console.WriteLine($"game scene with the chooser listing {chooser.Buttons.Count} songs after {Stopwatch.GetElapsedTime(start).TotalSeconds:0.000} s (headless, index warm)");
         var keys = new List<double>();
         foreach (var query in new[] { "s", "so", "son", "song", "song 1", "song 12", "song 123", "song 12", "keys=7", "stars>3", string.Empty })

@@ -13,7 +13,8 @@ namespace Cadvane.Desktop.DrawProbe;
 /// one "name x y" line each in window pixels, for the test that inspects the picture.
 /// Usage: DrawProbe OUTPUT.png [WIDTH HEIGHT], or DrawProbe OUTPUT.png field SKIN for the game
 /// scene in a built-in skin at a judgement with a lane key held, or DrawProbe fonts FILE... for
-/// which font each file's texts are drawn in ("font N own" or "font N default").
+/// which font each file's texts are drawn in ("font N own" or "font N default"); DrawProbe
+/// OUTPUT.png glyphs TEXT and DrawProbe FOLDER textures for what the renderer loads (see <see cref="AssetProbe"/>).
 /// </summary>
 public static class Program
 {
@@ -27,6 +28,16 @@ public static class Program
         if (args.Length >= 2 && args[0] == "fonts")
         {
             return Fonts(args[1..]);
+        }
+
+        if (args.Length == 3 && args[1] == "glyphs")
+        {
+            return AssetProbe.Glyphs(args[0], args[2]);
+        }
+
+        if (args.Length == 2 && args[1] == "textures")
+        {
+            return AssetProbe.Textures(args[0]);
         }
 
         if (args.Length is not (1 or 3))

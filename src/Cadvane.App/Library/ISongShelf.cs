@@ -15,7 +15,10 @@ public interface ISongShelf
     /// <summary>The chart again, on the main thread; null with the reason (one line naming the file) when it is gone or changed.</summary>
     SongDefinition? ReadChart(IndexedChart entry, out string? problem);
 
-    /// <summary>The chart's audio, on a background thread; null with the reason when it cannot be had.</summary>
+    /// <summary>
+    /// The chart's audio, on a background thread; null with the reason when it cannot be had. A clip
+    /// with a reason is sound that could be decoded only so far: the clip ends where decoding stopped.
+    /// </summary>
     AudioClip? ReadAudio(IndexedChart entry, SongDefinition chart, out string? problem);
 
     /// <summary>Only the first <paramref name="seconds"/> of the chart's audio, for a preview that starts before the rest is decoded; null when there is none to be had this way.</summary>

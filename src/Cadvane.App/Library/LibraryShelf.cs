@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Cadvane.App.Content;
 using Cadvane.App.Library.Index;
@@ -85,9 +86,11 @@ internal sealed class LibraryShelf : ISongShelf
             return null;
         }
 
-        if (double.IsFinite(seconds) ? AudioClipLoader.TryLoadHead(real!, seconds, log, out var clip) : AudioClipLoader.TryLoad(real!, log, out clip))
+        if (AudioClipLoader.TryLoadAsFarAsItGoes(real!, log, out var clip, out var cutShort, seconds))
         {
-            problem = null;
+            // Sound that fails part of the way through plays as far as it goes: the song ends there.
+            problem = cutShort is null ? null : string.Create(CultureInfo.InvariantCulture,
+                $"{entry.File}: audio file '{chart.AudioFile}' could not be decoded past {clip.Length:0.###} s: {cutShort}");
             return clip;
         }
 

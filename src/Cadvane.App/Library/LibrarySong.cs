@@ -1,6 +1,7 @@
 using Cadvane.App.Library.Index;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
+using Cadvane.Engine.Timeline;
 using Cadvane.Rhythm.Timeline;
 
 namespace Cadvane.App.Library;
@@ -10,9 +11,10 @@ namespace Cadvane.App.Library;
 /// reads its chart again (its notes, so its identity and replays are known at once) and decodes
 /// its audio on a background task; playing it waits for that audio. Choosing another song lets go
 /// of both. A chart found gone or changed, or audio that cannot be decoded, makes the song
-/// unplayable with one message to the player. The chart's own sounds are decoded after its audio,
-/// on the same task; a sound file that cannot be had is one warning to the player, and its notes
-/// sound the default hit sound.
+/// unplayable with one message to the player. Audio that fails part of the way through plays as far
+/// as it goes: the play ends where the sound stops, with one message to the player, and its result
+/// is kept like any play's. The chart's own sounds are decoded after its audio, on the same task; a
+/// sound file that cannot be had is one warning to the player, and its notes sound the default hit sound.
 /// </summary>
 public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
 {
@@ -27,6 +29,8 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
     private volatile AudioClip? m_Head;
     private bool m_Whole;
     private bool m_Told;
+    private string? m_CutShort;
+    private double m_CutAt = double.PositiveInfinity;
 
     public LibrarySong(IndexedChart entry, ISongShelf shelf)
     {
@@ -38,6 +42,16 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
 
     /// <summary>The chart's summary, as indexed.</summary>
     public IndexedChart Entry { get; }
+
+    /// <summary>Its title in its original script (with its chart's name) when that can be drawn; its full name otherwise. The name that keys its records stays the full name.</summary>
+    public override string? ShownName
+    {
+        get
+        {
+            var title = FontText.Shown(Entry.Title, Entry.TitleNative);
+            return title == Entry.Title ? FullName : Entry.ChartName is null ? title : $"{title} [{Entry.ChartName}]";
+        }
+    }
 
     /// <summary>Why the song cannot be played, once that was found; null while it can.</summary>
     public string? Problem { get; private set; }
@@ -63,8 +77,14 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
 
     public override AudioClip? PreviewClip => m_Head;
 
-    /// <summary>The timeline's length once the song is held; until then the length its notes give.</summary>
-    public override double Duration => Tracks.Count > 0 ? base.Duration : Entry.Duration;
+    /// <summary>
+    /// The timeline's length once the song is held (no further than its sound goes when that was
+    /// cut short); until then the length its notes give.
+    /// </summary>
+    public override double Duration => Tracks.Count > 0 ? Math.Min(base.Duration, m_CutAt) : Entry.Duration;
+
+    /// <summary>Why the song's sound stops before its end (the file, where and why), once it was decoded so; null otherwise.</summary>
+    public string? CutShort => m_CutShort;
 
     public override void Prepare()
     {
@@ -111,7 +131,8 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
                 }
 
                 var clip = shelf.ReadAudio(entry, chart, out var why);
-                return (clip, clip is null ? why ?? "its audio cannot be decoded" : null, clip is null || !sounds ? null : ReadSamples(shelf, entry, chart));
+                // With a clip, a reason means the sound was decoded only as far as it goes.
+                return (clip, clip is null ? why ?? "its audio cannot be decoded" : why, clip is null || !sounds ? null : ReadSamples(shelf, entry, chart));
             }
             catch (Exception ex)
             {
@@ -149,7 +170,23 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
         m_Samples = samples;
         TellSampleProblems(samples);
         m_Whole = true;
+        if (problem is not null)
+        {
+            m_CutShort = problem;
+            m_CutAt = SoundEnd();
+        }
+
         return true;
+    }
+
+    /// <summary>A play that reached the point where the sound was cut short ends there, and the player is told why.</summary>
+    public override void PlayEnded(double time)
+    {
+        if (m_CutShort is not null && time >= m_CutAt - 1e-6 && World.HasCurrent)
+        {
+            World.Current.Log.PlayerWarning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"'{Entry.Name}' ended early at {m_CutAt:0.##} s, where its audio stops: {m_CutShort}"));
+        }
     }
 
     // The chart's sounds never keep the song from playing: a failure is the default hit sound.
@@ -187,6 +224,8 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
         m_Samples = null;
         m_Head = null;
         m_Whole = false;
+        m_CutShort = null;
+        m_CutAt = double.PositiveInfinity;
         ClearTracks();
         ForgetRhythmClips();
         SetAudioClip(null);
@@ -210,6 +249,24 @@ public sealed class LibrarySong : CadvaneAsset, Sound.IChartSampleSource
         ForgetRhythmClips();
         SetAudioClip(built.AudioClip);
         return true;
+    }
+
+    // Where the music tracks' clips end on the timeline.
+    private double SoundEnd()
+    {
+        var end = 0.0;
+        foreach (var track in Tracks)
+        {
+            if (track is AudioTrack)
+            {
+                foreach (var clip in track.Clips)
+                {
+                    end = Math.Max(end, clip.End);
+                }
+            }
+        }
+
+        return end > 0 ? end : double.PositiveInfinity;
     }
 
     private void Fail(string problem)

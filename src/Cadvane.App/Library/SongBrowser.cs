@@ -21,6 +21,9 @@ namespace Cadvane.App.Library;
 public sealed class SongBrowser : Component
 {
     private const int c_PageRows = 5;
+
+    /// <summary>Songs the list takes in per frame at most (buttons made, facts learnt), so a large library never holds a frame up.</summary>
+    public const int SongsPerFrame = 150;
     private const int c_MaxQuery = 200;
 
     private static readonly Colour s_Selected = new(0.85f, 0.55f, 0.15f);
@@ -183,6 +186,7 @@ public sealed class SongBrowser : Component
     protected override void OnCreated()
     {
         m_Chooser.ListGrew += () => m_Dirty = m_OrderDirty = true;
+        m_Chooser.ButtonsPerFrame = SongsPerFrame;
         if (World.Settings is { } settings)
         {
             var sort = GameSettings.ChooserSort.ReadStored(settings);
@@ -379,7 +383,9 @@ public sealed class SongBrowser : Component
     private void Learn(CadvaneAsset[] songs)
     {
         var buttons = m_Chooser.Buttons;
-        for (var i = m_Facts.Count; i < songs.Length; i++)
+        var end = Math.Min(songs.Length, m_Facts.Count + SongsPerFrame);
+        m_Dirty = true;
+        for (var i = m_Facts.Count; i < end; i++)
         {
             var facts = songs[i] is LibrarySong library ? SongFacts.Of(library.Entry) : BuiltIn(songs[i]);
             var (plays, rank, rankName) = Records().GetValueOrDefault(facts.Name, (0, int.MaxValue, string.Empty));

@@ -112,6 +112,9 @@ public sealed class DesktopGame : ICadvaneGame
         records.Attach(world);
         var wanted = request.Song ?? replay?.SongName;
 
+        // Titles show in their original script when the system has a font for it.
+        FontText.OtherScripts = WideGlyphs.FindSystemFont() is not null;
+
         // A song asked for by name must be there before the game scene opens.
         var songs = m_InstallGame(world, Library(request, inBackground: wanted is null));
 

@@ -8,7 +8,9 @@ namespace Cadvane.Desktop.Drawing;
 /// <summary>
 /// A TrueType or OpenType font (the shipped one unless another file is given), loaded once the
 /// window exists, and text drawing from characters without making strings: each text is encoded
-/// to UTF-8 into one reused buffer.
+/// to UTF-8 into one reused buffer. Characters outside the set the font is loaded with (a title in
+/// kana or CJK) are drawn in a system font holding them (<see cref="WideGlyphs"/>), in runs beside
+/// this font's.
 /// </summary>
 public sealed unsafe class DrawingFont : IDisposable
 {
@@ -17,16 +19,22 @@ public sealed unsafe class DrawingFont : IDisposable
     private const float c_Spacing = 0.02f;
 
     private readonly string? m_File;
+    private readonly WideGlyphs m_Wide;
     private byte[] m_Utf8 = new byte[256];
     private Font m_Font;
     private bool m_Loaded;
     private bool m_Tried;
 
     /// <param name="file">The font file; none for the shipped one.</param>
-    public DrawingFont(string? file = null)
+    /// <param name="findWide">Where the system font for other scripts is; by default <see cref="WideGlyphs.FindSystemFont"/>.</param>
+    public DrawingFont(string? file = null, Func<string?>? findWide = null)
     {
         m_File = file;
+        m_Wide = new WideGlyphs(findWide);
     }
+
+    /// <summary>The font for characters this one lacks.</summary>
+    public WideGlyphs Wide => m_Wide;
 
     /// <summary>Whether the font's own file was loaded (false before the first load and when it failed).</summary>
     public bool IsLoaded => m_Loaded;
@@ -53,6 +61,7 @@ public sealed unsafe class DrawingFont : IDisposable
     /// </summary>
     public void EnsureLoaded(GameLog? log)
     {
+        m_Wide.Update(log);
         if (m_Tried)
         {
             return;
@@ -101,11 +110,21 @@ public sealed unsafe class DrawingFont : IDisposable
             return Vector2.Zero;
         }
 
-        Encode(text);
-        fixed (byte* p = m_Utf8)
+        if (Shipped(text))
         {
-            return Raylib.MeasureTextEx(m_Font, (sbyte*)p, size, size * c_Spacing);
+            return MeasureRun(m_Font, text, size);
         }
+
+        var extent = Vector2.Zero;
+        for (var at = 0; at < text.Length;)
+        {
+            var (length, wide) = Run(text, at);
+            var run = MeasureRun(wide ? m_Wide.Font : m_Font, text.Slice(at, length), size);
+            extent = new Vector2(extent.X + run.X + (at > 0 ? size * c_Spacing : 0), MathF.Max(extent.Y, run.Y));
+            at += length;
+        }
+
+        return extent;
     }
 
     /// <summary>Records <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
@@ -117,8 +136,23 @@ public sealed unsafe class DrawingFont : IDisposable
             return;
         }
 
-        var written = Encode(text);
-        list.Text(m_Font, m_Utf8.AsSpan(0, written), position, size, size * c_Spacing, colour);
+        if (Shipped(text))
+        {
+            var written = Encode(text);
+            list.Text(m_Font, m_Utf8.AsSpan(0, written), position, size, size * c_Spacing, colour);
+            return;
+        }
+
+        for (var at = 0; at < text.Length;)
+        {
+            var (length, wide) = Run(text, at);
+            var run = text.Slice(at, length);
+            var font = wide ? m_Wide.Font : m_Font;
+            var written = Encode(run);
+            list.Text(font, m_Utf8.AsSpan(0, written), position, size, size * c_Spacing, colour);
+            position.X += MeasureRun(font, run, size).X + (size * c_Spacing);
+            at += length;
+        }
     }
 
     /// <summary>Records text centred on <paramref name="centre"/>, under a soft shadow so it reads on any background.</summary>
@@ -133,10 +167,72 @@ public sealed unsafe class DrawingFont : IDisposable
 
     public void Dispose()
     {
+        m_Wide.Dispose();
         if (m_Loaded)
         {
             Raylib.UnloadFont(m_Font);
             m_Loaded = false;
+        }
+    }
+
+    // True when the font has every character (the glyphs it was loaded with).
+    private static bool Shipped(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (!InShipped(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool InShipped(int c) => c is (>= 0x20 and <= 0x7E) or (>= 0xA0 and <= 0xFF) or 0x2026 or 0x2022 or 0x2014 or '\n';
+
+    // The run of characters from at that one font draws: its length, and whether it is the wide font's.
+    private (int Length, bool Wide) Run(ReadOnlySpan<char> text, int at)
+    {
+        var wide = false;
+        var i = at;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out var used);
+            var mine = !InShipped(rune.Value) && Wants(rune.Value);
+            if (i == at)
+            {
+                wide = mine;
+            }
+            else if (mine != wide)
+            {
+                break;
+            }
+
+            i += Math.Max(1, used);
+        }
+
+        return (i - at, wide);
+    }
+
+    // A character this font lacks: the wide font's when it has it; noted for it otherwise.
+    private bool Wants(int codepoint)
+    {
+        if (m_Wide.Draws(codepoint))
+        {
+            return true;
+        }
+
+        m_Wide.Want(codepoint);
+        return false;
+    }
+
+    private Vector2 MeasureRun(Font font, ReadOnlySpan<char> text, float size)
+    {
+        Encode(text);
+        fixed (byte* p = m_Utf8)
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, size * c_Spacing);
         }
     }
 

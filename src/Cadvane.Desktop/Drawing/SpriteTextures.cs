@@ -5,21 +5,43 @@ using Raylib_cs;
 namespace Cadvane.Desktop.Drawing;
 
 /// <summary>
-/// Textures for pictures, loaded on first use (the window must exist) and kept for the run. A
-/// picture without a file, or whose file cannot be read, has no texture and is drawn as a plain
-/// shape; an unreadable file is reported once. A file is loaded once however many pictures name it
-/// (each play's skin and each song's backdrop make pictures of their own).
+/// Textures for pictures, loaded on first use (the window must exist), and kept within a budget:
+/// past <see cref="MaxTextures"/> textures or <see cref="MaxBytes"/> of them, the least recently
+/// drawn is unloaded (a chooser browsing thousands of songs' backgrounds holds only the recent ones),
+/// and loaded again if it is drawn again. A file is loaded once however many pictures name it (each
+/// play's skin and each song's backdrop make pictures of their own). A picture without a file, or
+/// whose file cannot be read, has no texture and is drawn as a plain shape; an unreadable file is
+/// reported once.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D?> m_Textures = new();
-    private readonly Dictionary<string, Texture2D?> m_ByFile = new(StringComparer.Ordinal);
+    /// <summary>Textures held at most.</summary>
+    public const int MaxTextures = 64;
+
+    /// <summary>Bytes of textures held at most (as uploaded: four bytes a pixel).</summary>
+    public const long MaxBytes = 256L << 20;
+
+    private readonly TextureBudget<string, Texture2D> m_Textures;
+    private readonly HashSet<string> m_Failed = new(StringComparer.Ordinal);
     private readonly string m_ContentRoot;
 
-    public SpriteTextures(string? contentRoot = null)
+    public SpriteTextures(string? contentRoot = null, int maxTextures = MaxTextures, long maxBytes = MaxBytes)
     {
         m_ContentRoot = contentRoot ?? AppContext.BaseDirectory;
+        m_Textures = new TextureBudget<string, Texture2D>(maxTextures, maxBytes, Raylib.UnloadTexture, StringComparer.Ordinal);
     }
+
+    /// <summary>Textures held now.</summary>
+    public int Count => m_Textures.Count;
+
+    /// <summary>Bytes of the textures held now.</summary>
+    public long Bytes => m_Textures.Bytes;
+
+    /// <summary>Textures unloaded to keep within the budget so far.</summary>
+    public int Unloaded => m_Textures.Unloaded;
+
+    /// <summary>Call once a frame before drawing: what the last frame drew may be unloaded from now on.</summary>
+    public void NextFrame() => m_Textures.NextFrame();
 
     public bool TryGet(Sprite? sprite, GameLog? log, out Texture2D texture)
     {
@@ -29,40 +51,30 @@ public sealed class SpriteTextures : IDisposable
             return false;
         }
 
-        if (!m_Textures.TryGetValue(sprite, out var cached))
+        // Kept by the name the picture gives; the full path is made only to load it.
+        if (m_Textures.TryGet(sprite.Path, out texture))
         {
-            var full = Path.IsPathRooted(sprite.Path) ? sprite.Path : Path.Combine(m_ContentRoot, sprite.Path);
-            if (!m_ByFile.TryGetValue(full, out cached))
-            {
-                cached = Load(full, log);
-                m_ByFile[full] = cached;
-            }
-
-            m_Textures[sprite] = cached;
+            return true;
         }
 
-        if (cached is null)
+        if (m_Failed.Contains(sprite.Path))
         {
             return false;
         }
 
-        texture = cached.Value;
+        var full = Path.IsPathRooted(sprite.Path) ? sprite.Path : Path.Combine(m_ContentRoot, sprite.Path);
+        if (Load(full, log) is not { } loaded)
+        {
+            m_Failed.Add(sprite.Path);
+            return false;
+        }
+
+        m_Textures.Add(sprite.Path, loaded, (long)loaded.Width * loaded.Height * 4);
+        texture = loaded;
         return true;
     }
 
-    public void Dispose()
-    {
-        foreach (var texture in m_ByFile.Values)
-        {
-            if (texture is not null)
-            {
-                Raylib.UnloadTexture(texture.Value);
-            }
-        }
-
-        m_ByFile.Clear();
-        m_Textures.Clear();
-    }
+    public void Dispose() => m_Textures.Dispose();
 
     private static Texture2D? Load(string full, GameLog? log)
     {

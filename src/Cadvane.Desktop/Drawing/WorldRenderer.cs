@@ -45,6 +45,7 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         m_Fonts.EnsureLoaded(world.Log);
+        m_Textures.NextFrame();
 
         // Notes are placed when looked at: all of them, before anything is read.
         world.Deferred.SettleAll();
@@ -58,6 +59,9 @@ public sealed class WorldRenderer : IWorldDrawer, IDisposable
 
     /// <summary>The primitives of the last recorded frame.</summary>
     public int Commands => m_List.Count;
+
+    /// <summary>The pictures' textures, for a look at what is held.</summary>
+    public SpriteTextures Textures => m_Textures;
 
     public void Pointer(World world, Vector2 pointer, bool primaryWentDown, bool primaryHeld, bool primaryWentUp, float wheel, int width, int height)
     {

@@ -50,7 +50,32 @@ public static class AudioClipLoader
         }
     }
 
-    private static AudioClip Load(string path, double seconds = double.PositiveInfinity)
+    /// <summary>
+    /// Decodes the file (or its first <paramref name="seconds"/>) as far as its data can be decoded:
+    /// data cut short or damaged part of the way through gives the clip up to that point, with
+    /// <paramref name="cutShort"/> saying why it stops there. A file with no sound to be had at all
+    /// fails as <see cref="TryLoad"/> does.
+    /// </summary>
+    public static bool TryLoadAsFarAsItGoes(string path, GameLog log, [NotNullWhen(true)] out AudioClip? clip, out string? cutShort, double seconds = double.PositiveInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        clip = null;
+        cutShort = null;
+        var cut = new CutShort();
+        try
+        {
+            clip = Load(path, seconds, cut);
+            cutShort = cut.Reason?.TrimEnd('.', ' ');
+            return true;
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Could not load audio '{path}': {Reason(ex)}.");
+            return false;
+        }
+    }
+
+    private static AudioClip Load(string path, double seconds = double.PositiveInfinity, CutShort? cut = null)
     {
         if (string.IsNullOrWhiteSpace(path))
         {
@@ -76,9 +101,9 @@ public static class AudioClipLoader
         var name = Path.GetFileNameWithoutExtension(path);
         return AudioFormatSniffer.Detect(head, isWholeFile: head.Length == stream.Length) switch
         {
-            AudioFileFormat.Wav => WavDecoder.Decode(stream, name, seconds),
-            AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(stream, name, seconds),
-            AudioFileFormat.Mp3 => Mp3Decoder.Decode(stream, name, seconds),
+            AudioFileFormat.Wav => WavDecoder.Decode(stream, name, seconds, cut),
+            AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(stream, name, seconds, cut),
+            AudioFileFormat.Mp3 => Mp3Decoder.Decode(stream, name, seconds, cut),
             _ when HasExtension(path, ".mp3") => throw new AudioFormatException("the file is not MPEG audio: it has no ID3 tag and no run of consecutive MPEG frames"),
             _ => throw new AudioFormatException("the content is not a known audio format (WAV, Ogg Vorbis or MP3)"),
         };
@@ -87,7 +112,8 @@ public static class AudioClipLoader
     private static bool HasExtension(string path, string extension) =>
         string.Equals(Path.GetExtension(path), extension, StringComparison.OrdinalIgnoreCase);
 
-    private static string Reason(Exception ex)
+    /// <summary>Why a decode failed, in the player's words, without a closing full stop.</summary>
+    internal static string Reason(Exception ex)
     {
         var reason = ex switch
         {

@@ -137,6 +137,14 @@ public class CadvaneAsset : Engine.Timeline.Timeline
     {
     }
 
+    /// <summary>The name as the lists and panels show it: the full name unless the song has one in its original script to show.</summary>
+    public virtual string? ShownName => FullName;
+
+    /// <summary>Told when a play of the song ends (at its end, failed or left), with the timeline time it ended at.</summary>
+    public virtual void PlayEnded(double time)
+    {
+    }
+
     public void SetHighScore(ScoreData score)
     {
         m_HighScore = score;

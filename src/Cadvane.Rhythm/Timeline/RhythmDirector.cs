@@ -189,6 +189,7 @@ public class RhythmDirector : Component
         }
 
         m_IsEnding = true;
+        var endedAt = m_TimelinePlayer?.Time ?? 0;
         try
         {
             m_TimelinePlayer?.Stop();
@@ -201,6 +202,7 @@ public class RhythmDirector : Component
             m_IsEnding = false;
         }
 
+        m_SongAsset?.PlayEnded(endedAt);
         OnSongEnd?.Invoke();
     }
 

@@ -154,7 +154,7 @@ public class SelectedSongPanel : Component
     private void UpdateVisual()
     {
         var song = m_SelectedSong!;
-        m_TitleTmp.Text = song.FullName ?? string.Empty;
+        m_TitleTmp.Text = song.ShownName ?? string.Empty;
         m_ArtistTmp.Text = song.Authour ?? string.Empty;
         DurationText.Write(m_TimeTmp, song.Duration);
         m_HighScoreUi.SetScoreData(song.HighScore!);

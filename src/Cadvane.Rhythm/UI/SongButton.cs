@@ -24,7 +24,7 @@ public class SongButton : Component
     {
         m_Song = song;
         m_Index = index;
-        m_SongName.Text = song.FullName ?? string.Empty;
+        m_SongName.Text = song.ShownName ?? string.Empty;
         m_Button.AddClickListener(() => onClickAction(this));
     }
 }

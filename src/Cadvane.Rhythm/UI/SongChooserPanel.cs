@@ -5,7 +5,8 @@ using Cadvane.Rhythm.Timeline;
 namespace Cadvane.Rhythm.UI;
 
 /// <summary>
-/// The song list: one button per song of the game manager, built on the first open, and the
+/// The song list: one button per song of the game manager, built on the first open (a few per
+/// frame when <see cref="ButtonsPerFrame"/> is set, so a long list never holds a frame up), and the
 /// selection, which survives closing and reopening and is shown in the details panel.
 /// </summary>
 public class SongChooserPanel : Component
@@ -31,6 +32,15 @@ public class SongChooserPanel : Component
 
     /// <summary>The list's buttons, one per song in the game manager's order.</summary>
     public IReadOnlyList<SongButton> Buttons => m_Buttons;
+
+    /// <summary>
+    /// Buttons made at most per call of <see cref="PopulateScrollView"/>; the rest follow, so many a
+    /// frame, while the chooser is open. All at once unless set.
+    /// </summary>
+    public int ButtonsPerFrame { get; set; } = int.MaxValue;
+
+    /// <summary>True while songs offered have no button yet.</summary>
+    public bool IsFilling => m_RhythmGameManager is not null && m_Buttons.Count < m_RhythmGameManager.Songs.Length;
 
     /// <summary>Raised after the list gained buttons for songs offered since it was built.</summary>
     public event Action? ListGrew;
@@ -65,7 +75,7 @@ public class SongChooserPanel : Component
         Owner.Activate();
     }
 
-    /// <summary>Builds the list on the first call; later calls add buttons for songs offered since.</summary>
+    /// <summary>Builds the list on the first call; later calls add buttons for songs offered since (at most <see cref="ButtonsPerFrame"/> a call).</summary>
     public void PopulateScrollView()
     {
         if (m_RhythmGameManager is null || (m_Populated && m_Buttons.Count >= m_RhythmGameManager.Songs.Length))
@@ -76,7 +86,8 @@ public class SongChooserPanel : Component
         var grew = m_Populated;
         m_Populated = true;
         var songs = m_RhythmGameManager.Songs;
-        for (var i = m_Buttons.Count; i < songs.Length; i++)
+        var end = (int)Math.Min(songs.Length, (long)m_Buttons.Count + Math.Max(1, ButtonsPerFrame));
+        for (var i = m_Buttons.Count; i < end; i++)
         {
             var copy = World.Copy(m_SongButtonTemplate.Owner, Vector3.Zero, Quaternion.Identity, m_ScrollViewContent);
             var button = copy.Get<SongButton>()!;
@@ -103,6 +114,15 @@ public class SongChooserPanel : Component
     }
 
     public void Close() => Owner.Deactivate();
+
+    /// <summary>A list made a few buttons a frame goes on with the next few.</summary>
+    protected override void OnFrame()
+    {
+        if (m_Populated && IsFilling)
+        {
+            PopulateScrollView();
+        }
+    }
 
     private void OnSongButtonClick(SongButton songButton)
     {

@@ -140,7 +140,7 @@ public sealed class LibraryRefusalTests
 
     [Theory]
     [InlineData("not audio", "the content is not a known audio format (WAV, Ogg Vorbis or MP3)")]
-    [InlineData("cut halfway", "the file is truncated")]
+    [InlineData("only its header", "the file is truncated: the WAV header declares 32000 bytes of samples but only 0 are present")]
     public void AudioThatCannotBeDecodedIsFoundWhenTheSongIsChosenAndTheSongRefusesToPlay(string kind, string reason)
     {
         using var tree = new SongTree();
@@ -151,10 +151,10 @@ public sealed class LibraryRefusalTests
         }
         else
         {
+            // Cut part of the way through, a file still plays as far as it goes (see the cut-short play tests); cut before its first sample, it has nothing.
             var whole = File.ReadAllBytes(tree.Wav("bad/song.wav", 2));
-            tree.WriteBytes("bad/song.wav", whole[..(whole.Length / 2)]);
+            tree.WriteBytes("bad/song.wav", whole[..44]);
         }
-
         var (world, content) = LibraryScanTests.Load(tree.Options());
         var bad = LibraryScanTests.Song(content, "Bad");
         Assert.Empty(LibraryScanTests.Problems(world));

@@ -102,6 +102,30 @@ public sealed class OriginalTextSearchTests
     }
 
     [Fact]
+    public void TitlesShowInTheirOriginalScriptOnlyWhenTheWindowCanDrawItAndTheirRecordsKeepTheirName()
+    {
+        using var tree = new SongTree();
+        tree.Write("cats/n.osu", Beatmap);
+        tree.Wav("cats/a.wav");
+        tree.Write("pack/sakura/s.sm", Simfile);
+        tree.Wav("pack/sakura/s.wav");
+        var (_, content, _) = LibraryIndexTests.Load(Options(tree));
+        var songs = content.Songs.OfType<LibrarySong>().Where(s => s.Entry.File.Length > 0).OrderBy(s => s.FullName, StringComparer.Ordinal).ToArray();
+
+        Assert.Equal(new[] { "Nekonabe [Hard]", "Sakuramichi [dance-single Easy]" }, songs.Select(s => s.ShownName));
+        try
+        {
+            FontText.OtherScripts = true;
+            Assert.Equal(new[] { "ねこなべ [Hard]", "さくらみち [dance-single Easy]" }, songs.Select(s => s.ShownName));
+            Assert.Equal(new[] { "Nekonabe [Hard]", "Sakuramichi [dance-single Easy]" }, songs.Select(s => s.FullName));
+        }
+        finally
+        {
+            FontText.OtherScripts = false;
+        }
+    }
+
+    [Fact]
     public void TheReadersKeepEveryTextAndPictureTheFilesName()
     {
         using var tree = new SongTree();

@@ -48,7 +48,7 @@ internal sealed class SongTree : IDisposable
         return path;
     }
 
-    /// <summary>A chart file of the fake format naming its title and audio, with the given extra lines.</summary>
+    /// <summary>A chart file of the fake format naming its title and audio, with the given extra lines ("taps: 0.5 2" puts taps at those seconds instead of one at 1 s).</summary>
     public string Chart(string relative, string title, string audio, params string[] lines) =>
         Write(relative, string.Join('\n', new[] { $"title: {title}", $"audio: {audio}" }.Concat(lines)) + "\n");
 
@@ -127,7 +127,12 @@ internal sealed class SongTree : IDisposable
             .Select(x => SongProblem.Warning(path, x.i + 1, x.l[6..])).ToArray();
         var names = lines.Where(l => l.StartsWith("chart: ", StringComparison.Ordinal)).Select(l => (string?)l[7..]).DefaultIfEmpty(null);
         var clips = new ChartClips(1, 120);
-        clips.AddTap(0, 1.0);
+        var taps = Value("taps");
+        foreach (var moment in taps.Length == 0 ? [1.0] : taps.Split(' ').Select(t => double.Parse(t, System.Globalization.CultureInfo.InvariantCulture)))
+        {
+            clips.AddTap(0, moment);
+        }
+
         var charts = names.Select(name => new SongDefinition
         {
             Title = Value("title"),

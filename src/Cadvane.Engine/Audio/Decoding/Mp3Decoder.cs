@@ -11,8 +11,11 @@ internal static class Mp3Decoder
     // No MPEG layer or bit rate yields more than 24 decoded samples per byte of stream.
     private const int c_MaxSamplesPerByte = 24;
 
-    /// <summary>Decodes the file, or only its first <paramref name="seconds"/> when fewer.</summary>
-    public static AudioClip Decode(Stream stream, string name, double seconds = double.PositiveInfinity)
+    /// <summary>
+    /// Decodes the file, or only its first <paramref name="seconds"/> when fewer. With
+    /// <paramref name="cut"/>, frames that fail part of the way through give the sound as far as it goes.
+    /// </summary>
+    public static AudioClip Decode(Stream stream, string name, double seconds = double.PositiveInfinity, CutShort? cut = null)
     {
         var audioStart = Id3Tag.SkipTags(stream, 0);
         var probe = new byte[(int)Math.Min(stream.Length - audioStart, MpegFrameRun.c_ProbeBytes)];
@@ -49,7 +52,17 @@ internal static class Mp3Decoder
         var head = WavDecoder.HeadSamples(seconds, rate, channels);
         while (samples.Count < head)
         {
-            var read = mpeg.ReadSamples(chunk, 0, chunk.Length);
+            int read;
+            try
+            {
+                read = mpeg.ReadSamples(chunk, 0, chunk.Length);
+            }
+            catch (Exception ex) when (cut is not null && ex is not AudioFormatException)
+            {
+                cut.Stop(AudioClipLoader.Reason(ex));
+                break;
+            }
+
             if (read <= 0)
             {
                 break;
@@ -61,7 +74,7 @@ internal static class Mp3Decoder
 
         if (samples.Count < channels)
         {
-            throw new AudioFormatException("no MPEG audio frames could be decoded");
+            throw new AudioFormatException(cut?.Reason ?? "no MPEG audio frames could be decoded");
         }
 
         return AudioClip.FromSamples(name, samples.ToArray(channels), channels, rate);

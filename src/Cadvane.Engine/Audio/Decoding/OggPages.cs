@@ -9,7 +9,13 @@ internal static class OggPages
     private const int c_MaxPageBytes = 65307;
     private const byte c_EndOfStreamFlag = 0x04;
 
-    public static bool EndsWithFinalPage(Stream stream)
+    public static bool EndsWithFinalPage(Stream stream) => FinalPosition(stream) >= 0;
+
+    /// <summary>
+    /// The sample position the stream's final page declares (the sound's length in frames), or -1
+    /// when the file does not end with a whole final page.
+    /// </summary>
+    public static long FinalPosition(Stream stream)
     {
         var start = stream.Position;
         try
@@ -23,14 +29,14 @@ internal static class OggPages
             var at = bytes.AsSpan().LastIndexOf("OggS"u8);
             if (at < 0 || at + 27 > bytes.Length || (bytes[at + 5] & c_EndOfStreamFlag) == 0)
             {
-                return false;
+                return -1;
             }
 
             // A page whose segments reach past the end of the file was cut short too.
             var segments = bytes[at + 26];
             if (at + 27 + segments > bytes.Length)
             {
-                return false;
+                return -1;
             }
 
             var body = 0;
@@ -39,7 +45,7 @@ internal static class OggPages
                 body += bytes[at + 27 + i];
             }
 
-            return at + 27 + segments + body <= bytes.Length;
+            return at + 27 + segments + body <= bytes.Length ? Math.Max(0, System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(at + 6, 8))) : -1;
         }
         finally
         {

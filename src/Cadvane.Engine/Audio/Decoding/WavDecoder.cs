@@ -8,15 +8,18 @@ namespace Cadvane.Engine.Audio.Decoding;
 /// </summary>
 internal static class WavDecoder
 {
-    /// <summary>Decodes the file, or only its first <paramref name="seconds"/> when fewer.</summary>
-    public static AudioClip Decode(Stream stream, string name, double seconds = double.PositiveInfinity)
+    /// <summary>
+    /// Decodes the file, or only its first <paramref name="seconds"/> when fewer. With
+    /// <paramref name="cut"/>, data that ends or fails early gives the sound as far as it goes.
+    /// </summary>
+    public static AudioClip Decode(Stream stream, string name, double seconds = double.PositiveInfinity, CutShort? cut = null)
     {
-        var layout = WavLayout.Read(stream);
+        var layout = WavLayout.Read(stream, cut);
         var format = layout.Format;
         var expected = layout.DataLength / format.BytesPerSample;
         if (expected == 0)
         {
-            throw new AudioFormatException("the WAV file holds no samples");
+            throw new AudioFormatException(cut?.Reason ?? "the WAV file holds no samples");
         }
 
         if (expected > SampleAccumulator.c_MaxSamples)
@@ -42,7 +45,17 @@ internal static class WavDecoder
         while (samples.Count < expected)
         {
             var want = (int)Math.Min(block, expected - samples.Count);
-            var read = provider.Read(samples.Reserve(want)[..want]);
+            int read;
+            try
+            {
+                read = provider.Read(samples.Reserve(want)[..want]);
+            }
+            catch (IOException ex) when (cut is not null)
+            {
+                cut.Stop(AudioClipLoader.Reason(ex));
+                break;
+            }
+
             if (read <= 0)
             {
                 break;
@@ -53,7 +66,12 @@ internal static class WavDecoder
 
         if (samples.Count < expected)
         {
-            throw new AudioFormatException($"the file is truncated: {expected / format.Channels} sample frames were expected but only {samples.Count / format.Channels} could be read");
+            CutShort.Refuse(cut, $"the file is truncated: {expected / format.Channels} sample frames were expected but only {samples.Count / format.Channels} could be read");
+        }
+
+        if (samples.Count < format.Channels)
+        {
+            throw new AudioFormatException(cut?.Reason ?? "the WAV file holds no samples");
         }
 
         return AudioClip.FromSamples(name, samples.ToArray(format.Channels), format.Channels, format.SampleRate);

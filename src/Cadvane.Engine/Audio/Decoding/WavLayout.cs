@@ -11,7 +11,8 @@ internal sealed record WavLayout(WavSampleFormat Format, long DataOffset, long D
 {
     private const uint c_UnknownSize = uint.MaxValue;
 
-    public static WavLayout Read(Stream stream)
+    /// <summary>The layout; when <paramref name="cut"/> is given, sample data cut short is taken as far as it goes.</summary>
+    public static WavLayout Read(Stream stream, CutShort? cut = null)
     {
         var fileLength = stream.Length;
         Span<byte> chunk = stackalloc byte[WavSampleFormat.c_MaxChunkBytes];
@@ -55,7 +56,8 @@ internal sealed record WavLayout(WavSampleFormat Format, long DataOffset, long D
                 long declared = isRf64 && size == c_UnknownSize ? rf64DataLength ?? left : size == c_UnknownSize ? left : size;
                 if (declared > left)
                 {
-                    throw new AudioFormatException($"the file is truncated: the WAV header declares {declared} bytes of samples but only {left} are present");
+                    CutShort.Refuse(cut, $"the file is truncated: the WAV header declares {declared} bytes of samples but only {left} are present");
+                    declared = left;
                 }
 
                 return new WavLayout(format, body, declared - (declared % format.BlockAlign));
