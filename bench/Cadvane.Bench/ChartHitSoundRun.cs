@@ -1,5 +1,5 @@
-using Cadvane.App.Settings;
 using System.Globalization;
+using Cadvane.App.Settings;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;

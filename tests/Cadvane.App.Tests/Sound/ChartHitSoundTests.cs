@@ -1,7 +1,7 @@
-using Cadvane.App.Settings;
 using Cadvane.App.Content;
 using Cadvane.App.Headless;
 using Cadvane.App.Library;
+using Cadvane.App.Settings;
 using Cadvane.App.Sound;
 using Cadvane.Engine.Audio;
 using Cadvane.Engine.Core;
