@@ -73,6 +73,7 @@ public sealed class SongBrowser : Component
     private readonly SortOrders m_Orders = new();
     private readonly SongGroups m_Groups = new();
     private bool[] m_Matches = Array.Empty<bool>();
+    private string?[] m_Lines = Array.Empty<string?>();
     private bool m_Grouped;
     private bool m_CountedScan;
     private string? m_ShownCount;
@@ -539,7 +540,7 @@ public sealed class SongBrowser : Component
         if (Details(row) is { } details)
         {
             var text = (uint)index >= (uint)m_Facts.Count ? string.Empty
-                : m_Grouped && m_Groups.IsPicked(index) ? m_Groups.Line(m_Groups.GroupOf(index)) : m_Facts[index].Line;
+                : m_Grouped && m_Groups.IsPicked(index) ? m_Groups.Line(m_Groups.GroupOf(index)) : LineOf(index);
             if (details.Text != text)
             {
                 details.Text = text;
@@ -559,6 +560,17 @@ public sealed class SongBrowser : Component
                 image.Colour = colour;
             }
         }
+    }
+
+    // A chart's line, made once: rows scrolled back into view show it again without making it anew.
+    private string LineOf(int index)
+    {
+        if (m_Lines.Length < m_Facts.Count)
+        {
+            Array.Resize(ref m_Lines, Math.Max(m_Facts.Count, m_Lines.Length * 2));
+        }
+
+        return m_Lines[index] ??= m_Facts[index].Line;
     }
 
     private string SortText() => m_Grouped ? $"Sort: {SortName(m_Sort)} (F6) · by song (F7)" : $"Sort: {SortName(m_Sort)} (F6)";
